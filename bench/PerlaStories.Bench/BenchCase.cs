@@ -1,0 +1,10 @@
+namespace PerlaStories.Bench;
+
+/// <summary>One benchmark: a name and the code that measures it into the table.</summary>
+public sealed record BenchCase(string Name, Action<ResultTable> Run)
+{
+    public static IReadOnlyList<BenchCase> All { get; } =
+    [
+        new("core", CoreBench.Run),
+    ];
+}

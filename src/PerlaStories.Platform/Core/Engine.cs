@@ -1,0 +1,158 @@
+namespace PerlaStories.Platform;
+
+/// <summary>Settings of an engine instance.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>Seed of the shared random generator.</summary>
+    public ulong Seed { get; init; } = 1;
+
+    /// <summary>The game's scenes; empty for fixtures.</summary>
+    public SceneCatalog Catalog { get; init; } = new();
+}
+
+/// <summary>
+/// One running game: clock, random generator, log, deferred work, tweens and the active scene.
+/// <see cref="Tick"/> runs one frame in the order written on <see cref="Behaviour"/>.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    [ThreadStatic]
+    private static Engine? currentOnThread;
+
+    private float fixedAccumulator;
+    private bool disposed;
+
+    /// <summary>An engine with an empty live scene; load a scene from the catalogue to begin.</summary>
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+
+        // One engine per thread: an engine left behind by earlier work on this thread is shut down,
+        // so class-wide references into its scene read as empty.
+        currentOnThread?.Dispose();
+        currentOnThread = this;
+
+        Time = new GameTime();
+        Random = new GameRandom(options.Seed);
+        Log = new GameLog(Time);
+        Events = new EngineEvents();
+        DelayedCalls = new DelayedCalls(Time);
+        Sequences = new Sequences(Time);
+        Tweens = new Tweens(Time);
+        Scenes = new SceneLoader(this, options.Catalog);
+        ActiveScene = new Scene(this, "Empty", -1);
+        ActiveScene.GoLive();
+    }
+
+    /// <summary>The clock.</summary>
+    public GameTime Time { get; }
+
+    /// <summary>The shared random generator.</summary>
+    public GameRandom Random { get; }
+
+    /// <summary>The game log.</summary>
+    public GameLog Log { get; }
+
+    /// <summary>Notifications for observers such as the trace.</summary>
+    public EngineEvents Events { get; }
+
+    /// <summary>Delayed and repeating calls by name.</summary>
+    public DelayedCalls DelayedCalls { get; }
+
+    /// <summary>Timed sequences.</summary>
+    public Sequences Sequences { get; }
+
+    /// <summary>The tweening service.</summary>
+    public Tweens Tweens { get; }
+
+    /// <summary>Scene loading by build index or name.</summary>
+    public SceneLoader Scenes { get; }
+
+    /// <summary>The scene being played.</summary>
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>Runs one frame of <paramref name="realSeconds"/> of real time.</summary>
+    public void Tick(float realSeconds)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        Time.BeginFrame(realSeconds);
+
+        // 1. A pending scene load replaces the whole scene.
+        Scenes.ApplyPending();
+
+        // 2. First-frame steps.
+        ActiveScene.RunStarts();
+
+        // 3. Fixed steps from the accumulated scaled time (at most MaxFrameTime worth per frame).
+        fixedAccumulator += Time.FrameDeltaTime;
+        while (fixedAccumulator + 1e-7f >= GameTime.FixedStep)
+        {
+            fixedAccumulator -= GameTime.FixedStep;
+            Time.EnterFixedStep();
+            ActiveScene.RunFixedUpdate();
+            Time.LeaveFixedStep();
+        }
+
+        if (fixedAccumulator < 0f)
+        {
+            fixedAccumulator = 0f;
+        }
+
+        // 4. Frame updates.
+        ActiveScene.RunUpdate();
+
+        // 5-7. Deferred work: delayed calls, sequences, tweens.
+        DelayedCalls.Run();
+        Sequences.Run();
+        Tweens.Update();
+
+        // 8. After-frame updates.
+        ActiveScene.RunLateUpdate();
+
+        // 9. Destruction at the end of the frame.
+        ActiveScene.FlushDestroyed();
+    }
+
+    /// <summary>Replaces the active scene at once with one made by <paramref name="build"/> (for fixtures and hosts).</summary>
+    public Scene LoadScene(string name, Action<Scene> build) => ReplaceScene(name, -1, build);
+
+    /// <summary>Shuts the engine down: the scene is unloaded, pending work dropped.</summary>
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        ActiveScene.Unload();
+        DelayedCalls.Clear();
+        Sequences.Clear();
+        Tweens.Clear();
+        if (currentOnThread == this)
+        {
+            currentOnThread = null;
+        }
+    }
+
+    internal Scene ReplaceScene(string name, int buildIndex, Action<Scene> build)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        ActiveScene.Unload();
+        DelayedCalls.Clear();
+        Sequences.Clear();
+        Tweens.Clear();
+        fixedAccumulator = 0f;
+
+        var scene = new Scene(this, name, buildIndex);
+        ActiveScene = scene;
+        using (scene.BeginBuild())
+        {
+            build(scene);
+        }
+
+        scene.GoLive();
+        Events.RaiseSceneLoaded(scene);
+        return scene;
+    }
+}

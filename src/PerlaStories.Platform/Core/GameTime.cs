@@ -1,0 +1,82 @@
+namespace PerlaStories.Platform;
+
+/// <summary>
+/// The engine clock: scaled game time advanced once per frame, the frame's time step, the fixed step
+/// and the global time scale.
+/// </summary>
+public sealed class GameTime
+{
+    /// <summary>Length of a fixed step in seconds of game time.</summary>
+    public const float FixedStep = 0.02f;
+
+    /// <summary>Most scaled time one frame may advance, so a hitch never makes the game jump.</summary>
+    public const float MaxFrameTime = 0.1f;
+
+    private float timeScale = 1f;
+
+    /// <summary>Time step of the current callback: the frame time, or <see cref="FixedStep"/> inside a fixed step.</summary>
+    public float DeltaTime { get; private set; }
+
+    /// <summary>Scaled, clamped time of the current frame.</summary>
+    public float FrameDeltaTime { get; private set; }
+
+    /// <summary>Real time of the current frame as the host reported it.</summary>
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Game time in seconds since the engine started (scaled).</summary>
+    public double Now { get; private set; }
+
+    /// <summary>Game time in seconds as a 32-bit float.</summary>
+    public float Time => (float)Now;
+
+    /// <summary>Real time in seconds since the engine started, as the host reported it.</summary>
+    public double RealNow { get; private set; }
+
+    /// <summary>Number of frames run so far; the current frame's number during a frame.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>True while fixed steps run.</summary>
+    public bool InFixedStep { get; private set; }
+
+    /// <summary>Global time scale: 1 normal, 0 stands game time still. Input and interface keep working.</summary>
+    public float TimeScale
+    {
+        get => timeScale;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0f)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), "The time scale is a finite number of at least 0.");
+            }
+
+            timeScale = value;
+        }
+    }
+
+    internal void BeginFrame(float realSeconds)
+    {
+        if (!float.IsFinite(realSeconds) || realSeconds < 0f)
+        {
+            realSeconds = 0f;
+        }
+
+        FrameCount++;
+        UnscaledDeltaTime = realSeconds;
+        RealNow += realSeconds;
+        FrameDeltaTime = MathF.Min(realSeconds * timeScale, MaxFrameTime);
+        DeltaTime = FrameDeltaTime;
+        Now += FrameDeltaTime;
+    }
+
+    internal void EnterFixedStep()
+    {
+        InFixedStep = true;
+        DeltaTime = FixedStep;
+    }
+
+    internal void LeaveFixedStep()
+    {
+        InFixedStep = false;
+        DeltaTime = FrameDeltaTime;
+    }
+}

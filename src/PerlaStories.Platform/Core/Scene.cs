@@ -1,0 +1,556 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+
+namespace PerlaStories.Platform;
+
+/// <summary>
+/// The objects of one loaded scene, in creation order ("scene order"), with the lists the engine
+/// walks each frame and the lookup of the scene's instance of a behaviour class.
+/// </summary>
+public sealed class Scene
+{
+    private static readonly ConcurrentDictionary<Type, Callbacks> CallbackCache = new();
+
+    private readonly List<SceneObject> objects = [];
+    private readonly List<SceneObject> roots = [];
+    private readonly List<Behaviour> updates = [];
+    private readonly List<Behaviour> fixedUpdates = [];
+    private readonly List<Behaviour> lateUpdates = [];
+    private readonly List<Behaviour> pendingStarts = [];
+    private readonly List<SceneObject> pendingDestroy = [];
+    private readonly Dictionary<Type, List<Behaviour>> byType = [];
+    private readonly List<SceneObject> buildScratch = [];
+    private int buildDepth;
+    private int buildStartIndex;
+    private int deadBehaviours;
+    private int deadObjects;
+    private int nextId;
+
+    internal Scene(Engine engine, string name, int buildIndex)
+    {
+        Engine = engine;
+        Name = name;
+        BuildIndex = buildIndex;
+    }
+
+    [Flags]
+    private enum Callbacks
+    {
+        None = 0,
+        Update = 1,
+        FixedUpdate = 2,
+        LateUpdate = 4,
+    }
+
+    /// <summary>The engine that runs the scene.</summary>
+    public Engine Engine { get; }
+
+    /// <summary>The scene's name, as in the scene catalogue.</summary>
+    public string Name { get; }
+
+    /// <summary>The scene's build index, or -1 for a scene made outside the catalogue.</summary>
+    public int BuildIndex { get; }
+
+    /// <summary>False once the scene has been unloaded; its objects then read as not alive.</summary>
+    public bool IsLoaded { get; private set; } = true;
+
+    /// <summary>Every object, in creation order (destroyed ones are removed at the end of the frame).</summary>
+    public IReadOnlyList<SceneObject> Objects => objects;
+
+    /// <summary>Objects without a parent, in order.</summary>
+    public IReadOnlyList<SceneObject> Roots => roots;
+
+    /// <summary>Number of objects that have not been destroyed.</summary>
+    public int LiveObjectCount => objects.Count - deadObjects;
+
+    internal bool IsLive { get; private set; }
+
+    internal bool CallbacksLive => IsLive && buildDepth == 0 && IsLoaded;
+
+    /// <summary>
+    /// The active camera with the highest depth: the one whose picture is seen (later objects win ties).
+    /// </summary>
+    public Camera? VisibleCamera
+    {
+        get
+        {
+            Camera? best = null;
+            List<Behaviour>? cameras = ListOf(typeof(Camera));
+            if (cameras == null)
+            {
+                return null;
+            }
+
+            for (int i = 0; i < cameras.Count; i++)
+            {
+                if (cameras[i] is Camera camera && camera.IsActiveAndEnabled && (best == null || camera.Depth >= best.Depth))
+                {
+                    best = camera;
+                }
+            }
+
+            return best;
+        }
+    }
+
+    /// <summary>The main camera: among active cameras tagged "MainCamera", the one with the highest depth.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? best = null;
+            List<Behaviour>? cameras = ListOf(typeof(Camera));
+            if (cameras == null)
+            {
+                return null;
+            }
+
+            for (int i = 0; i < cameras.Count; i++)
+            {
+                if (cameras[i] is Camera camera && camera.IsActiveAndEnabled && camera.SceneObject.Tag == Camera.MainCameraTag
+                    && (best == null || camera.Depth >= best.Depth))
+                {
+                    best = camera;
+                }
+            }
+
+            return best;
+        }
+    }
+
+    /// <summary>Creates an object (a root, or a child of <paramref name="parent"/>).</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        EnsureLoaded();
+        var created = new SceneObject(this, name, nextId++);
+        objects.Add(created);
+        roots.Add(created);
+        if (parent != null)
+        {
+            created.Transform.SetParent(parent.Transform, keepWorld: false);
+        }
+
+        return created;
+    }
+
+    /// <summary>
+    /// Builds objects without running callbacks; when the outermost build ends, every object it created
+    /// that is active in the hierarchy gets its creation and activation steps, in creation order.
+    /// </summary>
+    public BuildScope BeginBuild()
+    {
+        EnsureLoaded();
+        if (buildDepth == 0)
+        {
+            buildStartIndex = objects.Count;
+        }
+
+        buildDepth++;
+        return new BuildScope(this);
+    }
+
+    /// <summary>Creates a copy of <paramref name="prefab"/> at <paramref name="position"/> with identity rotation.</summary>
+    public SceneObject Instantiate(Prefab prefab, Vector3 position)
+    {
+        ArgumentNullException.ThrowIfNull(prefab);
+        SceneObject root;
+        using (BeginBuild())
+        {
+            root = prefab.Build(this);
+            root.Transform.LocalPosition = position;
+            root.Transform.LocalRotation = Quaternion.Identity;
+        }
+
+        return root;
+    }
+
+    /// <summary>Marks an object (and everything below it) for destruction at the end of the frame.</summary>
+    public void Destroy(SceneObject? target)
+    {
+        if (target == null || target.IsDestroyed || target.IsMarkedForDestroy || target.Scene != this)
+        {
+            return;
+        }
+
+        target.IsMarkedForDestroy = true;
+        pendingDestroy.Add(target);
+    }
+
+    /// <summary>The scene's instance of <typeparamref name="T"/>: the first one, in scene order, on an active object.</summary>
+    public T? FindFirst<T>()
+        where T : Behaviour
+    {
+        if (!byType.TryGetValue(typeof(T), out List<Behaviour>? list))
+        {
+            return null;
+        }
+
+        for (int i = 0; i < list.Count; i++)
+        {
+            Behaviour candidate = list[i];
+            if (!candidate.IsDestroyed && candidate.SceneObject.ActiveInHierarchy)
+            {
+                return (T)candidate;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every live behaviour of type <typeparamref name="T"/>, active or not, in scene order.</summary>
+    public void FindAll<T>(List<T> into, bool activeOnly = false)
+        where T : Behaviour
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        if (!byType.TryGetValue(typeof(T), out List<Behaviour>? list))
+        {
+            return;
+        }
+
+        for (int i = 0; i < list.Count; i++)
+        {
+            Behaviour candidate = list[i];
+            if (!candidate.IsDestroyed && (!activeOnly || candidate.SceneObject.ActiveInHierarchy))
+            {
+                into.Add((T)candidate);
+            }
+        }
+    }
+
+    /// <summary>The first live object with this name, in scene order, or null.</summary>
+    public SceneObject? Find(string name)
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            if (!objects[i].IsDestroyed && objects[i].Name == name)
+            {
+                return objects[i];
+            }
+        }
+
+        return null;
+    }
+
+    internal void Register(Behaviour behaviour)
+    {
+        Callbacks callbacks = CallbackCache.GetOrAdd(behaviour.GetType(), FindOverrides);
+        if ((callbacks & Callbacks.Update) != 0)
+        {
+            updates.Add(behaviour);
+        }
+
+        if ((callbacks & Callbacks.FixedUpdate) != 0)
+        {
+            fixedUpdates.Add(behaviour);
+        }
+
+        if ((callbacks & Callbacks.LateUpdate) != 0)
+        {
+            lateUpdates.Add(behaviour);
+        }
+
+        for (Type? type = behaviour.GetType(); type != null && type != typeof(Behaviour); type = type.BaseType)
+        {
+            if (!byType.TryGetValue(type, out List<Behaviour>? list))
+            {
+                list = [];
+                byType.Add(type, list);
+            }
+
+            list.Add(behaviour);
+        }
+    }
+
+    internal List<Behaviour>? ListOf(Type type) => byType.TryGetValue(type, out List<Behaviour>? list) ? list : null;
+
+    internal void QueueStart(Behaviour behaviour)
+    {
+        if (!behaviour.IsStartQueued)
+        {
+            behaviour.IsStartQueued = true;
+            pendingStarts.Add(behaviour);
+        }
+    }
+
+    internal void OnParentChanged(SceneObject changed, bool isRoot)
+    {
+        if (isRoot)
+        {
+            roots.Add(changed);
+        }
+        else
+        {
+            roots.Remove(changed);
+        }
+    }
+
+    internal void EndBuild()
+    {
+        buildDepth--;
+        if (buildDepth > 0 || !IsLive)
+        {
+            return;
+        }
+
+        WakeCreatedSince(buildStartIndex);
+    }
+
+    /// <summary>Makes the scene live: creation and activation steps of every active object, in scene order.</summary>
+    internal void GoLive()
+    {
+        if (IsLive)
+        {
+            return;
+        }
+
+        IsLive = true;
+        WakeCreatedSince(0);
+    }
+
+    internal void RunStarts()
+    {
+        int kept = 0;
+        for (int i = 0; i < pendingStarts.Count; i++)
+        {
+            Behaviour behaviour = pendingStarts[i];
+            if (behaviour.IsDestroyed || behaviour.IsStarted)
+            {
+                behaviour.IsStartQueued = false;
+                continue;
+            }
+
+            if (behaviour.IsEnabledCallbackOn)
+            {
+                behaviour.IsStartQueued = false;
+                behaviour.RunStart();
+                continue;
+            }
+
+            pendingStarts[kept++] = behaviour;
+        }
+
+        pendingStarts.RemoveRange(kept, pendingStarts.Count - kept);
+    }
+
+    internal void RunFixedUpdate()
+    {
+        int count = fixedUpdates.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Behaviour behaviour = fixedUpdates[i];
+            if (behaviour.CanRun)
+            {
+                behaviour.CallFixedUpdate();
+            }
+        }
+    }
+
+    internal void RunUpdate()
+    {
+        int count = updates.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Behaviour behaviour = updates[i];
+            if (behaviour.CanRun)
+            {
+                behaviour.CallUpdate();
+            }
+        }
+    }
+
+    internal void RunLateUpdate()
+    {
+        int count = lateUpdates.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Behaviour behaviour = lateUpdates[i];
+            if (behaviour.CanRun)
+            {
+                behaviour.CallLateUpdate();
+            }
+        }
+    }
+
+    /// <summary>Destroys the objects marked for it; their callbacks may mark more, which go too.</summary>
+    internal void FlushDestroyed()
+    {
+        if (pendingDestroy.Count == 0)
+        {
+            CompactIfNeeded();
+            return;
+        }
+
+        for (int i = 0; i < pendingDestroy.Count; i++)
+        {
+            SceneObject target = pendingDestroy[i];
+            if (!target.IsDestroyed)
+            {
+                DestroyNow(target);
+            }
+        }
+
+        pendingDestroy.Clear();
+        CompactIfNeeded();
+    }
+
+    /// <summary>Destroys every object: the scene is being replaced.</summary>
+    internal void Unload()
+    {
+        if (!IsLoaded)
+        {
+            return;
+        }
+
+        for (int i = roots.Count - 1; i >= 0; i--)
+        {
+            if (i < roots.Count && !roots[i].IsDestroyed)
+            {
+                DestroyNow(roots[i]);
+            }
+        }
+
+        // Objects created by callbacks during the unload go too.
+        for (int i = 0; i < objects.Count; i++)
+        {
+            if (!objects[i].IsDestroyed)
+            {
+                DestroyNow(objects[i]);
+            }
+        }
+
+        IsLoaded = false;
+        pendingDestroy.Clear();
+        pendingStarts.Clear();
+        objects.Clear();
+        roots.Clear();
+        updates.Clear();
+        fixedUpdates.Clear();
+        lateUpdates.Clear();
+        byType.Clear();
+    }
+
+    private void DestroyNow(SceneObject target)
+    {
+        // Deactivation and destruction callbacks first, for the whole subtree, then the marks.
+        buildScratch.Clear();
+        CollectSubtree(target, buildScratch);
+        SceneObject[] subtree = [.. buildScratch];
+        foreach (SceneObject item in subtree)
+        {
+            if (item.ActiveInHierarchy)
+            {
+                item.DeactivateBehaviours();
+            }
+        }
+
+        foreach (SceneObject item in subtree)
+        {
+            item.CallDestroyed();
+        }
+
+        foreach (SceneObject item in subtree)
+        {
+            if (!item.IsDestroyed)
+            {
+                item.MarkDestroyed();
+                deadObjects++;
+                deadBehaviours += item.Behaviours.Count;
+            }
+        }
+
+        target.Transform.DetachFromParentForDestroy();
+        roots.Remove(target);
+    }
+
+    private static void CollectSubtree(SceneObject root, List<SceneObject> into)
+    {
+        into.Add(root);
+        for (int i = 0; i < root.Transform.ChildCount; i++)
+        {
+            CollectSubtree(root.Transform.GetChild(i).SceneObject, into);
+        }
+    }
+
+    private void CompactIfNeeded()
+    {
+        if (deadObjects == 0 && deadBehaviours == 0)
+        {
+            return;
+        }
+
+        objects.RemoveAll(static o => o.IsDestroyed);
+        roots.RemoveAll(static o => o.IsDestroyed);
+        updates.RemoveAll(static b => b.IsDestroyed);
+        fixedUpdates.RemoveAll(static b => b.IsDestroyed);
+        lateUpdates.RemoveAll(static b => b.IsDestroyed);
+        foreach (List<Behaviour> list in byType.Values)
+        {
+            list.RemoveAll(static b => b.IsDestroyed);
+        }
+
+        deadObjects = 0;
+        deadBehaviours = 0;
+    }
+
+    private void WakeCreatedSince(int startIndex)
+    {
+        // Index loop: creation steps may create further objects, which are woken by their own build.
+        int end = objects.Count;
+        for (int i = startIndex; i < end && i < objects.Count; i++)
+        {
+            SceneObject item = objects[i];
+            if (!item.IsDestroyed && item.ActiveInHierarchy)
+            {
+                item.ActivateBehaviours();
+            }
+        }
+    }
+
+    private void EnsureLoaded()
+    {
+        if (!IsLoaded)
+        {
+            throw new InvalidOperationException($"Scene '{Name}' has been unloaded.");
+        }
+    }
+
+    private static Callbacks FindOverrides(Type type)
+    {
+        Callbacks found = Callbacks.None;
+        if (Overrides(type, "Update"))
+        {
+            found |= Callbacks.Update;
+        }
+
+        if (Overrides(type, "FixedUpdate"))
+        {
+            found |= Callbacks.FixedUpdate;
+        }
+
+        if (Overrides(type, "LateUpdate"))
+        {
+            found |= Callbacks.LateUpdate;
+        }
+
+        return found;
+    }
+
+    private static bool Overrides(Type type, string method)
+    {
+        MethodInfo? info = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return info != null && info.GetBaseDefinition().DeclaringType == typeof(Behaviour) && info.DeclaringType != typeof(Behaviour);
+    }
+
+    /// <summary>Scope of a build; disposing it ends the build.</summary>
+    public readonly struct BuildScope : IDisposable
+    {
+        private readonly Scene scene;
+
+        internal BuildScope(Scene scene) => this.scene = scene;
+
+        /// <inheritdoc />
+        public void Dispose() => scene.EndBuild();
+    }
+}
