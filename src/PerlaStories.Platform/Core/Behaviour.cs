@@ -10,7 +10,7 @@ namespace PerlaStories.Platform;
 /// <item>fixed steps of 0.02 s from the accumulated scaled time: <see cref="FixedUpdate"/>, then the
 /// navigation agents, then the trigger pass (<see cref="OnTriggerEnter"/>, <see cref="OnTriggerExit"/>);</item>
 /// <item>the input snapshot and the interface (buttons, joystick), then <see cref="Update"/>;</item>
-/// <item>delayed and repeating calls that are due;</item>
+/// <item>SDK callbacks that have arrived, then delayed and repeating calls that are due;</item>
 /// <item>timed sequences whose wait has passed;</item>
 /// <item>one tween step (a 0 s tween completes here and runs its callback);</item>
 /// <item><see cref="LateUpdate"/>;</item>

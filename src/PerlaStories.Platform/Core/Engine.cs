@@ -40,6 +40,8 @@ public sealed class Engine : IDisposable
         Sequences = new Sequences(Time);
         Tweens = new Tweens(Time);
         Scenes = new SceneLoader(this, options.Catalog);
+        Social = new SocialSdk();
+        Analytics = new AnalyticsSdk();
         ActiveScene = new Scene(this, "Empty", -1);
         ActiveScene.GoLive();
     }
@@ -67,6 +69,12 @@ public sealed class Engine : IDisposable
 
     /// <summary>Scene loading by build index or name.</summary>
     public SceneLoader Scenes { get; }
+
+    /// <summary>The social network's SDK (local).</summary>
+    public SocialSdk Social { get; }
+
+    /// <summary>The publisher's analytics SDK (local).</summary>
+    public AnalyticsSdk Analytics { get; }
 
     /// <summary>The scene being played.</summary>
     public Scene ActiveScene { get; private set; }
@@ -101,7 +109,8 @@ public sealed class Engine : IDisposable
         // 4. Frame updates.
         ActiveScene.RunUpdate();
 
-        // 5-7. Deferred work: delayed calls, sequences, tweens.
+        // 5-7. Deferred work: SDK callbacks and delayed calls, sequences, tweens.
+        Social.Advance(Time.UnscaledDeltaTime);
         DelayedCalls.Run();
         Sequences.Run();
         Tweens.Update();

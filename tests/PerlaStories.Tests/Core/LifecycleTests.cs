@@ -249,3 +249,40 @@ public class LifecycleTests
         }
     }
 }
+
+public class ClassWideReferenceTests
+{
+    [Fact]
+    public void After_a_scene_load_a_class_wide_reference_into_the_old_scene_reads_as_empty_and_the_new_instance_takes_it()
+    {
+        var catalog = new SceneCatalog()
+            .Add(1, "dating", scene => scene.CreateObject("manager").Add(new Singleton()))
+            .Add(2, "office", scene => scene.CreateObject("manager").Add(new Singleton()));
+        using var host = new HeadlessHost(new EngineOptions { Catalog = catalog });
+        host.Load(1);
+        Singleton first = Singleton.Instance!;
+
+        host.Engine.Scenes.LoadScene(2);
+        host.Step();
+
+        Assert.False(first.IsAlive());
+        Assert.NotSame(first, Singleton.Instance);
+        Assert.True(Singleton.Instance.IsAlive());
+    }
+
+    private sealed class Singleton : Behaviour
+    {
+        [ThreadStatic]
+        private static Singleton? instance;
+
+        public static Singleton? Instance => instance;
+
+        protected override void Awake()
+        {
+            if (!instance.IsAlive())
+            {
+                instance = this;
+            }
+        }
+    }
+}
