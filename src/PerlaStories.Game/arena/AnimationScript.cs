@@ -1,0 +1,180 @@
+using System.Numerics;
+using PerlaStories.Game.flow;
+using PerlaStories.Platform;
+
+namespace PerlaStories.Game.arena;
+
+/// <summary>
+/// An emoji item: spins, bobs and pulses while it lies in the arena, flies onto a carrier that touches
+/// it, and once a bar is full flies from the bar to its end point; the flight that finds the bar done
+/// zooms the arena camera out and hands the game back to the story.
+/// </summary>
+public sealed class AnimationScript : Behaviour
+{
+    public bool isAnimated;
+    public bool isRotating;
+    public bool isFloating;
+    public bool isScaling;
+    public Vector3 rotationAngle;
+    public float rotationSpeed;
+    public float floatSpeed;
+    private bool goingUp = true;
+    public float floatRate;
+    private float floatTimer;
+    public Vector3 startScale;
+    public Vector3 endScale;
+    private bool scalingUp = true;
+    public float scaleSpeed;
+    public float scaleRate;
+    private float scaleTimer;
+
+    private Action? returnToStory;
+
+    protected override void Update()
+    {
+        if (!isAnimated)
+        {
+            return;
+        }
+
+        float dt = Time.DeltaTime;
+        if (isRotating)
+        {
+            Transform.Rotate(rotationAngle * rotationSpeed * dt);
+        }
+
+        if (isFloating)
+        {
+            floatTimer += dt;
+            Transform.Position += Transform.Forward * floatSpeed;
+            if (goingUp && floatTimer >= floatRate)
+            {
+                floatTimer = 0f;
+                goingUp = false;
+                floatSpeed = -floatSpeed;
+            }
+
+            if (!goingUp && floatTimer >= floatRate)
+            {
+                floatTimer = 0f;
+                goingUp = true;
+            }
+        }
+
+        if (isScaling)
+        {
+            scaleTimer += dt;
+            Vector3 target = scalingUp ? endScale : startScale;
+            float t = Math.Clamp(scaleSpeed * dt, 0f, 1f);
+            Vector3 scale = Transform.LocalScale;
+            Transform.LocalScale = scale + ((target - scale) * t);
+            if (scaleTimer >= scaleRate)
+            {
+                scaleTimer = 0f;
+                scalingUp = !scalingUp;
+            }
+        }
+    }
+
+    protected override void OnTriggerEnter(SceneObject other)
+    {
+        if (other.Tag != "Player")
+        {
+            return;
+        }
+
+        JoystickPlayerExample? carrier = other.Get<JoystickPlayerExample>();
+        if (carrier == null || !carrier.CanAdmit)
+        {
+            return;
+        }
+
+        isAnimated = false;
+        SceneObject.Get<TriggerVolume>()!.Enabled = false;
+        carrier.AdmitPickUp();
+        StartSequence(startCoinFX(other));
+    }
+
+    /// <summary>Starts the delivery flight from the bar's start mark to its end mark.</summary>
+    public void startTranslate(Transform? startPositon, Transform? endPosition)
+    {
+        if (startPositon == null || endPosition == null || !SceneObject.ActiveSelf || Scene.FindFirst<BarController>() == null)
+        {
+            return;
+        }
+
+        StartSequence(translateFx(startPositon, endPosition));
+    }
+
+    // The pick-up: a hop up, a pop, then onto the carrier's target slot.
+    private IEnumerator<Wait> startCoinFX(SceneObject other)
+    {
+        JoystickPlayerExample carrier = other.Get<JoystickPlayerExample>()!;
+        Vector3 touchedAt = Transform.Position;
+        Vector3 touchedScale = Transform.LocalScale;
+
+        Tweens.Scale(Transform, new Vector3(0.9f), 0.2f);
+        Tweens.Move(Transform, Transform.Position + new Vector3(0f, 3f, 0f), 0.2f);
+        yield return Wait.Seconds(0.2f);
+
+        Tweens.Scale(Transform, new Vector3(1.5f), 0.2f);
+        yield return Wait.Seconds(0.2f);
+
+        // The carrier went away (the arena was hidden): the item goes back to the arena, available again.
+        if (!carrier.IsAlive() || !carrier.targetPosEmoji.IsAlive())
+        {
+            Tweens.Move(Transform, touchedAt, 0.3f);
+            Tweens.Scale(Transform, touchedScale, 0.3f);
+            yield return Wait.Seconds(0.3f);
+            SceneObject.Get<TriggerVolume>()!.Enabled = true;
+            isAnimated = true;
+            if (carrier.IsAlive())
+            {
+                carrier.AbandonPickUp();
+            }
+
+            yield break;
+        }
+
+        Transform slot = carrier.targetPosEmoji!.Transform;
+        Transform.SetParent(slot);
+        Tweens.Move(Transform, slot.Position, 0.3f);
+        Tweens.Scale(Transform, Vector3.One, 0.3f);
+        yield return Wait.Seconds(0.3f);
+
+        slot = carrier.targetPosEmoji!.Transform;
+        Transform.Position = slot.Position;
+        carrier.puffFx.SetActive(false);
+        carrier.puffFx.SetActive(true);
+        carrier.AddToStore(SceneObject, SceneObject.Tag);
+    }
+
+    // The delivery flight: to the bar's start mark, then to its end mark.
+    private IEnumerator<Wait> translateFx(Transform startPositon, Transform endPosition)
+    {
+        Tweens.Move(Transform, startPositon.Position, 0.3f);
+        yield return Wait.Seconds(0.3f);
+
+        Tweens.Move(Transform, endPosition.Position, 0.6f);
+        yield return Wait.Seconds(0.6f);
+
+        BarController? bar = Scene.FindFirst<BarController>();
+        if (bar == null || bar.totalNumber != bar.currentTransferNumber)
+        {
+            yield break;
+        }
+
+        yield return Wait.Seconds(1.07f);
+
+        // An earlier flight's return may have hidden the arena meanwhile: nothing is left to zoom.
+        Enviroment2Controller? controller = Scene.FindFirst<Enviroment2Controller>();
+        if (controller == null)
+        {
+            yield break;
+        }
+
+        Camera arenaCamera = controller.levelCamera.Get<Camera>()!;
+        returnToStory ??= () => GameManager.gameManager!.ReturnFirstLevel();
+        Tweens.OrthographicSize(arenaCamera, 100f, 0.7f, returnToStory);
+    }
+}

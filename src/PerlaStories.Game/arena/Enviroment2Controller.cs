@@ -1,0 +1,331 @@
+using System.Numerics;
+using PerlaStories.Game.flow;
+using PerlaStories.Platform;
+
+namespace PerlaStories.Game.arena;
+
+/// <summary>
+/// The collection game's controller: resets the arena for every stage, sells carriers and playing
+/// time, runs the start countdown, watches the two sliders and the clock for the end of the game,
+/// writes the outcome into the game manager and moves the arena camera.
+/// </summary>
+public sealed class Enviroment2Controller : Behaviour
+{
+    public const string Instruction = "COLLECT RIGHT EMOJI FOR PERLA'S REACTION";
+
+    public SceneObject APointSlider1 = null!;
+    public SceneObject BPointSlider2 = null!;
+    public SceneObject? cameraEndPose;
+    public SceneObject iteamPanel = null!;
+    public Prefab sticCharacter = null!;
+    public SceneObject? topPanel;
+    public SceneObject levelCamera = null!;
+    public SceneObject JoyStic = null!;
+
+    // Private to the game; the scene fills them.
+    internal SceneObject happyEmoji = null!;
+    internal SceneObject hangryEmoji = null!;
+    internal SceneObject[] instatiatePos = [];
+    internal Transform? startPosition;
+
+    public int instatiateNumber;
+    public int happyNumber;
+    public int hangryNumber;
+    public int totalPrice;
+    public int timeCurrentPrice;
+    public int peopleStratPrice = 100;
+    public int timeStartPrice = 250;
+    public int CountDown = 3;
+    public float startTime = 30f;
+    public float gametimer;
+    public float timeLevel = 1f;
+    public bool isGameStart;
+    public bool isGameFinish;
+    public TextLabel DisplayMsg = null!;
+    public TextLabel DisplayCountDown = null!;
+
+    private Vector3 StartPoseCamera;
+    private Vector3 StartPosition;
+
+    private Action? resetCompleted;
+    private Action? clearCountDown;
+    private Action? levelFail;
+
+    /// <summary>True while another carrier could still be bought in this level (a creation mark and a slot are left).</summary>
+    public bool CanAddCarrier => instatiateNumber < instatiatePos.Length && instatiateNumber < GameManager.gameManager!.TotalPlayer.Length;
+
+    protected override void Awake()
+    {
+        levelCamera.Get<Camera>()!.OrthographicSize = 10f;
+        startTime = 30f;
+        isGameStart = false;
+        isGameFinish = false;
+        happyNumber = 0;
+        hangryNumber = 0;
+        StartPosition = Transform.Position;
+    }
+
+    protected override void Start()
+    {
+        iteamPanel.SetActive(true);
+        timeLevel = 1f;
+        StartPoseCamera = levelCamera.Transform.Position;
+    }
+
+    /// <summary>Prepares a fresh collection game: carriers, sliders, counters, then the zoom and the stage money.</summary>
+    public void ResetLevel()
+    {
+        isGameStart = false;
+        isGameFinish = false;
+        GameManager manager = GameManager.gameManager!;
+        manager.isReturn = false;
+        manager.isPass = false;
+        manager.isFail = false;
+        BarController bar = Scene.FindFirst<BarController>()!;
+        bar.HappyNummber = 0;
+        bar.HangryNumber = 0;
+        Fill(APointSlider1).FillAmount = 0f;
+        Fill(BPointSlider2).FillAmount = 0f;
+        happyNumber = 0;
+        hangryNumber = 0;
+        DisplayMsg.Text = string.Empty;
+        DisplayCountDown.Text = string.Empty;
+        if (instatiateNumber == 0)
+        {
+            InstatiatePlayer();
+        }
+        else
+        {
+            for (int i = 0; i < instatiateNumber; i++)
+            {
+                AddOldCharacter(i);
+            }
+        }
+
+        resetCompleted ??= ResetCompleted;
+        Tweens.OrthographicSize(ArenaCamera, 3f, 1f, resetCompleted);
+    }
+
+    /// <summary>Hides the shop and starts the countdown.</summary>
+    public void tapToStart()
+    {
+        Tweens.OrthographicSize(ArenaCamera, 7f, 1f);
+        JoyStic.SetActive(false);
+        CountDown = 3;
+        iteamPanel.SetActive(false);
+        Tweens.Reveal(DisplayMsg, Instruction, 0.1f);
+        StartGame();
+    }
+
+    /// <summary>Buys one more carrier, created at the next creation mark.</summary>
+    public void InstatiatePlayer()
+    {
+        // Beyond the marks or the carrier slots there is nowhere to put one: refused before any payment.
+        if (!CanAddCarrier)
+        {
+            return;
+        }
+
+        if (peopleStratPrice > totalPrice)
+        {
+            return;
+        }
+
+        GameManager manager = GameManager.gameManager!;
+        if (instatiateNumber != 0)
+        {
+            RestartMoneyEffect(manager);
+        }
+
+        totalPrice -= peopleStratPrice;
+        SceneObject carrier = Scene.Instantiate(sticCharacter, instatiatePos[instatiateNumber].Transform.Position);
+        manager.TotalPlayer[instatiateNumber] = carrier;
+        instatiateNumber++;
+        peopleStratPrice = (int)(peopleStratPrice * 1.5f);
+    }
+
+    /// <summary>Buys one more time level: 30 s more playing time.</summary>
+    public void AddGameTime()
+    {
+        if (timeStartPrice >= totalPrice)
+        {
+            return;
+        }
+
+        RestartMoneyEffect(GameManager.gameManager!);
+        totalPrice -= timeStartPrice;
+        gametimer = (timeLevel + 1f) * startTime;
+        timeLevel += 1f;
+        timeStartPrice = (int)(timeStartPrice * 1.5f);
+        Scene.FindFirst<GameTimer>()!.UpgradeTime();
+    }
+
+    /// <summary>Counts one happy emoji picked up.</summary>
+    public void addHappyEmojis()
+    {
+        happyNumber++;
+        CounterLabel(happyEmoji).Text = NumberText.Of(happyNumber);
+    }
+
+    /// <summary>Counts one angry emoji picked up.</summary>
+    public void addHangryEmojis()
+    {
+        hangryNumber++;
+        CounterLabel(hangryEmoji).Text = NumberText.Of(hangryNumber);
+    }
+
+    /// <summary>Takes back one happy emoji from the count.</summary>
+    public void subtractHappyEmojis()
+    {
+        if (happyNumber <= 0)
+        {
+            return;
+        }
+
+        happyNumber--;
+        CounterLabel(happyEmoji).Text = NumberText.Of(happyNumber);
+    }
+
+    /// <summary>Takes back one angry emoji from the count.</summary>
+    public void subtractHangryEmojis()
+    {
+        if (hangryNumber <= 0)
+        {
+            return;
+        }
+
+        hangryNumber--;
+        CounterLabel(hangryEmoji).Text = NumberText.Of(hangryNumber);
+    }
+
+    protected override void Update()
+    {
+        if (happyNumber >= 1 && !happyEmoji.ActiveSelf)
+        {
+            happyEmoji.SetActive(true);
+        }
+        else if (happyNumber <= 0 && happyEmoji.ActiveSelf)
+        {
+            happyEmoji.SetActive(false);
+        }
+
+        if (hangryNumber >= 1 && !hangryEmoji.ActiveSelf)
+        {
+            hangryEmoji.SetActive(true);
+        }
+        else if (hangryNumber <= 0 && hangryEmoji.ActiveSelf)
+        {
+            hangryEmoji.SetActive(false);
+        }
+
+        bool barAFull = Fill(APointSlider1).FillAmount >= 1f;
+        bool barBFull = Fill(BPointSlider2).FillAmount >= 1f;
+        GameTimer clock = Scene.FindFirst<GameTimer>()!;
+        if (!barAFull && !barBFull && clock.timerIsRunning)
+        {
+            return;
+        }
+
+        // The end is acted on once, in the frame it is first seen: one camera move, one LevelFail.
+        if (isGameFinish)
+        {
+            return;
+        }
+
+        isGameFinish = true;
+        GameManager manager = GameManager.gameManager!;
+        if (clock.timerIsRunning)
+        {
+            levelCamera.Get<CameraFollow>()!.Enabled = false;
+            Tweens.Move(levelCamera.Transform, StartPoseCamera, 2f);
+        }
+        else
+        {
+            levelFail ??= () => GameManager.gameManager!.LevelFail();
+            Tweens.OrthographicSize(ArenaCamera, 3.5f, 0.7f, levelFail);
+        }
+
+        if (barAFull)
+        {
+            manager.isFail = false;
+            manager.isPass = true;
+            happyNumber = 0;
+            hangryNumber = 0;
+        }
+
+        if (barBFull)
+        {
+            manager.isPass = false;
+            manager.isFail = true;
+            happyNumber = 0;
+            hangryNumber = 0;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        Log.Write("PrintOnDisable: script was disabled");
+        GameManager? manager = GameManager.gameManager;
+        for (int i = 0; i < instatiateNumber; i++)
+        {
+            Log.Write("Current Player Number " + NumberText.Of(i));
+            Scene.Destroy(manager?.TotalPlayer[i]);
+        }
+    }
+
+    private Camera ArenaCamera => levelCamera.Get<Camera>()!;
+
+    private void ResetCompleted()
+    {
+        levelCamera.Get<CameraFollow>()!.Enabled = true;
+        startTime = 30f;
+        totalPrice = 600;
+        Transform.Position = StartPosition;
+        if (gametimer == 0f)
+        {
+            gametimer = startTime;
+        }
+
+        Scene.FindFirst<GameTimer>()!.UpgradeTime();
+        StartPoseCamera = levelCamera.Transform.Position;
+        Tweens.OrthographicSize(ArenaCamera, 8f, 3f);
+        iteamPanel.SetActive(true);
+    }
+
+    private void AddOldCharacter(int instNumber)
+    {
+        SceneObject carrier = Scene.Instantiate(sticCharacter, instatiatePos[instNumber].Transform.Position);
+        GameManager.gameManager!.TotalPlayer[instNumber] = carrier;
+    }
+
+    private void StartGame() => InvokeRepeating(nameof(startTiming), 0.01f, 1f);
+
+    private void startTiming()
+    {
+        if (CountDown > 0)
+        {
+            DisplayCountDown.Text = NumberText.Of(CountDown);
+            CountDown--;
+            return;
+        }
+
+        CancelInvoke(nameof(startTiming));
+        isGameStart = true;
+        Scene.FindFirst<GameTimer>()!.UpgradeTime();
+        clearCountDown ??= () => DisplayCountDown.Text = string.Empty;
+        Tweens.OrthographicSize(ArenaCamera, 7f, 1f, clearCountDown);
+        Tweens.Reveal(DisplayMsg, string.Empty, 0f);
+        DisplayCountDown.Text = "GO";
+        JoyStic.SetActive(true);
+    }
+
+    private static void RestartMoneyEffect(GameManager manager)
+    {
+        manager.moneyfx.SetActive(false);
+        manager.moneyfx.SetActive(true);
+    }
+
+    private static UiImage Fill(SceneObject slider) => slider.Get<UiImage>()!;
+
+    private static TextLabel CounterLabel(SceneObject indicator) => indicator.GetChild(0).Get<TextLabel>()!;
+}

@@ -1,0 +1,82 @@
+using System.Globalization;
+using System.Numerics;
+using PerlaStories.Platform;
+
+namespace PerlaStories.Game.arena;
+
+/// <summary>The arena clock: counts the playing time down as "mm:ss", shows the last seconds, ends with "TIME OUT".</summary>
+public sealed class GameTimer : Behaviour
+{
+    public float timeRemaining = 30f;
+    public bool timerIsRunning;
+    public TextLabel timeText = null!;
+    public TextLabel countDownText = null!;
+
+    // The clock label is written every frame; its text is only rebuilt when the shown time changes.
+    private int shownMinutes = -1;
+    private int shownSeconds = -1;
+
+    protected override void Start()
+    {
+        timeRemaining = 30f;
+        timerIsRunning = true;
+        countDownText.Text = string.Empty;
+        countDownText.Transform.LocalScale = Vector3.Zero;
+    }
+
+    protected override void Update()
+    {
+        Enviroment2Controller controller = Scene.FindFirst<Enviroment2Controller>()!;
+        if (!timerIsRunning || !controller.isGameStart || controller.isGameFinish)
+        {
+            return;
+        }
+
+        if (timeRemaining > 0f)
+        {
+            timeRemaining -= Time.DeltaTime;
+            DisplayTime(timeRemaining);
+            return;
+        }
+
+        Log.Write("Time has run out!");
+        Tweens.Reveal(countDownText, "TIME OUT", 0.7f);
+        timeRemaining = 0f;
+        timerIsRunning = false;
+    }
+
+    /// <summary>Loads the game length into the clock and shows it.</summary>
+    public void UpgradeTime()
+    {
+        float gametimer = Scene.FindFirst<Enviroment2Controller>()!.gametimer;
+        timeRemaining = gametimer;
+        int minutes = (int)MathF.Floor(gametimer / 60f);
+        int seconds = (int)MathF.Floor(timeRemaining % 60f);
+        ShowClock(minutes, seconds);
+    }
+
+    private void DisplayTime(float timeToDisplay)
+    {
+        timeToDisplay += 1f;
+        int minutes = (int)MathF.Floor(timeToDisplay / 60f);
+        int seconds = (int)MathF.Floor(timeToDisplay % 60f);
+        ShowClock(minutes, seconds);
+        if (minutes == 0 && seconds <= 3)
+        {
+            countDownText.Text = NumberText.Of(seconds);
+            Tweens.Scale(countDownText.Transform, Vector3.One, 0.3f);
+        }
+    }
+
+    private void ShowClock(int minutes, int seconds)
+    {
+        if (minutes == shownMinutes && seconds == shownSeconds && timeText.Text.Length > 0)
+        {
+            return;
+        }
+
+        shownMinutes = minutes;
+        shownSeconds = seconds;
+        timeText.Text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+    }
+}

@@ -1,0 +1,194 @@
+using System.Numerics;
+using PerlaStories.Platform;
+
+namespace PerlaStories.Game.arena;
+
+/// <summary>
+/// A carrier of the crowd: follows the puppet with its navigation agent, stacks the emojis that fly
+/// onto it, and while the puppet stands still in a bar unloads them into that bar, last stored first.
+/// </summary>
+public sealed class JoystickPlayerExample : Behaviour
+{
+    /// <summary>Slots of the store.</summary>
+    public const int StoreSize = 12;
+
+    private static readonly string[] LoadTexts = ["0/6", "1/6", "2/6", "3/6", "4/6", "5/6"];
+
+    public FloatingTextService? textManager;
+    public Transform? overrideTransform;
+    public SceneObject puffFx = null!;
+    public SceneObject endPos = null!;
+    public SceneObject? targetPosEmoji;
+    public SceneObject?[] attachedEmoji = [];
+    public int minCapacity;
+    public TextLabel totalAmountText = null!;
+    public float followDistance;
+    public float m_currentV;
+    public float m_interpolation;
+    public float smoothSpeed;
+
+    private NavAgent agent = null!;
+    private AnimationState animator = null!;
+
+    /// <summary>Pick-ups admitted onto this carrier that have not landed yet.</summary>
+    internal int PickUpsInFlight { get; private set; }
+
+    /// <summary>
+    /// Whether a touched item may fly onto this carrier: the load count is at most 5, and the store
+    /// keeps a free slot for it counting the pick-ups already in flight.
+    /// </summary>
+    internal bool CanAdmit => minCapacity <= 5 && minCapacity + PickUpsInFlight < StoreSize;
+
+    protected override void Start()
+    {
+        textManager ??= Scene.FindFirst<FloatingTextService>();
+        puffFx.SetActive(false);
+        agent = SceneObject.Get<NavAgent>()!;
+        animator = SceneObject.Get<AnimationState>()!;
+        followDistance = Random.Range(0f, 0.1f);
+        targetPosEmoji = SlotRow.GetChild(minCapacity);
+        attachedEmoji = new SceneObject?[StoreSize];
+    }
+
+    protected override void FixedUpdate()
+    {
+        Enviroment2Controller controller = Scene.FindFirst<Enviroment2Controller>()!;
+        PubbetController puppet = PubbetController.pubbetController!;
+        if (controller.isGameFinish)
+        {
+            Stop();
+            Enabled = false;
+        }
+        else
+        {
+            Vector3 target = puppet.Transform.Position;
+            float distance = Vector3.Distance(Transform.Position, target);
+            if (puppet.isMove && distance >= followDistance)
+            {
+                agent.IsStopped = false;
+                float t = Math.Clamp(Time.DeltaTime * m_interpolation, 0f, 1f);
+                m_currentV += (smoothSpeed - m_currentV) * t;
+                agent.Speed = m_currentV;
+                animator.SetFloat("MoveSpeed", m_currentV);
+                agent.SetDestination(target);
+                Transform.LookAt(target, Vector3.UnitY);
+            }
+            else
+            {
+                Stop();
+            }
+        }
+
+        if (!puppet.isMove && minCapacity >= 1 && (puppet.isHappy || puppet.isHangry))
+        {
+            Invoke(nameof(SubtractToStore), 0.2f);
+        }
+    }
+
+    /// <summary>Stores an item that has landed on the stack and counts it.</summary>
+    public void AddToStore(SceneObject hitEmoji, string tagName)
+    {
+        PickUpsInFlight = Math.Max(0, PickUpsInFlight - 1);
+        if (minCapacity >= attachedEmoji.Length)
+        {
+            return;
+        }
+
+        attachedEmoji[minCapacity] = hitEmoji;
+        minCapacity++;
+        totalAmountText.Text = minCapacity >= 6 ? "Full" : LoadTexts[minCapacity];
+        targetPosEmoji = SlotRow.GetChild(minCapacity);
+        if (tagName == "1")
+        {
+            Scene.FindFirst<Enviroment2Controller>()!.addHappyEmojis();
+            PopUp(PopUpPoint, EmojiColors.Happy);
+            Scene.FindFirst<ProbsGenerate>()!.Happyemojis();
+        }
+
+        if (tagName == "2")
+        {
+            Scene.FindFirst<Enviroment2Controller>()!.addHangryEmojis();
+            Scene.FindFirst<ProbsGenerate>()!.HangryEmoji();
+            PopUp(PopUpPoint, EmojiColors.Angry);
+        }
+    }
+
+    /// <summary>Unloads the top item into the bar the puppet entered last.</summary>
+    public void SubtractToStore()
+    {
+        if (minCapacity <= 0)
+        {
+            totalAmountText.Text = "FULL";
+            return;
+        }
+
+        CancelInvoke(nameof(SubtractToStore));
+        minCapacity--;
+        SceneObject? item = attachedEmoji[minCapacity];
+        if (item != null)
+        {
+            StartSequence(startEmojiEffect(item, minCapacity));
+        }
+
+        totalAmountText.Text = minCapacity < LoadTexts.Length ? LoadTexts[minCapacity] : NumberText.Of(minCapacity) + "/6";
+    }
+
+    internal void AdmitPickUp() => PickUpsInFlight++;
+
+    internal void AbandonPickUp() => PickUpsInFlight = Math.Max(0, PickUpsInFlight - 1);
+
+    private Transform SlotRow => endPos.Get<EmojiController>()!.Transform;
+
+    private Transform PopUpPoint => overrideTransform.IsAlive() ? overrideTransform! : Transform;
+
+    private void Stop()
+    {
+        agent.IsStopped = true;
+        m_currentV = 0f;
+        animator.SetFloat("MoveSpeed", 0f);
+    }
+
+    private void PopUp(Transform at, Vector4 tint)
+    {
+        // The carriers name the style "default"; the style's look decides what is drawn ("+1").
+        textManager?.Show("default", "default", at, tint);
+    }
+
+    // One unloaded item's way into the bar: handed over once, then lifted and dropped near the landing mark.
+    private IEnumerator<Wait> startEmojiEffect(SceneObject startPos, int slot)
+    {
+        yield return Wait.Seconds(0.1f);
+        PubbetController puppet = PubbetController.pubbetController!;
+        if (!startPos.IsAlive() || !puppet.currentBar.IsAlive())
+        {
+            yield break;
+        }
+
+        BarController bar = puppet.currentBar!.Get<BarController>()!;
+        bar.AddEmojis(startPos);
+
+        Tweens.Scale(startPos.Transform, Vector3.One, 0.3f);
+        Tweens.Move(startPos.Transform, startPos.Transform.Position + new Vector3(0f, 3f, 0f), 0.4f);
+        yield return Wait.Seconds(0.4f);
+        if (!startPos.IsAlive())
+        {
+            yield break;
+        }
+
+        Tweens.Scale(startPos.Transform, new Vector3(0.6f), 0.3f);
+        Vector3 mark = puppet.endPose!.Transform.Position;
+        float x = Random.Range(mark.X - 0.477f, mark.X + 0.477f);
+        float z = Random.Range(mark.Z - 0.477f, mark.Z + 0.477f);
+        Tweens.Move(startPos.Transform, new Vector3(x, mark.Y, z), 0.7f);
+
+        // A later pick-up may have taken this slot meanwhile; only the slot still holding this item is emptied.
+        if (slot < attachedEmoji.Length && ReferenceEquals(attachedEmoji[slot], startPos))
+        {
+            attachedEmoji[slot] = null;
+        }
+
+        bar.startFx.SetActive(false);
+        bar.startFx.SetActive(true);
+        PopUp(puppet.endPose.Transform, EmojiColors.OfTag(startPos.Tag));
+    }
+}

@@ -1,0 +1,38 @@
+using PerlaStories.Platform;
+
+namespace PerlaStories.Game.flow;
+
+/// <summary>Shows one of the two variants of the story set, drawn at random each time the scene starts.</summary>
+public sealed class Enviroment1Controller : Behaviour
+{
+    // Private to the game; the scene fills them.
+    internal SceneObject _officeEnv = null!;
+    internal SceneObject _brainEnv = null!;
+
+    protected override void Awake()
+    {
+        if (_officeEnv.ActiveSelf)
+        {
+            _officeEnv.SetActive(false);
+        }
+
+        if (_brainEnv.ActiveSelf)
+        {
+            _brainEnv.SetActive(false);
+        }
+    }
+
+    protected override void Start()
+    {
+        int draw = Random.Range(1, 10);
+        if (draw is 1 or 2 or 5 or 7 or 9)
+        {
+            Log.Write(NumberText.Of(draw));
+            _officeEnv.SetActive(true);
+        }
+        else
+        {
+            _brainEnv.SetActive(true);
+        }
+    }
+}

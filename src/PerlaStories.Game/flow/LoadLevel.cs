@@ -1,0 +1,90 @@
+using PerlaStories.Game.services;
+using PerlaStories.Platform;
+
+namespace PerlaStories.Game.flow;
+
+/// <summary>The start-up scene's loader: reports the game start, fills the loading bar and loads the first level.</summary>
+public sealed class LoadLevel : Behaviour
+{
+    public SceneObject loadingScreen = null!;
+    public TextLabel loadText = null!;
+    public string sceneToLoad = string.Empty;
+    private string sceneName = string.Empty;
+
+    protected override void Start()
+    {
+        GameAnalytics.GameStarted(Engine, null);
+        StartSequence(StartLoad());
+    }
+
+    /// <summary>Shows the loading screen with the caption "Reload Level" and loads again.</summary>
+    public void ReloadLevel()
+    {
+        loadText.Text = "Reload Level";
+        sceneName = Engine.Scenes.ActiveSceneName;
+        StartSequence(StartLoad());
+    }
+
+    /// <summary>Shows the loading screen with the caption "Loading Next Level" and loads again.</summary>
+    public void NextLevel()
+    {
+        loadText.Text = "Loading Next Level";
+        sceneName = Engine.Scenes.ActiveSceneName;
+        StartSequence(StartLoad());
+    }
+
+    /// <summary>The scene name recorded by the last reload or next-level request.</summary>
+    internal string RecordedSceneName => sceneName;
+
+    private IEnumerator<Wait> StartLoad()
+    {
+        loadingScreen.SetActive(true);
+        yield return Wait.For(StartSequence(FadeLoadingScreen(1f, 1f)));
+        AsyncSceneLoad load = Engine.Scenes.LoadSceneAsync(1);
+        while (!load.IsDone)
+        {
+            yield return Wait.NextFrame;
+        }
+
+        // Only reached while the loader still exists: the load replaces the scene that holds it.
+        yield return Wait.For(StartSequence(FadeLoadingScreen(0f, 1f)));
+        loadingScreen.SetActive(false);
+    }
+
+    private IEnumerator<Wait> FadeLoadingScreen(float targetValue, float duration)
+    {
+        UiImage bar = LoadingBar();
+        float startValue = 0f;
+        float elapsed = 0f;
+        while (elapsed < duration)
+        {
+            bar.FillAmount = startValue + ((targetValue - startValue) * (elapsed / duration));
+            elapsed += Time.DeltaTime;
+            yield return Wait.NextFrame;
+        }
+
+        bar.FillAmount = targetValue;
+    }
+
+    // The loading screen carries the filling image itself or on the bar inside it.
+    private UiImage LoadingBar() => loadingScreen.Get<UiImage>() is { HasFill: true } own ? own : FindFill(loadingScreen)!;
+
+    private static UiImage? FindFill(SceneObject root)
+    {
+        if (root.Get<UiImage>() is { HasFill: true } image)
+        {
+            return image;
+        }
+
+        for (int i = 0; i < root.Transform.ChildCount; i++)
+        {
+            UiImage? found = FindFill(root.GetChild(i));
+            if (found != null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+}

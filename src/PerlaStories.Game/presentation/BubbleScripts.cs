@@ -1,0 +1,10 @@
+using System.Numerics;
+using PerlaStories.Platform;
+
+namespace PerlaStories.Game.presentation;
+
+/// <summary>Makes an object start collapsed, so a speech bubble can grow from nothing.</summary>
+public sealed class BubbleScripts : Behaviour
+{
+    protected override void Awake() => Transform.LocalScale = Vector3.Zero;
+}

@@ -1,0 +1,341 @@
+using System.Numerics;
+using PerlaStories.Game.flow;
+using PerlaStories.Platform;
+
+namespace PerlaStories.Game.story;
+
+/// <summary>
+/// The office story: Perla's performance evaluation with her boss, in three stages. Each stage types
+/// its lines into the speech bubble, then shows the title, zooms in and hands over to the arena; after
+/// the arena the return sequence plays the boss's reaction and carries the story on or ends it.
+/// </summary>
+public sealed class OfficeData : Behaviour
+{
+    public const string AfterStage1 = "Oh!! Did you get a new car";
+    public const string AfterStage2 = "The car looks amazing.";
+    public const string Quit = "I quit";
+    public const string UglyCar = "It looks like an ugly, stinky car";
+    public const string Fired = "Perla you\u2019re fired.";
+    public const string TryingBest = "I am trying my best boss.";
+    public const string AnotherChance = "Give me another chance.";
+    public const string WillImprove = " I will try my best to improve boss..";
+    public const string Ride = "Anyway, will you give me a ride in your new car";
+
+    public string[] TitleText1 = [];
+    public string[] DailougeText1 = [];
+    public string[] DailougeText2 = [];
+    public string[] DailougeText3 = [];
+
+    // Private to the game; the scene fills them.
+    internal SceneObject Camera3 = null!;
+    internal SceneObject Camera4 = null!;
+
+    private static readonly Vector3 WalkOffTurn = new(0.711f, -15.134f, 0f);
+    private static readonly Vector3 PassTurn = new(2.6f, -57.21f, 0f);
+
+    protected override void Awake()
+    {
+        Camera3.SetActive(false);
+        Camera4.SetActive(false);
+    }
+
+    /// <summary>Starts stage 1: the first line comes 6.1 s later.</summary>
+    public void StatMsg()
+    {
+        GameManager manager = GameManager.gameManager!;
+        manager.isPass = false;
+        manager.isFail = false;
+        Invoke(nameof(loadlevelData), 6.1f);
+    }
+
+    /// <summary>Shows the current stage's line number squenceNumber and runs its dialogue sequence.</summary>
+    public void loadlevelData()
+    {
+        CancelInvoke(nameof(loadlevelData));
+        GameManager manager = GameManager.gameManager!;
+        manager._DailugeText.Text = string.Empty;
+        string[]? lines = manager.levelNumber switch
+        {
+            1 => DailougeText1,
+            2 => DailougeText2,
+            3 => DailougeText3,
+            _ => null,
+        };
+        if (lines == null)
+        {
+            return;
+        }
+
+        // A stage without lines goes straight to its closing steps.
+        if (lines.Length == 0)
+        {
+            manager.squenceLegth = 0;
+            StartSequence(CloseStage());
+            return;
+        }
+
+        manager.bubbleSpeech.SetActive(true);
+        manager.squenceLegth = lines.Length;
+        Tweens.Reveal(manager._DailugeText, StoryMoves.Line(lines, manager.squenceNumber), 0.7f);
+        StartSequence(DisplayText());
+    }
+
+    /// <summary>The dialogue sequence of one line; after the last line it closes the stage and hands over to the arena.</summary>
+    public IEnumerator<Wait> DisplayText()
+    {
+        GameManager manager = GameManager.gameManager!;
+        manager.camera1.SetActive(false);
+        Camera3.SetActive(true);
+        yield return Wait.Seconds(0.7f);
+
+        manager.bubbleSpeech.SetActive(true);
+        Tweens.Scale(manager.bubbleSpeech.Transform, Vector3.One, 0.6f);
+        yield return Wait.Seconds(0.5f);
+
+        manager.squenceNumber++;
+        bool over = manager.squenceNumber == manager.squenceLegth;
+        yield return Wait.Seconds(over ? 3f : 0.7f);
+
+        if (!over)
+        {
+            Tweens.Reveal(manager._DailugeText, string.Empty, 0.3f);
+            loadlevelData();
+            yield break;
+        }
+
+        IEnumerator<Wait> closing = CloseStage();
+        while (closing.MoveNext())
+        {
+            yield return closing.Current;
+        }
+    }
+
+    /// <summary>The hand-over to the collection game.</summary>
+    public void loadEnviroment2() => StoryMoves.HandOverToArena(Scene);
+
+    /// <summary>The return from the arena: back to the story set, then the stage's reaction.</summary>
+    public IEnumerator<Wait> ChnageEnviroment()
+    {
+        GameManager manager = GameManager.gameManager!;
+        yield return Wait.Seconds(0.3f);
+
+        manager.enviroment2.SetActive(false);
+        manager.enviroment1.SetActive(true);
+        Tweens.FieldOfView(StoryCamera, 30f, 1f);
+        yield return Wait.Seconds(0.01f);
+
+        manager.fadeImage.SceneObject.SetActive(false);
+        manager.bCharacter.Get<AnimationState>()!.SetLayerWeight(manager.levelNumber, 1f);
+        manager.gCharacter.Get<AnimationState>()!.SetLayerWeight(manager.levelNumber, 1f);
+        bool stageOneFailure = manager.isFail && manager.levelNumber == 1;
+        if (stageOneFailure)
+        {
+            Tweens.Reveal(manager._DailugeText, "0", 0f);
+            StoryMoves.MirrorOutcome(manager.gCharacter);
+        }
+
+        yield return Wait.Seconds(stageOneFailure ? 0.31f : 0.3f);
+
+        if (stageOneFailure)
+        {
+            manager.bubbleSpeech.SetActive(true);
+            Tweens.Scale(manager.bubbleSpeech.Transform, Vector3.One, 0.3f, () => Tweens.Reveal(GameManager.gameManager!._DailugeText, Quit, 0.3f));
+            yield return Wait.Seconds(3f);
+            ChnageSceneLayer();
+        }
+        else if (manager.isPass)
+        {
+            StoryMoves.MirrorOutcome(manager.gCharacter);
+            ChnageSceneLayer();
+        }
+        else
+        {
+            ChnageSceneLayer();
+        }
+    }
+
+    /// <summary>The reaction of the current stage to the arena's outcome.</summary>
+    public void ChnageSceneLayer()
+    {
+        GameManager manager = GameManager.gameManager!;
+        Log.Write("Chane Layer  is Calll " + NumberText.Of(manager.levelNumber));
+        Transform storyCamera = manager.camera1.Transform;
+        switch (manager.levelNumber)
+        {
+            case 1:
+                if (manager.isFail)
+                {
+                    manager.bubbleSpeech.SetActive(false);
+                    Tweens.Scale(manager.bubbleSpeech.Transform, Vector3.Zero, 0.01f);
+                    Tweens.Move(storyCamera, manager.camPosition3.Position, 5f);
+                    Tweens.Move(manager.gCharacter.Transform, manager.gMovePosiotn.Position, 7f);
+                    Tweens.LookAt(manager.gCharacter.Transform, manager.gMovePosiotn.Position, 3.5f, () => GameManager.gameManager!.LevelFail());
+                    Tweens.Move(manager.bCharacter.Transform, manager.BoyMovePosition.Position, 2.5f, () => StoryMoves.MirrorOutcome(GameManager.gameManager!.bCharacter));
+                    Tweens.LocalRotate(storyCamera, WalkOffTurn, 3f);
+                    Tweens.FieldOfView(StoryCamera, 60f, 3f);
+                    Tweens.Scale(manager.levelFailPanel.Transform, Vector3.Zero, 0f);
+                }
+
+                if (manager.isPass)
+                {
+                    PassCameraMove(AfterStage1);
+                }
+
+                break;
+            case 2:
+                if (manager.isFail)
+                {
+                    Tweens.Reveal(manager._DailugeText, string.Empty, 0f);
+                    manager.bubbleSpeech.SetActive(true);
+                    Tweens.Scale(manager.bubbleSpeech.Transform, Vector3.One, 0.1f);
+                    StoryMoves.MirrorOutcome(manager.gCharacter);
+                    StartSequence(DisplayFailText());
+                }
+
+                if (manager.isPass)
+                {
+                    PassCameraMove(AfterStage2);
+                }
+
+                break;
+            case 3:
+                manager.camera1.SetActive(true);
+                Camera3.SetActive(false);
+                if (manager.isFail)
+                {
+                    Tweens.Move(manager.gCharacter.Transform, manager.gMovePosiotn.Position, 7f);
+                    Tweens.LocalRotate(storyCamera, WalkOffTurn, 3f);
+                    Tweens.Move(storyCamera, manager.camPosition3.Position, 5f, () =>
+                    {
+                        Tweens.Scale(GameManager.gameManager!.bubbleSpeech.Transform, Vector3.One, 0.1f);
+                        StartSequence(DisplayFailText());
+                    });
+                }
+
+                if (manager.isPass)
+                {
+                    Camera4.SetActive(true);
+                    Camera3.SetActive(false);
+                    manager.camera1.SetActive(false);
+                    Tweens.Scale(manager.bubbleSpeech.Transform, Vector3.One, 0.6f);
+                    manager._DailugeText.Text = string.Empty;
+                    manager.bubbleSpeech.SetActive(true);
+                    StartSequence(DisplayWinText());
+                }
+
+                break;
+        }
+    }
+
+    /// <summary>The boss's failure lines; ends the level as failed.</summary>
+    public IEnumerator<Wait> DisplayFailText()
+    {
+        GameManager manager = GameManager.gameManager!;
+        TextLabel dialogue = manager._DailugeText;
+        manager.bubbleSpeech.SetActive(true);
+        bool stageThree = manager.levelNumber == 3;
+        if (stageThree)
+        {
+            Tweens.Reveal(dialogue, TryingBest, 1f);
+        }
+        else
+        {
+            StoryMoves.MirrorOutcome(manager.bCharacter);
+            Tweens.Reveal(dialogue, UglyCar, 1f);
+        }
+
+        yield return Wait.Seconds(4f);
+
+        if (stageThree)
+        {
+            Tweens.Reveal(dialogue, string.Empty, 0f);
+            yield return Wait.Seconds(0.7f);
+            Tweens.Reveal(dialogue, AnotherChance, 1f);
+            yield return Wait.Seconds(4f);
+            GameManager.gameManager!.LevelFail();
+            yield break;
+        }
+
+        Tweens.Reveal(dialogue, string.Empty, 0f);
+        Camera3.SetActive(true);
+        yield return Wait.Seconds(0.7f);
+        Tweens.Reveal(dialogue, Fired, 1f);
+        yield return Wait.Seconds(2f);
+        manager.bubbleSpeech.SetActive(false);
+        Camera3.SetActive(false);
+        Camera4.SetActive(true);
+        Tweens.FieldOfView(Camera4.Get<Camera>()!, 60f, 3.7f);
+        GameManager.gameManager!.LevelFail();
+    }
+
+    /// <summary>Perla's winning lines; ends the level as completed.</summary>
+    public IEnumerator<Wait> DisplayWinText()
+    {
+        GameManager manager = GameManager.gameManager!;
+        TextLabel dialogue = manager._DailugeText;
+        manager.bubbleSpeech.SetActive(true);
+        Tweens.Reveal(dialogue, WillImprove, 1f);
+        yield return Wait.Seconds(4f);
+        Tweens.Reveal(dialogue, string.Empty, 0f);
+        yield return Wait.Seconds(0.7f);
+        Tweens.Reveal(dialogue, Ride, 1f, () => Tweens.FieldOfView(Camera4.Get<Camera>()!, 60f, 3.7f));
+        yield return Wait.Seconds(4f);
+        GameManager.gameManager!.levelComplete();
+    }
+
+    private Camera StoryCamera => GameManager.gameManager!.camera1.Get<Camera>()!;
+
+    // Steps 4 to 9 of the dialogue: bubble away, title, zoom, fade and the hand-over.
+    private IEnumerator<Wait> CloseStage()
+    {
+        GameManager manager = GameManager.gameManager!;
+        Tweens.Scale(manager.bubbleSpeech.Transform, Vector3.Zero, 0f);
+        manager.bubbleSpeech.SetActive(false);
+        manager.camera1.SetActive(true);
+        Camera3.SetActive(false);
+        yield return Wait.Seconds(0.3f);
+
+        Tweens.Reveal(manager._TitleText, TitleText1.Length > 0 ? StoryMoves.Line(TitleText1, 0) : string.Empty, 0.3f);
+        yield return Wait.Seconds(1.3f);
+
+        manager.MaxLimited *= manager.levelNumber;
+        manager.bubbleSpeech.SetActive(false);
+        Tweens.FieldOfView(StoryCamera, 2f, 0.7f);
+        yield return Wait.Seconds(0.6f);
+
+        manager.fadeImage.SceneObject.SetActive(true);
+        yield return Wait.Seconds(0.2f);
+
+        manager.isReturn = false;
+        manager.isPass = false;
+        manager.isFail = false;
+        loadEnviroment2();
+        yield return Wait.Seconds(0.3f);
+
+        manager.fadeImage.SceneObject.SetActive(false);
+        Tweens.Reveal(manager._TitleText, string.Empty, 0.1f);
+    }
+
+    private void PassCameraMove(string transitionLine)
+    {
+        GameManager manager = GameManager.gameManager!;
+        Transform storyCamera = manager.camera1.Transform;
+        Tweens.Reveal(manager._DailugeText, string.Empty, 0f);
+        Tweens.Move(storyCamera, manager.camPosition2.Position, 1f, () => AdvanceStage(transitionLine));
+        Tweens.LocalRotate(storyCamera, PassTurn, 0.1f);
+    }
+
+    private void AdvanceStage(string transitionLine)
+    {
+        GameManager manager = GameManager.gameManager!;
+        manager.levelNumber++;
+        manager.bubbleSpeech.SetActive(true);
+        Tweens.Scale(manager.bubbleSpeech.Transform, Vector3.One, 0.3f, () =>
+        {
+            GameManager shared = GameManager.gameManager!;
+            Tweens.Reveal(shared._DailugeText, transitionLine, 0.3f);
+            shared.squenceNumber = 0;
+            Invoke(nameof(loadlevelData), 3f);
+        });
+    }
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using PerlaStories.Game.flow;
+using PerlaStories.Platform;
+
+namespace PerlaStories.Game.story;
+
+/// <summary>Small moves both stories make with their characters.</summary>
+internal static class StoryMoves
+{
+    /// <summary>Shows the game's outcome on a character: "isFail" from the game manager's isFail, then "isPass" from its isPass.</summary>
+    public static void MirrorOutcome(SceneObject character)
+    {
+        GameManager manager = GameManager.gameManager!;
+        AnimationState animation = character.Get<AnimationState>()!;
+        animation.SetBool("isFail", manager.isFail);
+        animation.SetBool("isPass", manager.isPass);
+    }
+
+    /// <summary>Turns a character at once to face a point, looking level (world up as up).</summary>
+    public static void FaceHorizontally(Transform character, Vector3 point)
+    {
+        Vector3 direction = point - character.Position;
+        direction.Y = 0f;
+        // Standing on the point already: there is no direction to face, so the character keeps its heading.
+        if (direction.LengthSquared() < 1e-10f)
+        {
+            return;
+        }
+
+        character.Rotation = Rotations.LookRotation(Vector3.Normalize(direction), Vector3.UnitY);
+    }
+
+    /// <summary>The hand-over to the collection game, the same in both stories.</summary>
+    public static void HandOverToArena(Scene scene)
+    {
+        GameManager manager = GameManager.gameManager!;
+        manager.enviroment2.SetActive(true);
+        AnimationState heroine = manager.gCharacter.Get<AnimationState>()!;
+        heroine.SetLayerWeight(manager.levelNumber, 0f);
+        manager.gCharacter.SetActive(false);
+        manager.gCharacter.SetActive(true);
+        heroine.SetLayerWeight(0, 1f);
+        heroine.SetBool("isFail", false);
+        heroine.SetBool("isPass", false);
+        scene.FindFirst<arena.Enviroment2Controller>()!.ResetLevel();
+    }
+
+    /// <summary>The line at <paramref name="index"/>, with a missing line shown as the empty text.</summary>
+    public static string Line(string[] lines, int index) => lines[index] ?? string.Empty;
+}
