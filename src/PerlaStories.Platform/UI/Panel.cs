@@ -1,7 +1,7 @@
 namespace PerlaStories.Platform;
 
 /// <summary>
-/// Marks an interface object as a panel (outcome cards, the purchase panel). Each time its object
+/// Marker of an interface panel (outcome cards, the purchase panel). Each time its object
 /// becomes active it reports the trace note "panel " + <see cref="TraceName"/>. A panel that the scene
 /// hides while it loads should start inactive in the scene data, or it reports once at the load.
 /// </summary>

@@ -47,39 +47,12 @@ public sealed class UiSystem
     /// </summary>
     public Button? ButtonAt(Vector2 point)
     {
-        EnsureDrawOrder();
-        for (int i = drawOrder.Count - 1; i >= 0; i--)
-        {
-            UiRect rect = drawOrder[i];
-            Button? button = rect.SceneObject.Get<Button>();
-            bool stops = rect.BlocksPointer || (button != null && button.IsActiveAndEnabled);
-            if (!stops || !rect.CanvasRect.Contains(point))
-            {
-                continue;
-            }
-
-            return button != null && button.CanTakePress ? button : null;
-        }
-
-        return null;
+        Button? button = TopStop(point)?.SceneObject.Get<Button>();
+        return button != null && button.CanTakePress ? button : null;
     }
 
     /// <summary>True when a press at <paramref name="point"/> would be stopped by a button or a blocking rect.</summary>
-    public bool IsOverInterface(Vector2 point)
-    {
-        EnsureDrawOrder();
-        for (int i = drawOrder.Count - 1; i >= 0; i--)
-        {
-            UiRect rect = drawOrder[i];
-            Button? button = rect.SceneObject.Get<Button>();
-            if ((rect.BlocksPointer || (button != null && button.IsActiveAndEnabled)) && rect.CanvasRect.Contains(point))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    public bool IsOverInterface(Vector2 point) => TopStop(point) != null;
 
     /// <summary>The joystick a free press at <paramref name="point"/> would go to: the topmost active one whose area holds it.</summary>
     public Joystick? JoystickAt(Vector2 point)
@@ -141,16 +114,16 @@ public sealed class UiSystem
 
     private void BeginPress(Vector2 at)
     {
-        Button? button = ButtonAt(at);
-        if (button != null)
+        UiRect? stop = TopStop(at);
+        if (stop != null)
         {
-            pressedButton = button;
-            button.IsPressed = true;
-            return;
-        }
+            Button? button = stop.SceneObject.Get<Button>();
+            if (button != null && button.CanTakePress)
+            {
+                pressedButton = button;
+                button.IsPressed = true;
+            }
 
-        if (IsOverInterface(at))
-        {
             return;
         }
 
@@ -209,6 +182,31 @@ public sealed class UiSystem
                 joystick.ReadKeys(input);
             }
         }
+    }
+
+    /// <summary>The topmost rect under <paramref name="point"/> that stops a press: an active button or a blocking rect.</summary>
+    private UiRect? TopStop(Vector2 point)
+    {
+        EnsureDrawOrder();
+        for (int i = drawOrder.Count - 1; i >= 0; i--)
+        {
+            UiRect rect = drawOrder[i];
+            if (!rect.BlocksPointer)
+            {
+                Button? button = rect.SceneObject.Get<Button>();
+                if (button == null || !button.IsActiveAndEnabled)
+                {
+                    continue;
+                }
+            }
+
+            if (rect.CanvasRect.Contains(point))
+            {
+                return rect;
+            }
+        }
+
+        return null;
     }
 
     private void EnsureDrawOrder()

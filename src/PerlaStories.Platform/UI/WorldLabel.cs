@@ -3,9 +3,9 @@ using System.Numerics;
 namespace PerlaStories.Platform;
 
 /// <summary>
-/// Shows the <see cref="TextLabel"/> on the same object over a 3D object, such as a carrier's count
-/// over its head: the renderer projects <see cref="WorldPosition"/> and draws the label there, after
-/// the 3D pass, at its font size in canvas pixels.
+/// A label over a 3D object, such as a carrier's count over its head: the <see cref="TextLabel"/> on the
+/// same object, which the renderer draws after the 3D pass where <see cref="WorldPosition"/> projects,
+/// at its font size in canvas pixels.
 /// </summary>
 public sealed class WorldLabel : Behaviour
 {

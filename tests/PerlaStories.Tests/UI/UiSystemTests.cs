@@ -23,12 +23,40 @@ public class UiSystemTests
         Assert.Equal([label, b], scene.Ui.DrawOrder);
 
         a.SceneObject.SetActive(true);
+        Assert.Equal([a, a1, a2, label, b], scene.Ui.DrawOrder);
+
         a1.Transform.SetParent(b.Transform);
         Assert.Equal([a, a2, label, b, a1], scene.Ui.DrawOrder);
 
         scene.Destroy(b.SceneObject);
         host.Step();
         Assert.Equal([a, a2, label], scene.Ui.DrawOrder);
+    }
+
+    [Fact]
+    public void BlockingRect_StopsPressesToButtonsBelowAndToTheJoystick_ButNotToButtonsOnIt()
+    {
+        using var host = new HeadlessHost();
+        Scene scene = host.Scene;
+        Counter below = UiFixture.AddCounter(scene);
+        Counter onCard = UiFixture.AddCounter(scene);
+        Joystick joystick = UiFixture.AddRect(scene, "stick", 0, 384, 540, 576).SceneObject.Add(new Joystick());
+        UiFixture.AddButton(scene, "behind", 100, 750, 100, 100, below);
+        UiRect card = UiFixture.AddRect(scene, "purchase panel", 0, 700, 540, 230);
+        card.BlocksPointer = true;
+        UiFixture.AddButton(scene, "add people", 300, 50, 200, 100, onCard, card.SceneObject);
+
+        UiFixture.Tap(host, new Vector2(150, 800));
+        UiFixture.Press(host, new Vector2(50, 720));
+        Assert.False(joystick.IsHeld);
+        UiFixture.Release(host, new Vector2(50, 720));
+        UiFixture.Tap(host, new Vector2(400, 800));
+
+        Assert.Equal(0, below.Hits);
+        Assert.Equal(1, onCard.Hits);
+
+        UiFixture.Press(host, new Vector2(50, 500)); // above the card, still in the stick's area
+        Assert.True(joystick.IsHeld);
     }
 
     [Fact]
