@@ -88,6 +88,9 @@ public abstract class Behaviour
     /// <summary>The tweening service.</summary>
     protected Tweens Tweens => Engine.Tweens;
 
+    /// <summary>This frame's input snapshot.</summary>
+    protected InputState Input => Engine.Input;
+
     internal bool IsAttached => sceneObject != null;
 
     internal bool IsAwake { get; private set; }

@@ -39,6 +39,8 @@ public sealed class Engine : IDisposable
         DelayedCalls = new DelayedCalls(Time);
         Sequences = new Sequences(Time);
         Tweens = new Tweens(Time);
+        InputFeed = new InputFeed();
+        Input = new InputState();
         Scenes = new SceneLoader(this, options.Catalog);
         Social = new SocialSdk();
         Analytics = new AnalyticsSdk();
@@ -66,6 +68,12 @@ public sealed class Engine : IDisposable
 
     /// <summary>The tweening service.</summary>
     public Tweens Tweens { get; }
+
+    /// <summary>Raw input events from the host, read into <see cref="Input"/> once per frame.</summary>
+    public InputFeed InputFeed { get; }
+
+    /// <summary>This frame's input snapshot: pointer, keys, focus.</summary>
+    public InputState Input { get; }
 
     /// <summary>Scene loading by build index or name.</summary>
     public SceneLoader Scenes { get; }
@@ -106,7 +114,9 @@ public sealed class Engine : IDisposable
             fixedAccumulator = 0f;
         }
 
-        // 4. Frame updates.
+        // 4. Input snapshot, the interface (buttons, joysticks), then frame updates.
+        Input.Capture(InputFeed);
+        ActiveScene.Ui.Route(Input);
         ActiveScene.RunUpdate();
 
         // 5-7. Deferred work: SDK callbacks and delayed calls, sequences, tweens.

@@ -32,6 +32,7 @@ public sealed class Scene
         Engine = engine;
         Name = name;
         BuildIndex = buildIndex;
+        Ui = new UiSystem(this);
     }
 
     [Flags]
@@ -63,6 +64,12 @@ public sealed class Scene
 
     /// <summary>Number of objects that have not been destroyed.</summary>
     public int LiveObjectCount => objects.Count - deadObjects;
+
+    /// <summary>The scene's interface: draw order of the canvas objects and pointer routing.</summary>
+    public UiSystem Ui { get; }
+
+    /// <summary>Changes whenever an interface object is added, moved, shown, hidden or destroyed.</summary>
+    internal int UiVersion { get; private set; }
 
     internal bool IsLive { get; private set; }
 
@@ -235,6 +242,12 @@ public sealed class Scene
 
     internal void Register(Behaviour behaviour)
     {
+        if (behaviour is UiRect)
+        {
+            behaviour.SceneObject.HasUiRect = true;
+            UiVersion++;
+        }
+
         Callbacks callbacks = CallbackCache.GetOrAdd(behaviour.GetType(), FindOverrides);
         if ((callbacks & Callbacks.Update) != 0)
         {
@@ -276,6 +289,11 @@ public sealed class Scene
 
     internal void OnParentChanged(SceneObject changed, bool isRoot)
     {
+        if (HoldsUi(changed))
+        {
+            UiVersion++;
+        }
+
         if (isRoot)
         {
             roots.Add(changed);
@@ -283,6 +301,14 @@ public sealed class Scene
         else
         {
             roots.Remove(changed);
+        }
+    }
+
+    internal void OnActiveChanged(SceneObject changed)
+    {
+        if (changed.HasUiRect)
+        {
+            UiVersion++;
         }
     }
 
@@ -452,6 +478,11 @@ public sealed class Scene
 
         foreach (SceneObject item in subtree)
         {
+            if (item.HasUiRect)
+            {
+                UiVersion++;
+            }
+
             if (!item.IsDestroyed)
             {
                 item.MarkDestroyed();
@@ -462,6 +493,24 @@ public sealed class Scene
 
         target.Transform.DetachFromParentForDestroy();
         roots.Remove(target);
+    }
+
+    private static bool HoldsUi(SceneObject root)
+    {
+        if (root.HasUiRect)
+        {
+            return true;
+        }
+
+        for (int i = 0; i < root.Transform.ChildCount; i++)
+        {
+            if (HoldsUi(root.Transform.GetChild(i).SceneObject))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static void CollectSubtree(SceneObject root, List<SceneObject> into)

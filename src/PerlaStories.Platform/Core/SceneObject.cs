@@ -43,6 +43,9 @@ public sealed class SceneObject
 
     internal bool IsMarkedForDestroy { get; set; }
 
+    /// <summary>Whether a <see cref="UiRect"/> is attached: the object takes part in the canvas draw order.</summary>
+    internal bool HasUiRect { get; set; }
+
     /// <summary>Sets the own active flag; activation and deactivation cascade to the children.</summary>
     public void SetActive(bool value)
     {
@@ -133,6 +136,7 @@ public sealed class SceneObject
         }
 
         ActiveInHierarchy = now;
+        Scene.OnActiveChanged(this);
         if (Scene.CallbacksLive)
         {
             if (now)

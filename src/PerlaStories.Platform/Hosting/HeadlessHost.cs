@@ -24,6 +24,9 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>The engine being driven.</summary>
     public Engine Engine { get; }
 
+    /// <summary>The engine's input feed, which tests fill by hand before a frame.</summary>
+    public InputFeed Input => Engine.InputFeed;
+
     /// <summary>Length of one frame in real seconds.</summary>
     public float FrameTime { get; set; }
 
