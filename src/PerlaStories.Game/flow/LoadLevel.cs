@@ -67,11 +67,11 @@ public sealed class LoadLevel : Behaviour
     }
 
     // The loading screen carries the filling image itself or on the bar inside it.
-    private UiImage LoadingBar() => loadingScreen.Get<UiImage>() is { HasFill: true } own ? own : FindFill(loadingScreen)!;
+    private UiImage LoadingBar() => loadingScreen.Get<UiImage>() is { Filled: true } own ? own : FindFill(loadingScreen)!;
 
     private static UiImage? FindFill(SceneObject root)
     {
-        if (root.Get<UiImage>() is { HasFill: true } image)
+        if (root.Get<UiImage>() is { Filled: true } image)
         {
             return image;
         }

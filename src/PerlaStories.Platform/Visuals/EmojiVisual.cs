@@ -1,0 +1,16 @@
+using System.Numerics;
+
+namespace PerlaStories.Platform;
+
+/// <summary>A round emoji face: a sphere of diameter 1 at its object's transform with the face painted on its +z side.</summary>
+public sealed class EmojiVisual : Behaviour
+{
+    /// <summary>Which face.</summary>
+    public FaceKind Face { get; set; }
+
+    /// <summary>Colour of the face.</summary>
+    public Vector4 Color { get; set; } = Vector4.One;
+
+    /// <summary>Draw the face always turned toward the camera (signs) instead of with the object's rotation.</summary>
+    public bool FaceCamera { get; set; }
+}
