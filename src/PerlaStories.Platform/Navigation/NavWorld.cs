@@ -23,9 +23,16 @@ public sealed class NavWorld
     // Strength of the easing apart, as a share of the agent's top speed.
     private const float SeparationGain = 0.5f;
 
+    // A settled agent stays put while what moves it is under this share of its top speed.
+    private const float RestingPush = 0.1f;
+
     // An agent this close to its goal (beyond the stopping distance) has arrived.
     private const float ArrivalTolerance = 1e-3f;
     private const int ResolveRounds = 4;
+
+    // Overlaps under 1% of the summed radii are left alone: pushes that small would vanish in
+    // the rounding of positions far from the origin and only make agents tremble on the spot.
+    private const float OverlapSlack = 0.99f;
     private const float MinCellSize = 0.05f;
 
     private readonly List<NavAgent> agents = [];
@@ -37,6 +44,10 @@ public sealed class NavWorld
     private int count;
     private int nextSerial = 1;
     private float maxRadius;
+
+    // Positions are worked in offsets from the first agent: far from the world's origin (the
+    // arena lies near x -19870) a float position is only good to a few thousandths.
+    private Vector2 origin;
 
     internal NavWorld()
     {
@@ -161,6 +172,7 @@ public sealed class NavWorld
 
         count = 0;
         maxRadius = 0f;
+        bool haveOrigin = false;
         for (int i = 0; i < agents.Count; i++)
         {
             NavAgent agent = agents[i];
@@ -175,9 +187,15 @@ public sealed class NavWorld
                 continue;
             }
 
+            if (!haveOrigin)
+            {
+                origin = new Vector2(position.X, position.Z);
+                haveOrigin = true;
+            }
+
             ref Slot slot = ref slots[count++];
             slot.Agent = agent;
-            slot.Start = new Vector2(position.X, position.Z);
+            slot.Start = new Vector2(position.X, position.Z) - origin;
             slot.Position = slot.Start;
             slot.Velocity = agent.VelocityXZ;
             slot.Radius = agent.Radius;
@@ -188,7 +206,7 @@ public sealed class NavWorld
             {
                 Vector3 requested = agent.RequestedDestination;
                 Vector3 goal = Area?.ClosestPoint(requested, agent.Radius) ?? requested;
-                slot.Goal = new Vector2(goal.X, goal.Z);
+                slot.Goal = new Vector2(goal.X, goal.Z) - origin;
                 slot.GoalDistance = Vector2.Distance(slot.Goal, slot.Start);
             }
 
@@ -271,17 +289,24 @@ public sealed class NavWorld
         {
             float stop = agent.StoppingDistance;
             float distance = self.GoalDistance;
-            self.Settled = distance <= stop + ArrivalTolerance || (self.WasSettled && distance <= stop + self.Radius);
+            // Alone, an agent arrives at its stopping distance; in a crowd, where others hold the
+            // spot, within its own radius of it, or by standing against an arrived agent nearer to
+            // the same goal. Only nearer agents count, so a settled crowd always has an arrived
+            // agent at its heart and starts again when the goal moves away.
+            bool near = distance <= stop + self.Radius;
+            self.Settled = distance <= stop + ArrivalTolerance || (near && self.WasSettled);
             for (int k = 0; k < found && !self.Settled; k++)
             {
                 ref Slot other = ref slots[nearby[k]];
                 float reach = (self.Radius + other.Radius) * ContactRange;
-                if (other.WasSettled && other.HasGoal && other.GoalDistance < distance - ArrivalTolerance
-                    && Vector2.DistanceSquared(self.Position, other.Position) <= reach * reach
-                    && Vector2.Distance(self.Goal, other.Goal) <= self.Radius + other.Radius)
+                if (Vector2.DistanceSquared(self.Position, other.Position) > reach * reach)
                 {
-                    self.Settled = true;
+                    continue;
                 }
+
+                self.Settled = near || (other.WasSettled && other.HasGoal && other.GoalDistance < distance - ArrivalTolerance
+                    && Vector2.Distance(self.Goal, other.Goal) <= self.Radius + other.Radius
+                    && InFront(self.Position, self.Goal, other.Position));
             }
 
             if (!self.Settled)
@@ -317,7 +342,23 @@ public sealed class NavWorld
             }
         }
 
-        Accelerate(ref self, desired + (push * (speed * SeparationGain)), speed, agent.Acceleration, deltaTime);
+        desired += push * (speed * SeparationGain);
+        if (self.Settled && desired.LengthSquared() < RestingPush * RestingPush * speed * speed)
+        {
+            // A settled agent ignores the last faint nudges instead of creeping for ever.
+            desired = Vector2.Zero;
+        }
+
+        Accelerate(ref self, desired, speed, agent.Acceleration, deltaTime);
+    }
+
+    /// <summary>Whether <paramref name="other"/> stands between <paramref name="position"/> and <paramref name="goal"/>, within 60° of the way there.</summary>
+    private static bool InFront(Vector2 position, Vector2 goal, Vector2 other)
+    {
+        Vector2 toGoal = goal - position;
+        Vector2 toOther = other - position;
+        float dot = Vector2.Dot(toGoal, toOther);
+        return dot > 0f && dot * dot >= 0.25f * toGoal.LengthSquared() * toOther.LengthSquared();
     }
 
     private static void Accelerate(ref Slot self, Vector2 desired, float speed, float acceleration, float deltaTime)
@@ -357,7 +398,8 @@ public sealed class NavWorld
             float touch = self.Radius + other.Radius;
             Vector2 away = self.Position - other.Position;
             float distanceSquared = away.LengthSquared();
-            if (distanceSquared >= touch * touch)
+            float tolerated = touch * OverlapSlack;
+            if (distanceSquared >= tolerated * tolerated)
             {
                 continue;
             }
@@ -374,9 +416,9 @@ public sealed class NavWorld
     {
         NavAgent agent = slot.Agent;
         Vector2 position = slot.Position;
-        if (Area != null)
+        if (Area != null && !Area.Contains(origin + position, slot.Radius))
         {
-            position = Area.ClosestPoint(position, slot.Radius);
+            position = Area.ClosestPoint(origin + position, slot.Radius) - origin;
         }
 
         if (!float.IsFinite(position.X) || !float.IsFinite(position.Y))
@@ -385,14 +427,19 @@ public sealed class NavWorld
         }
 
         agent.Settled = slot.Settled;
-        agent.VelocityXZ = (position - slot.Start) / deltaTime;
-        if (position == slot.Start)
+        Vector2 world = origin + position;
+        Transform transform = agent.Transform;
+        Vector3 before = transform.Position;
+        if (world.X == before.X && world.Y == before.Z)
         {
+            // Too small a move to show at this distance from the origin: the agent stands.
+            agent.VelocityXZ = Vector2.Zero;
             return;
         }
 
-        Transform transform = agent.Transform;
-        transform.Position = new Vector3(position.X, transform.Position.Y, position.Y);
+        // From the unrounded step, so that the velocity reads as steady as the walk is.
+        agent.VelocityXZ = (position - slot.Start) / deltaTime;
+        transform.Position = new Vector3(world.X, before.Y, world.Y);
         if (agent.UpdateRotation)
         {
             Turn(transform, agent.VelocityXZ, agent.AngularSpeed * deltaTime * (MathF.PI / 180f));

@@ -115,6 +115,8 @@ public sealed class WalkableArea
         return new Vector3(flat.X, point.Y, flat.Y);
     }
 
+    internal bool Contains(Vector2 point, float clearance) => InRegions(point) && !Blocked(point, clearance);
+
     internal Vector2 ClosestPoint(Vector2 point, float clearance)
     {
         if (!float.IsFinite(point.X) || !float.IsFinite(point.Y))
@@ -142,7 +144,57 @@ public sealed class WalkableArea
             result = ClampToRegions(result);
         }
 
-        return result;
+        // Tested a shade short of the clearance: a point pushed exactly onto the rim may round inward.
+        return obstacles.Count == 0 || !Blocked(result, clearance * 0.999f) ? result : NearestFree(point, clearance, result);
+    }
+
+    /// <summary>
+    /// Where an obstacle meets the rim of the area the simple projection can bounce between the two;
+    /// the answer then lies where an obstacle's outline crosses a region's edge, or on either alone.
+    /// </summary>
+    private Vector2 NearestFree(Vector2 point, float clearance, Vector2 fallback)
+    {
+        // A few float steps beyond the clearance, so that the candidates test as free despite rounding.
+        float margin = clearance + (MathF.Max(MathF.Abs(point.X), MathF.Abs(point.Y)) * 4e-7f) + 1e-5f;
+        Vector2 best = fallback;
+        float bestDistance = float.PositiveInfinity;
+        Span<Vector2> crossings = stackalloc Vector2[4];
+        for (int i = 0; i < obstacles.Count; i++)
+        {
+            Vector2 pushed = point;
+            obstacles[i].PushOut(ref pushed, margin);
+            Consider(ClampToRegions(pushed), point, clearance, ref best, ref bestDistance);
+        }
+
+        for (int r = 0; r < regions.Count; r++)
+        {
+            Region region = regions[r];
+            for (int e = 0; e < region.CornerCount; e++)
+            {
+                (Vector2 a, Vector2 b) = region.Edge(e);
+                Consider(a, point, clearance, ref best, ref bestDistance);
+                for (int i = 0; i < obstacles.Count; i++)
+                {
+                    int found = obstacles[i].Crossings(a, b, margin, crossings);
+                    for (int k = 0; k < found; k++)
+                    {
+                        Consider(crossings[k], point, clearance, ref best, ref bestDistance);
+                    }
+                }
+            }
+        }
+
+        return best;
+    }
+
+    private void Consider(Vector2 candidate, Vector2 point, float clearance, ref Vector2 best, ref float bestDistance)
+    {
+        float distance = Vector2.DistanceSquared(candidate, point);
+        if (distance < bestDistance && InRegions(candidate) && !Blocked(candidate, clearance))
+        {
+            best = candidate;
+            bestDistance = distance;
+        }
     }
 
     private bool InRegions(Vector2 point)
@@ -211,6 +263,10 @@ public sealed class WalkableArea
 
         public Region(Vector2[] corners) => this.corners = corners;
 
+        public int CornerCount => corners.Length;
+
+        public (Vector2 From, Vector2 To) Edge(int index) => (corners[index], corners[(index + 1) % corners.Length]);
+
         public bool Contains(Vector2 point)
         {
             for (int i = 0; i < corners.Length; i++)
@@ -253,6 +309,46 @@ public sealed class WalkableArea
     /// <summary>A box (min to max) or a disc (centre and radius) on the floor.</summary>
     private readonly struct Obstacle(Vector2 min, Vector2 max, float radius, bool isDisc)
     {
+        /// <summary>Points where segment <paramref name="a"/>–<paramref name="b"/> crosses the outline grown by <paramref name="clearance"/> (square corners for a box); returns how many.</summary>
+        public int Crossings(Vector2 a, Vector2 b, float clearance, Span<Vector2> into)
+        {
+            Vector2 d = b - a;
+            int found = 0;
+            if (isDisc)
+            {
+                float reach = radius + clearance;
+                Vector2 f = a - min;
+                float qa = Vector2.Dot(d, d);
+                float qb = 2f * Vector2.Dot(f, d);
+                float qc = Vector2.Dot(f, f) - (reach * reach);
+                float discriminant = (qb * qb) - (4f * qa * qc);
+                if (qa < 1e-12f || discriminant < 0f)
+                {
+                    return 0;
+                }
+
+                float root = MathF.Sqrt(discriminant);
+                found = Keep(a, d, (-qb - root) / (2f * qa), into, found);
+                return Keep(a, d, (-qb + root) / (2f * qa), into, found);
+            }
+
+            Vector2 low = min - new Vector2(clearance);
+            Vector2 high = max + new Vector2(clearance);
+            if (MathF.Abs(d.X) > 1e-12f)
+            {
+                found = KeepInside(a, d, (low.X - a.X) / d.X, low, high, axis: 1, into, found);
+                found = KeepInside(a, d, (high.X - a.X) / d.X, low, high, axis: 1, into, found);
+            }
+
+            if (MathF.Abs(d.Y) > 1e-12f)
+            {
+                found = KeepInside(a, d, (low.Y - a.Y) / d.Y, low, high, axis: 0, into, found);
+                found = KeepInside(a, d, (high.Y - a.Y) / d.Y, low, high, axis: 0, into, found);
+            }
+
+            return found;
+        }
+
         /// <summary>Moves <paramref name="point"/> to the nearest place at least <paramref name="clearance"/> from the obstacle; false when it is there already.</summary>
         public bool PushOut(ref Vector2 point, float clearance)
         {
@@ -316,6 +412,25 @@ public sealed class WalkableArea
             }
 
             return true;
+        }
+
+        private static int Keep(Vector2 a, Vector2 d, float t, Span<Vector2> into, int found)
+        {
+            if (t >= 0f && t <= 1f && found < into.Length)
+            {
+                into[found++] = a + (d * t);
+            }
+
+            return found;
+        }
+
+        private static int KeepInside(Vector2 a, Vector2 d, float t, Vector2 low, Vector2 high, int axis, Span<Vector2> into, int found)
+        {
+            Vector2 hit = a + (d * t);
+            float along = axis == 0 ? hit.X : hit.Y;
+            float from = axis == 0 ? low.X : low.Y;
+            float to = axis == 0 ? high.X : high.Y;
+            return along >= from && along <= to ? Keep(a, d, t, into, found) : found;
         }
     }
 }
