@@ -11,8 +11,10 @@ namespace PerlaStories.Platform;
 /// delivered after the pass in a fixed order: exits, then enters, each in the order the volumes
 /// were switched on; for each pair the earlier volume's object hears first.
 /// A pair whose volume is switched off, or whose object is deactivated or destroyed (also by an
-/// earlier callback of the same pass), ends without an exit event; a volume switched on again
-/// meets what it overlaps anew, with enter events.
+/// earlier callback of the same pass, before or during its own delivery), ends without an exit
+/// event and gets no further call, to either object; a volume switched on again meets what it
+/// overlaps anew, with enter events. Boxes are tested as oriented boxes (separating axes), not
+/// by their bounding boxes; volumes of one object never meet each other.
 /// </summary>
 public sealed class TriggerWorld
 {
@@ -21,15 +23,19 @@ public sealed class TriggerWorld
     private const int MaxCellsPerVolume = 64;
     private const float MinCellSize = 0.05f;
 
+    // A cached delegate: sorting through a struct comparer would box it on every pass.
+    private static readonly Comparison<Pair> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
+
     private readonly List<TriggerVolume> volumes = [];
     private readonly UniformGrid grid = new();
     private readonly List<int> oversized = [];
     private Entry[] entries = new Entry[64];
     private int[] testedBy = new int[64];
-    private Pair[] previous = new Pair[64];
-    private Pair[] current = new Pair[64];
-    private Event[] events = new Event[32];
-    private Event[] enters = new Event[32];
+    // Room for a crowd of bodies in contact from the start, so that play rarely grows them.
+    private Pair[] previous = new Pair[256];
+    private Pair[] current = new Pair[256];
+    private Event[] events = new Event[128];
+    private Event[] enters = new Event[128];
     private int entryCount;
     private int previousCount;
     private int currentCount;
@@ -148,7 +154,7 @@ public sealed class TriggerWorld
             FindPairs();
         }
 
-        current.AsSpan(0, currentCount).Sort(default(PairOrder));
+        current.AsSpan(0, currentCount).Sort(ByKey);
         Compare();
 
         // This pass's pairs are what the next pass compares against.
@@ -501,8 +507,4 @@ public sealed class TriggerWorld
 
     private readonly record struct Event(TriggerVolume First, int FirstSerial, TriggerVolume Second, int SecondSerial, bool Enter);
 
-    private readonly struct PairOrder : IComparer<Pair>
-    {
-        public int Compare(Pair x, Pair y) => x.Key.CompareTo(y.Key);
-    }
 }
