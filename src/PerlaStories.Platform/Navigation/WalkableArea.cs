@@ -16,8 +16,8 @@ public sealed class WalkableArea
     // arrangement that a scene sensibly builds.
     private const int ProjectionRounds = 4;
 
-    private readonly List<Region> regions = [];
-    private readonly List<Obstacle> obstacles = [];
+    private readonly List<WalkableRegion> regions = [];
+    private readonly List<WalkableObstacle> obstacles = [];
 
     /// <summary>Number of walkable regions; 0 for an unbounded floor.</summary>
     public int RegionCount => regions.Count;
@@ -75,7 +75,7 @@ public sealed class WalkableArea
             }
         }
 
-        regions.Add(new Region(points));
+        regions.Add(new WalkableRegion(points));
         return this;
     }
 
@@ -84,14 +84,14 @@ public sealed class WalkableArea
     {
         (minX, maxX) = Ordered(minX, maxX);
         (minZ, maxZ) = Ordered(minZ, maxZ);
-        obstacles.Add(new Obstacle(new Vector2(minX, minZ), new Vector2(maxX, maxZ), 0f, isDisc: false));
+        obstacles.Add(new WalkableObstacle(new Vector2(minX, minZ), new Vector2(maxX, maxZ), 0f, isDisc: false));
         return this;
     }
 
     /// <summary>Adds a disc obstacle of <paramref name="radius"/> around (<paramref name="x"/>, <paramref name="z"/>).</summary>
     public WalkableArea AddDiscObstacle(float x, float z, float radius)
     {
-        obstacles.Add(new Obstacle(new Vector2(x, z), new Vector2(x, z), MathF.Max(0f, radius), isDisc: true));
+        obstacles.Add(new WalkableObstacle(new Vector2(x, z), new Vector2(x, z), MathF.Max(0f, radius), isDisc: true));
         return this;
     }
 
@@ -168,7 +168,7 @@ public sealed class WalkableArea
 
         for (int r = 0; r < regions.Count; r++)
         {
-            Region region = regions[r];
+            WalkableRegion region = regions[r];
             for (int e = 0; e < region.CornerCount; e++)
             {
                 (Vector2 a, Vector2 b) = region.Edge(e);
@@ -255,182 +255,4 @@ public sealed class WalkableArea
     private static float Cross(Vector2 a, Vector2 b) => (a.X * b.Y) - (a.Y * b.X);
 
     private static (float Low, float High) Ordered(float a, float b) => a <= b ? (a, b) : (b, a);
-
-    /// <summary>A convex polygon, counter-clockwise.</summary>
-    private sealed class Region
-    {
-        private readonly Vector2[] corners;
-
-        public Region(Vector2[] corners) => this.corners = corners;
-
-        public int CornerCount => corners.Length;
-
-        public (Vector2 From, Vector2 To) Edge(int index) => (corners[index], corners[(index + 1) % corners.Length]);
-
-        public bool Contains(Vector2 point)
-        {
-            for (int i = 0; i < corners.Length; i++)
-            {
-                Vector2 a = corners[i];
-                Vector2 b = corners[(i + 1) % corners.Length];
-
-                // Right of an edge is outside; a small tolerance keeps points clamped onto an edge inside.
-                if (Cross(b - a, point - a) < -1e-4f * (b - a).Length())
-                {
-                    return false;
-                }
-            }
-
-            return true;
-        }
-
-        public Vector2 ClosestOnBoundary(Vector2 point)
-        {
-            Vector2 best = corners[0];
-            float bestDistance = float.PositiveInfinity;
-            for (int i = 0; i < corners.Length; i++)
-            {
-                Vector2 a = corners[i];
-                Vector2 edge = corners[(i + 1) % corners.Length] - a;
-                float t = Math.Clamp(Vector2.Dot(point - a, edge) / MathF.Max(edge.LengthSquared(), 1e-12f), 0f, 1f);
-                Vector2 candidate = a + (edge * t);
-                float distance = Vector2.DistanceSquared(candidate, point);
-                if (distance < bestDistance)
-                {
-                    bestDistance = distance;
-                    best = candidate;
-                }
-            }
-
-            return best;
-        }
-    }
-
-    /// <summary>A box (min to max) or a disc (centre and radius) on the floor.</summary>
-    private readonly struct Obstacle(Vector2 min, Vector2 max, float radius, bool isDisc)
-    {
-        /// <summary>Points where segment <paramref name="a"/>–<paramref name="b"/> crosses the outline grown by <paramref name="clearance"/> (square corners for a box); returns how many.</summary>
-        public int Crossings(Vector2 a, Vector2 b, float clearance, Span<Vector2> into)
-        {
-            Vector2 d = b - a;
-            int found = 0;
-            if (isDisc)
-            {
-                float reach = radius + clearance;
-                Vector2 f = a - min;
-                float qa = Vector2.Dot(d, d);
-                float qb = 2f * Vector2.Dot(f, d);
-                float qc = Vector2.Dot(f, f) - (reach * reach);
-                float discriminant = (qb * qb) - (4f * qa * qc);
-                if (qa < 1e-12f || discriminant < 0f)
-                {
-                    return 0;
-                }
-
-                float root = MathF.Sqrt(discriminant);
-                found = Keep(a, d, (-qb - root) / (2f * qa), into, found);
-                return Keep(a, d, (-qb + root) / (2f * qa), into, found);
-            }
-
-            Vector2 low = min - new Vector2(clearance);
-            Vector2 high = max + new Vector2(clearance);
-            if (MathF.Abs(d.X) > 1e-12f)
-            {
-                found = KeepInside(a, d, (low.X - a.X) / d.X, low, high, axis: 1, into, found);
-                found = KeepInside(a, d, (high.X - a.X) / d.X, low, high, axis: 1, into, found);
-            }
-
-            if (MathF.Abs(d.Y) > 1e-12f)
-            {
-                found = KeepInside(a, d, (low.Y - a.Y) / d.Y, low, high, axis: 0, into, found);
-                found = KeepInside(a, d, (high.Y - a.Y) / d.Y, low, high, axis: 0, into, found);
-            }
-
-            return found;
-        }
-
-        /// <summary>Moves <paramref name="point"/> to the nearest place at least <paramref name="clearance"/> from the obstacle; false when it is there already.</summary>
-        public bool PushOut(ref Vector2 point, float clearance)
-        {
-            if (isDisc)
-            {
-                float reach = radius + clearance;
-                Vector2 away = point - min;
-                float distanceSquared = away.LengthSquared();
-                if (distanceSquared >= reach * reach)
-                {
-                    return false;
-                }
-
-                // A point at the very centre has no direction of its own: leave toward +x.
-                float distance = MathF.Sqrt(distanceSquared);
-                point = distance > 1e-6f ? min + (away * (reach / distance)) : min + new Vector2(reach, 0f);
-                return true;
-            }
-
-            Vector2 nearest = Vector2.Clamp(point, min, max);
-            Vector2 offset = point - nearest;
-            float outside = offset.LengthSquared();
-            if (outside > 0f)
-            {
-                if (outside >= clearance * clearance)
-                {
-                    return false;
-                }
-
-                point = nearest + (offset * (clearance / MathF.Sqrt(outside)));
-                return true;
-            }
-
-            // Inside the box: leave through the nearest side.
-            float left = point.X - min.X;
-            float right = max.X - point.X;
-            float near = point.Y - min.Y;
-            float far = max.Y - point.Y;
-            float least = MathF.Min(MathF.Min(left, right), MathF.Min(near, far));
-            if (least <= 0f && clearance <= 0f)
-            {
-                // On the rim, and nothing to keep clear.
-                return false;
-            }
-
-            if (least == left)
-            {
-                point.X = min.X - clearance;
-            }
-            else if (least == right)
-            {
-                point.X = max.X + clearance;
-            }
-            else if (least == near)
-            {
-                point.Y = min.Y - clearance;
-            }
-            else
-            {
-                point.Y = max.Y + clearance;
-            }
-
-            return true;
-        }
-
-        private static int Keep(Vector2 a, Vector2 d, float t, Span<Vector2> into, int found)
-        {
-            if (t >= 0f && t <= 1f && found < into.Length)
-            {
-                into[found++] = a + (d * t);
-            }
-
-            return found;
-        }
-
-        private static int KeepInside(Vector2 a, Vector2 d, float t, Vector2 low, Vector2 high, int axis, Span<Vector2> into, int found)
-        {
-            Vector2 hit = a + (d * t);
-            float along = axis == 0 ? hit.X : hit.Y;
-            float from = axis == 0 ? low.X : low.Y;
-            float to = axis == 0 ? high.X : high.Y;
-            return along >= from && along <= to ? Keep(a, d, t, into, found) : found;
-        }
-    }
 }
