@@ -156,7 +156,7 @@ internal sealed class NavSolver
     private void BuildGrid()
     {
         float cell = MathF.Max(MinCellSize, 2f * maxRadius * ContactRange);
-        grid.Begin(cell, count);
+        grid.Begin(cell, cell, count);
         for (int i = 0; i < count; i++)
         {
             grid.Count(CellOf(slots[i].Position));

@@ -4,7 +4,7 @@ namespace PerlaStories.Platform;
 
 /// <summary>
 /// The search half of a trigger pass: reads where every volume that takes part is, files them in a
-/// uniform grid rebuilt for the pass (cells about a body across), and tests each body against what
+/// uniform grid rebuilt for the pass (columns about a body across), and tests each body against what
 /// shares its cells, then against the volumes too large for the grid.
 /// </summary>
 internal sealed class TriggerPairFinder
@@ -13,6 +13,10 @@ internal sealed class TriggerPairFinder
     // the bodies test it directly, which is cheaper than filling hundreds of cells.
     private const int MaxCellsPerVolume = 64;
     private const float MinCellSize = 0.05f;
+
+    // Cells are tall columns: play happens on a floor, so most volumes then touch one layer of
+    // cells, and the few that stand apart in height are told apart by their bounds.
+    private const float CellHeightRatio = 8f;
 
     private readonly UniformGrid grid = new();
     private readonly List<int> oversized = [];
@@ -100,8 +104,8 @@ internal sealed class TriggerPairFinder
         // Cells about a body across: a body then touches at most two cells along each axis.
         if (bodies > 0)
         {
-            float automatic = MathF.Max(MinCellSize, bodyExtent / bodies);
-            grid.Begin(cellSize > 0f ? cellSize : automatic, entryCount * 2);
+            float size = cellSize > 0f ? cellSize : MathF.Max(MinCellSize, bodyExtent / bodies);
+            grid.Begin(size, size * CellHeightRatio, entryCount * 2);
         }
 
         return bodies;
