@@ -3,7 +3,7 @@ using System.Numerics;
 namespace PerlaStories.Platform;
 
 /// <summary>
-/// A hashed uniform grid of cubic cells, rebuilt from scratch each time its owner steps. Items are
+/// A hashed uniform grid of box-shaped cells, rebuilt from scratch each time its owner steps. Items are
 /// first counted into buckets and then placed (a counting sort), so a rebuild costs a pass per item
 /// and allocates nothing once the arrays have grown to the scene's size. Cells that share a hash
 /// share a bucket: a query may see a few extra items, never miss one.
@@ -18,15 +18,20 @@ internal sealed class UniformGrid
     private int[] items = new int[64];
     private int mask = 15;
     private float inverseCell = 1f;
+    private float inverseHeight = 1f;
 
-    /// <summary>Edge length of a cell.</summary>
+    /// <summary>Width and depth of a cell.</summary>
     public float CellSize { get; private set; } = 1f;
 
-    /// <summary>Starts a rebuild with cells of <paramref name="cellSize"/> for about <paramref name="itemEstimate"/> items.</summary>
-    public void Begin(float cellSize, int itemEstimate)
+    /// <summary>
+    /// Starts a rebuild with cells <paramref name="cellSize"/> wide and deep and
+    /// <paramref name="cellHeight"/> tall, for about <paramref name="itemEstimate"/> items.
+    /// </summary>
+    public void Begin(float cellSize, float cellHeight, int itemEstimate)
     {
         CellSize = cellSize;
         inverseCell = 1f / cellSize;
+        inverseHeight = 1f / cellHeight;
         int buckets = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(16, itemEstimate * 2));
         if (cursor.Length < buckets)
         {
@@ -40,7 +45,7 @@ internal sealed class UniformGrid
 
     /// <summary>The cells that a box from <paramref name="min"/> to <paramref name="max"/> touches.</summary>
     public CellRange RangeOf(Vector3 min, Vector3 max) =>
-        new(Cell(min.X), Cell(min.Y), Cell(min.Z), Cell(max.X), Cell(max.Y), Cell(max.Z));
+        new(Cell(min.X, inverseCell), Cell(min.Y, inverseHeight), Cell(min.Z, inverseCell), Cell(max.X, inverseCell), Cell(max.Y, inverseHeight), Cell(max.Z, inverseCell));
 
     /// <summary>First pass of a rebuild: counts an item into every cell of <paramref name="range"/>.</summary>
     public void Count(in CellRange range)
@@ -98,7 +103,7 @@ internal sealed class UniformGrid
         return items.AsSpan(start, bucketStart[hash + 1] - start);
     }
 
-    private int Cell(float value) => (int)Math.Clamp(MathF.Floor(value * inverseCell), -MaxCoordinate, MaxCoordinate);
+    private static int Cell(float value, float inverse) => (int)Math.Clamp(MathF.Floor(value * inverse), -MaxCoordinate, MaxCoordinate);
 
     private int Hash(int x, int y, int z) => unchecked((x * 73856093) ^ (y * 19349663) ^ (z * 83492791)) & mask;
 

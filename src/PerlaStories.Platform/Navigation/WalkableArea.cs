@@ -16,8 +16,8 @@ public sealed class WalkableArea
     // arrangement that a scene sensibly builds.
     private const int ProjectionRounds = 4;
 
-    private readonly List<Region> regions = [];
-    private readonly List<Obstacle> obstacles = [];
+    private readonly List<WalkableRegion> regions = [];
+    private readonly List<WalkableObstacle> obstacles = [];
 
     /// <summary>Number of walkable regions; 0 for an unbounded floor.</summary>
     public int RegionCount => regions.Count;
@@ -75,7 +75,7 @@ public sealed class WalkableArea
             }
         }
 
-        regions.Add(new Region(points));
+        regions.Add(new WalkableRegion(points));
         return this;
     }
 
@@ -84,14 +84,14 @@ public sealed class WalkableArea
     {
         (minX, maxX) = Ordered(minX, maxX);
         (minZ, maxZ) = Ordered(minZ, maxZ);
-        obstacles.Add(new Obstacle(new Vector2(minX, minZ), new Vector2(maxX, maxZ), 0f, isDisc: false));
+        obstacles.Add(new WalkableObstacle(new Vector2(minX, minZ), new Vector2(maxX, maxZ), 0f, isDisc: false));
         return this;
     }
 
     /// <summary>Adds a disc obstacle of <paramref name="radius"/> around (<paramref name="x"/>, <paramref name="z"/>).</summary>
     public WalkableArea AddDiscObstacle(float x, float z, float radius)
     {
-        obstacles.Add(new Obstacle(new Vector2(x, z), new Vector2(x, z), MathF.Max(0f, radius), isDisc: true));
+        obstacles.Add(new WalkableObstacle(new Vector2(x, z), new Vector2(x, z), MathF.Max(0f, radius), isDisc: true));
         return this;
     }
 
@@ -114,6 +114,8 @@ public sealed class WalkableArea
         Vector2 flat = ClosestPoint(new Vector2(point.X, point.Z), MathF.Max(0f, clearance));
         return new Vector3(flat.X, point.Y, flat.Y);
     }
+
+    internal bool Contains(Vector2 point, float clearance) => InRegions(point) && !Blocked(point, clearance);
 
     internal Vector2 ClosestPoint(Vector2 point, float clearance)
     {
@@ -142,7 +144,57 @@ public sealed class WalkableArea
             result = ClampToRegions(result);
         }
 
-        return result;
+        // Tested a shade short of the clearance: a point pushed exactly onto the rim may round inward.
+        return obstacles.Count == 0 || !Blocked(result, clearance * 0.999f) ? result : NearestFree(point, clearance, result);
+    }
+
+    /// <summary>
+    /// Where an obstacle meets the rim of the area the simple projection can bounce between the two;
+    /// the answer then lies where an obstacle's outline crosses a region's edge, or on either alone.
+    /// </summary>
+    private Vector2 NearestFree(Vector2 point, float clearance, Vector2 fallback)
+    {
+        // A few float steps beyond the clearance, so that the candidates test as free despite rounding.
+        float margin = clearance + (MathF.Max(MathF.Abs(point.X), MathF.Abs(point.Y)) * 4e-7f) + 1e-5f;
+        Vector2 best = fallback;
+        float bestDistance = float.PositiveInfinity;
+        Span<Vector2> crossings = stackalloc Vector2[4];
+        for (int i = 0; i < obstacles.Count; i++)
+        {
+            Vector2 pushed = point;
+            obstacles[i].PushOut(ref pushed, margin);
+            Consider(ClampToRegions(pushed), point, clearance, ref best, ref bestDistance);
+        }
+
+        for (int r = 0; r < regions.Count; r++)
+        {
+            WalkableRegion region = regions[r];
+            for (int e = 0; e < region.CornerCount; e++)
+            {
+                (Vector2 a, Vector2 b) = region.Edge(e);
+                Consider(a, point, clearance, ref best, ref bestDistance);
+                for (int i = 0; i < obstacles.Count; i++)
+                {
+                    int found = obstacles[i].Crossings(a, b, margin, crossings);
+                    for (int k = 0; k < found; k++)
+                    {
+                        Consider(crossings[k], point, clearance, ref best, ref bestDistance);
+                    }
+                }
+            }
+        }
+
+        return best;
+    }
+
+    private void Consider(Vector2 candidate, Vector2 point, float clearance, ref Vector2 best, ref float bestDistance)
+    {
+        float distance = Vector2.DistanceSquared(candidate, point);
+        if (distance < bestDistance && InRegions(candidate) && !Blocked(candidate, clearance))
+        {
+            best = candidate;
+            bestDistance = distance;
+        }
     }
 
     private bool InRegions(Vector2 point)
@@ -203,119 +255,4 @@ public sealed class WalkableArea
     private static float Cross(Vector2 a, Vector2 b) => (a.X * b.Y) - (a.Y * b.X);
 
     private static (float Low, float High) Ordered(float a, float b) => a <= b ? (a, b) : (b, a);
-
-    /// <summary>A convex polygon, counter-clockwise.</summary>
-    private sealed class Region
-    {
-        private readonly Vector2[] corners;
-
-        public Region(Vector2[] corners) => this.corners = corners;
-
-        public bool Contains(Vector2 point)
-        {
-            for (int i = 0; i < corners.Length; i++)
-            {
-                Vector2 a = corners[i];
-                Vector2 b = corners[(i + 1) % corners.Length];
-
-                // Right of an edge is outside; a small tolerance keeps points clamped onto an edge inside.
-                if (Cross(b - a, point - a) < -1e-4f * (b - a).Length())
-                {
-                    return false;
-                }
-            }
-
-            return true;
-        }
-
-        public Vector2 ClosestOnBoundary(Vector2 point)
-        {
-            Vector2 best = corners[0];
-            float bestDistance = float.PositiveInfinity;
-            for (int i = 0; i < corners.Length; i++)
-            {
-                Vector2 a = corners[i];
-                Vector2 edge = corners[(i + 1) % corners.Length] - a;
-                float t = Math.Clamp(Vector2.Dot(point - a, edge) / MathF.Max(edge.LengthSquared(), 1e-12f), 0f, 1f);
-                Vector2 candidate = a + (edge * t);
-                float distance = Vector2.DistanceSquared(candidate, point);
-                if (distance < bestDistance)
-                {
-                    bestDistance = distance;
-                    best = candidate;
-                }
-            }
-
-            return best;
-        }
-    }
-
-    /// <summary>A box (min to max) or a disc (centre and radius) on the floor.</summary>
-    private readonly struct Obstacle(Vector2 min, Vector2 max, float radius, bool isDisc)
-    {
-        /// <summary>Moves <paramref name="point"/> to the nearest place at least <paramref name="clearance"/> from the obstacle; false when it is there already.</summary>
-        public bool PushOut(ref Vector2 point, float clearance)
-        {
-            if (isDisc)
-            {
-                float reach = radius + clearance;
-                Vector2 away = point - min;
-                float distanceSquared = away.LengthSquared();
-                if (distanceSquared >= reach * reach)
-                {
-                    return false;
-                }
-
-                // A point at the very centre has no direction of its own: leave toward +x.
-                float distance = MathF.Sqrt(distanceSquared);
-                point = distance > 1e-6f ? min + (away * (reach / distance)) : min + new Vector2(reach, 0f);
-                return true;
-            }
-
-            Vector2 nearest = Vector2.Clamp(point, min, max);
-            Vector2 offset = point - nearest;
-            float outside = offset.LengthSquared();
-            if (outside > 0f)
-            {
-                if (outside >= clearance * clearance)
-                {
-                    return false;
-                }
-
-                point = nearest + (offset * (clearance / MathF.Sqrt(outside)));
-                return true;
-            }
-
-            // Inside the box: leave through the nearest side.
-            float left = point.X - min.X;
-            float right = max.X - point.X;
-            float near = point.Y - min.Y;
-            float far = max.Y - point.Y;
-            float least = MathF.Min(MathF.Min(left, right), MathF.Min(near, far));
-            if (least <= 0f && clearance <= 0f)
-            {
-                // On the rim, and nothing to keep clear.
-                return false;
-            }
-
-            if (least == left)
-            {
-                point.X = min.X - clearance;
-            }
-            else if (least == right)
-            {
-                point.X = max.X + clearance;
-            }
-            else if (least == near)
-            {
-                point.Y = min.Y - clearance;
-            }
-            else
-            {
-                point.Y = max.Y + clearance;
-            }
-
-            return true;
-        }
-    }
 }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace PerlaStories.Platform;
 
 /// <summary>
@@ -11,26 +9,24 @@ namespace PerlaStories.Platform;
 /// delivered after the pass in a fixed order: exits, then enters, each in the order the volumes
 /// were switched on; for each pair the earlier volume's object hears first.
 /// A pair whose volume is switched off, or whose object is deactivated or destroyed (also by an
-/// earlier callback of the same pass), ends without an exit event; a volume switched on again
-/// meets what it overlaps anew, with enter events.
+/// earlier callback of the same pass, before or during its own delivery), ends without an exit
+/// event and gets no further call, to either object; a volume switched on again meets what it
+/// overlaps anew, with enter events. Boxes are tested as oriented boxes (separating axes), not
+/// by their bounding boxes; volumes of one object never meet each other.
 /// </summary>
 public sealed class TriggerWorld
 {
-    // A volume touching more cells than this (a large bar or floor zone) is not put in the grid:
-    // the bodies test it directly, which is cheaper than filling hundreds of cells.
-    private const int MaxCellsPerVolume = 64;
-    private const float MinCellSize = 0.05f;
+    // A cached delegate: sorting through a struct comparer would box it on every pass.
+    private static readonly Comparison<TriggerPair> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
 
     private readonly List<TriggerVolume> volumes = [];
-    private readonly UniformGrid grid = new();
-    private readonly List<int> oversized = [];
-    private Entry[] entries = new Entry[64];
-    private int[] testedBy = new int[64];
-    private Pair[] previous = new Pair[64];
-    private Pair[] current = new Pair[64];
-    private Event[] events = new Event[32];
-    private Event[] enters = new Event[32];
-    private int entryCount;
+    private readonly TriggerPairFinder finder = new();
+
+    // Room for a crowd of bodies in contact from the start, so that play rarely grows them.
+    private TriggerPair[] previous = new TriggerPair[256];
+    private TriggerPair[] current = new TriggerPair[256];
+    private Event[] events = new Event[128];
+    private Event[] enters = new Event[128];
     private int previousCount;
     private int currentCount;
     private int eventCount;
@@ -65,7 +61,7 @@ public sealed class TriggerWorld
             return false;
         }
 
-        ulong key = KeyOf(a.Serial, b.Serial);
+        ulong key = TriggerPair.KeyOf(a.Serial, b.Serial);
         int low = 0;
         int high = previousCount - 1;
         while (low <= high)
@@ -127,10 +123,8 @@ public sealed class TriggerWorld
         }
 
         volumes.Clear();
-        Array.Clear(entries, 0, entryCount);
         Array.Clear(previous, 0, previousCount);
         Array.Clear(current, 0, currentCount);
-        entryCount = 0;
         previousCount = 0;
         currentCount = 0;
         eventCount = 0;
@@ -140,15 +134,8 @@ public sealed class TriggerWorld
     /// <summary>One trigger pass: find the overlaps, compare with the last pass, deliver the events.</summary>
     internal void Step()
     {
-        int bodies = Gather();
-        currentCount = 0;
-        if (bodies > 0)
-        {
-            BuildGrid();
-            FindPairs();
-        }
-
-        current.AsSpan(0, currentCount).Sort(default(PairOrder));
+        currentCount = finder.Find(volumes, cellSize, ref current);
+        current.AsSpan(0, currentCount).Sort(ByKey);
         Compare();
 
         // This pass's pairs are what the next pass compares against.
@@ -156,233 +143,7 @@ public sealed class TriggerWorld
         (previous, current) = (current, previous);
         previousCount = currentCount;
         currentCount = 0;
-        Array.Clear(entries, 0, entryCount);
-
         Deliver();
-    }
-
-    private static ulong KeyOf(int serialA, int serialB) =>
-        serialA < serialB ? ((ulong)(uint)serialA << 32) | (uint)serialB : ((ulong)(uint)serialB << 32) | (uint)serialA;
-
-    private static bool TakesPart(TriggerVolume volume, int serial)
-    {
-        if (volume.Serial != serial || serial == 0 || !volume.IsActiveAndEnabled)
-        {
-            return false;
-        }
-
-        // Marked for destruction at the end of the frame (itself or an ancestor): already gone for triggers.
-        for (Transform? t = volume.Transform; t != null; t = t.Parent)
-        {
-            if (t.SceneObject.IsMarkedForDestroy)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    private int Gather()
-    {
-        if (entries.Length < volumes.Count)
-        {
-            entries = new Entry[(int)BitOperations.RoundUpToPowerOf2((uint)volumes.Count)];
-            testedBy = new int[entries.Length];
-        }
-
-        entryCount = 0;
-        int bodies = 0;
-        float bodyExtent = 0f;
-        for (int i = 0; i < volumes.Count; i++)
-        {
-            TriggerVolume volume = volumes[i];
-            if (!TakesPart(volume, volume.Serial))
-            {
-                continue;
-            }
-
-            Transform transform = volume.Transform;
-            Vector3 scale = Vector3.Abs(transform.LossyScale);
-            ref Entry entry = ref entries[entryCount];
-            entry.Volume = volume;
-            entry.Serial = volume.Serial;
-            entry.IsBody = volume.IsBody;
-            entry.Shape = volume.Shape;
-            entry.Center = transform.TransformPoint(volume.Center);
-            entry.Rotation = transform.Rotation;
-            Vector3 reach;
-            if (volume.Shape == TriggerShape.Sphere)
-            {
-                entry.Radius = volume.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
-                reach = new Vector3(entry.Radius);
-            }
-            else
-            {
-                entry.Half = volume.Size * 0.5f * scale;
-                reach = ShapeOverlap.BoundsOfBox(entry.Rotation, entry.Half);
-            }
-
-            entry.Min = entry.Center - reach;
-            entry.Max = entry.Center + reach;
-            if (!float.IsFinite(entry.Min.X + entry.Min.Y + entry.Min.Z + entry.Max.X + entry.Max.Y + entry.Max.Z))
-            {
-                // A volume sized or placed with infinities or NaN overlaps nothing.
-                entry = default;
-                continue;
-            }
-
-            if (entry.IsBody)
-            {
-                bodies++;
-                bodyExtent += 2f * MathF.Max(reach.X, MathF.Max(reach.Y, reach.Z));
-            }
-
-            entryCount++;
-        }
-
-        // Cells about a body across: a body then touches at most two cells along each axis.
-        if (bodies > 0)
-        {
-            float automatic = MathF.Max(MinCellSize, bodyExtent / bodies);
-            grid.Begin(cellSize > 0f ? cellSize : automatic, entryCount * 2);
-        }
-
-        return bodies;
-    }
-
-    private void BuildGrid()
-    {
-        oversized.Clear();
-        for (int i = 0; i < entryCount; i++)
-        {
-            ref Entry entry = ref entries[i];
-            entry.Cells = grid.RangeOf(entry.Min, entry.Max);
-            entry.Oversized = entry.Cells.CellCount > MaxCellsPerVolume;
-            if (entry.Oversized)
-            {
-                oversized.Add(i);
-            }
-            else
-            {
-                grid.Count(entry.Cells);
-            }
-        }
-
-        grid.Allocate();
-        for (int i = 0; i < entryCount; i++)
-        {
-            if (!entries[i].Oversized)
-            {
-                grid.Insert(i, entries[i].Cells);
-            }
-        }
-    }
-
-    private void FindPairs()
-    {
-        Array.Fill(testedBy, -1, 0, entryCount);
-        for (int i = 0; i < entryCount; i++)
-        {
-            ref Entry body = ref entries[i];
-            if (!body.IsBody)
-            {
-                continue;
-            }
-
-            if (body.Oversized)
-            {
-                // Oversized bodies are in no cell: they test everything, and everything else leaves them be.
-                for (int j = 0; j < entryCount; j++)
-                {
-                    if (j != i && (!entries[j].IsBody || !entries[j].Oversized || j > i))
-                    {
-                        Test(i, j);
-                    }
-                }
-
-                continue;
-            }
-
-            UniformGrid.CellRange cells = body.Cells;
-            for (int z = cells.MinZ; z <= cells.MaxZ; z++)
-            {
-                for (int y = cells.MinY; y <= cells.MaxY; y++)
-                {
-                    for (int x = cells.MinX; x <= cells.MaxX; x++)
-                    {
-                        ReadOnlySpan<int> bucket = grid.Bucket(x, y, z);
-                        for (int k = 0; k < bucket.Length; k++)
-                        {
-                            int j = bucket[k];
-                            if (testedBy[j] == i || j == i)
-                            {
-                                continue;
-                            }
-
-                            testedBy[j] = i;
-
-                            // Two bodies meet once: the one listed first tests the other.
-                            if (!entries[j].IsBody || j > i)
-                            {
-                                Test(i, j);
-                            }
-                        }
-                    }
-                }
-            }
-
-            for (int k = 0; k < oversized.Count; k++)
-            {
-                int j = oversized[k];
-                if (!entries[j].IsBody)
-                {
-                    Test(i, j);
-                }
-            }
-        }
-    }
-
-    private void Test(int i, int j)
-    {
-        ref Entry a = ref entries[i];
-        ref Entry b = ref entries[j];
-        if (a.Min.X > b.Max.X || b.Min.X > a.Max.X || a.Min.Y > b.Max.Y || b.Min.Y > a.Max.Y || a.Min.Z > b.Max.Z || b.Min.Z > a.Max.Z)
-        {
-            return;
-        }
-
-        // Volumes of one object never trigger each other.
-        if (a.Volume.SceneObject == b.Volume.SceneObject)
-        {
-            return;
-        }
-
-        bool touching = (a.Shape, b.Shape) switch
-        {
-            (TriggerShape.Sphere, TriggerShape.Sphere) => ShapeOverlap.SphereSphere(a.Center, a.Radius, b.Center, b.Radius),
-            (TriggerShape.Sphere, TriggerShape.Box) => ShapeOverlap.SphereBox(a.Center, a.Radius, b.Center, b.Rotation, b.Half),
-            (TriggerShape.Box, TriggerShape.Sphere) => ShapeOverlap.SphereBox(b.Center, b.Radius, a.Center, a.Rotation, a.Half),
-            _ => ShapeOverlap.BoxBox(a.Center, a.Rotation, a.Half, b.Center, b.Rotation, b.Half),
-        };
-
-        if (!touching)
-        {
-            return;
-        }
-
-        if (currentCount == current.Length)
-        {
-            Array.Resize(ref current, current.Length * 2);
-        }
-
-        bool aFirst = a.Serial < b.Serial;
-        ref Pair pair = ref current[currentCount++];
-        pair.Key = KeyOf(a.Serial, b.Serial);
-        pair.First = aFirst ? a.Volume : b.Volume;
-        pair.Second = aFirst ? b.Volume : a.Volume;
-        pair.FirstSerial = aFirst ? a.Serial : b.Serial;
-        pair.SecondSerial = aFirst ? b.Serial : a.Serial;
     }
 
     private void Compare()
@@ -396,8 +157,8 @@ public sealed class TriggerWorld
             if (c >= currentCount || (p < previousCount && previous[p].Key < current[c].Key))
             {
                 // Came apart, or one side left the world since: only the former is an exit.
-                ref Pair ended = ref previous[p++];
-                if (TakesPart(ended.First, ended.FirstSerial) && TakesPart(ended.Second, ended.SecondSerial))
+                ref TriggerPair ended = ref previous[p++];
+                if (TriggerPair.TakesPart(ended.First, ended.FirstSerial) && TriggerPair.TakesPart(ended.Second, ended.SecondSerial))
                 {
                     Push(ref events, ref eventCount, ended, enter: false);
                 }
@@ -422,7 +183,7 @@ public sealed class TriggerWorld
         enterCount = 0;
     }
 
-    private static void Push(ref Event[] into, ref int count, in Pair pair, bool enter)
+    private static void Push(ref Event[] into, ref int count, in TriggerPair pair, bool enter)
     {
         Push(ref into, ref count, new Event(pair.First, pair.FirstSerial, pair.Second, pair.SecondSerial, enter));
     }
@@ -458,7 +219,7 @@ public sealed class TriggerWorld
         IReadOnlyList<Behaviour> behaviours = receiver.Behaviours;
         for (int i = 0; i < behaviours.Count; i++)
         {
-            if (!TakesPart(item.First, item.FirstSerial) || !TakesPart(item.Second, item.SecondSerial))
+            if (!TriggerPair.TakesPart(item.First, item.FirstSerial) || !TriggerPair.TakesPart(item.Second, item.SecondSerial))
             {
                 return;
             }
@@ -474,35 +235,5 @@ public sealed class TriggerWorld
         }
     }
 
-    private struct Entry
-    {
-        public TriggerVolume Volume;
-        public int Serial;
-        public bool IsBody;
-        public bool Oversized;
-        public TriggerShape Shape;
-        public Vector3 Center;
-        public Quaternion Rotation;
-        public Vector3 Half;
-        public float Radius;
-        public Vector3 Min;
-        public Vector3 Max;
-        public UniformGrid.CellRange Cells;
-    }
-
-    private struct Pair
-    {
-        public ulong Key;
-        public TriggerVolume First;
-        public TriggerVolume Second;
-        public int FirstSerial;
-        public int SecondSerial;
-    }
-
     private readonly record struct Event(TriggerVolume First, int FirstSerial, TriggerVolume Second, int SecondSerial, bool Enter);
-
-    private readonly struct PairOrder : IComparer<Pair>
-    {
-        public int Compare(Pair x, Pair y) => x.Key.CompareTo(y.Key);
-    }
 }

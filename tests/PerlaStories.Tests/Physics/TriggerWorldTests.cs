@@ -165,6 +165,20 @@ public sealed class TriggerWorldTests : IDisposable
         Assert.Equal(["item enter body @4", "body enter item @4"], log);
     }
 
+    [Fact]
+    public void AnAgentWalkingIntoAnItem_IsReportedInTheSameFixedStep()
+    {
+        // At 1 unit/s the walker's centre passes x = -1, where the two spheres touch, in step 101.
+        Ball("item", Vector3.Zero, 0.5f, isBody: false);
+        SceneObject walker = Ball("walker", new Vector3(-3.01f, 0f, 0f), 0.5f, isBody: true);
+        NavAgent agent = walker.Add(new NavAgent { Speed = 1f, Acceleration = 0f });
+        agent.SetDestination(new Vector3(5f, 0f, 0f));
+
+        StepFixed(105);
+
+        Assert.Equal(["item enter walker @101", "walker enter item @101"], log);
+    }
+
     [Theory]
     // Sphere of radius 0.5 against a 2×2×2 box: faces, the rounded corner, turned boxes.
     [InlineData("sphere", 1.49f, 0f, 0f, "box", 0f, 1f, 0f, true)]
@@ -206,9 +220,14 @@ public sealed class TriggerWorldTests : IDisposable
         Assert.Equal(touching ? ["target enter body @1"] : [], log);
     }
 
-    [Fact]
-    public void ManyBodiesAmongManyItems_FindTheSamePairsAsTestingEveryPair()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.3f)]
+    [InlineData(6f)]
+    public void ManyBodiesAmongManyItems_FindTheSamePairsAsTestingEveryPair(float cellSize)
     {
+        Scene.Triggers.CellSize = cellSize;
+
         // The grid must neither miss nor invent a pair, whatever the sizes and cell boundaries; the
         // largest boxes span too many cells for the grid and are tested apart.
         var random = new GameRandom(7);
