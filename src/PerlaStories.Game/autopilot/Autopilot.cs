@@ -32,6 +32,9 @@ public sealed class Autopilot
     private bool delivering;
     private AnimationScript? chasing;
     private double chasingSince;
+    private int lastLoad;
+    private double lastPickUpAt;
+    private readonly HashSet<AnimationScript> passedOver = [];
 
     /// <summary>A bot that follows <paramref name="plan"/>.</summary>
     public Autopilot(AutopilotPlan plan) => this.plan = plan;
@@ -74,6 +77,9 @@ public sealed class Autopilot
         {
             // A new visit of the arena (or the same arena shown again for the next stage).
             visit = controller;
+            passedOver.Clear();
+            lastLoad = 0;
+            lastPickUpAt = engine.Time.Now;
             shopOpenedAt = double.NaN;
             tapped = false;
             delivering = false;
@@ -186,7 +192,19 @@ public sealed class Autopilot
         float toBar = Distance2D(puppetAt, barAt);
         float walkBack = (toBar / MathF.Max(1f, puppet.playerSpeed)) + 1.5f;
 
-        if (!delivering && load > 0 && (wantedCarried >= needed || load >= capacity - 1 || timeLeft < walkBack + (0.25f * load)))
+        if (load != lastLoad)
+        {
+            if (load > lastLoad)
+            {
+                lastPickUpAt = engine.Time.Now;
+            }
+
+            lastLoad = load;
+        }
+
+        // Home when enough is carried, the crowd is nearly full, pick-ups have dried up, or time is short.
+        bool stale = engine.Time.Now - lastPickUpAt > 4.0;
+        if (!delivering && load > 0 && (wantedCarried >= needed || load * 4 >= capacity * 3 || stale || timeLeft < walkBack + (0.25f * load)))
         {
             delivering = true;
         }
@@ -201,6 +219,8 @@ public sealed class Autopilot
                 if (load == 0)
                 {
                     delivering = false;
+                    lastPickUpAt = engine.Time.Now;
+                    passedOver.Clear();
                 }
 
                 return;
@@ -225,8 +245,14 @@ public sealed class Autopilot
 
     private AnimationScript? ChooseItem(Engine engine, Scene scene, string tag, Vector3 from)
     {
-        bool keep = chasing != null && chasing.IsAlive() && chasing.isAnimated && chasing.Transform.Parent == null
-            && engine.Time.Now - chasingSince < 3.0;
+        // An item the puppet stands on that no carrier takes (they are full, or behind) is passed over.
+        if (chasing != null && (Distance2D(from, chasing.Transform.Position) < 0.6f || engine.Time.Now - chasingSince > 3.0))
+        {
+            passedOver.Add(chasing);
+            chasing = null;
+        }
+
+        bool keep = chasing != null && chasing.IsAlive() && chasing.isAnimated && chasing.Transform.Parent == null;
         if (keep)
         {
             return chasing;
@@ -237,7 +263,7 @@ public sealed class Autopilot
         float bestDistance = float.MaxValue;
         foreach (AnimationScript item in items)
         {
-            if (!item.isAnimated || item.SceneObject.Tag != tag || item.Transform.Parent != null || ReferenceEquals(item, chasing))
+            if (!item.isAnimated || item.SceneObject.Tag != tag || item.Transform.Parent != null || passedOver.Contains(item))
             {
                 continue;
             }

@@ -26,5 +26,5 @@ internal sealed record LevelTuning
 
     public static readonly LevelTuning Dating = new() { MaxLimited = 8f };
 
-    public static readonly LevelTuning Office = new() { MaxLimited = 5f };
+    public static readonly LevelTuning Office = new() { MaxLimited = 4f };
 }
