@@ -8,5 +8,6 @@ public sealed record BenchCase(string Name, Action<ResultTable> Run)
         new("core", CoreBench.Run),
         new("world", WorldBench.Run),
         new("ui", UiBench.Run),
+        new("sim", SimulationBench.Run),
     ];
 }
