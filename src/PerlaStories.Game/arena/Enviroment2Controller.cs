@@ -142,6 +142,7 @@ public sealed class Enviroment2Controller : Behaviour
         manager.TotalPlayer[instatiateNumber] = carrier;
         instatiateNumber++;
         peopleStratPrice = (int)(peopleStratPrice * 1.5f);
+        ShowCarrierOffer();
     }
 
     /// <summary>Buys one more time level: 30 s more playing time.</summary>
@@ -290,6 +291,7 @@ public sealed class Enviroment2Controller : Behaviour
         StartPoseCamera = levelCamera.Transform.Position;
         Tweens.OrthographicSize(ArenaCamera, 8f, 3f);
         iteamPanel.SetActive(true);
+        ShowCarrierOffer();
     }
 
     private void AddOldCharacter(int instNumber)
@@ -317,6 +319,28 @@ public sealed class Enviroment2Controller : Behaviour
         Tweens.Reveal(DisplayMsg, string.Empty, 0f);
         DisplayCountDown.Text = "GO";
         JoyStic.SetActive(true);
+    }
+
+    // The buy-carrier controls of the purchase panel are greyed out once no mark or slot is left.
+    private void ShowCarrierOffer()
+    {
+        bool more = CanAddCarrier;
+        MarkCarrierControls(iteamPanel, more);
+    }
+
+    private void MarkCarrierControls(SceneObject root, bool more)
+    {
+        Button? control = root.Get<Button>();
+        if (control != null && ReferenceEquals(control.Target, this) && control.Operation == nameof(InstatiatePlayer))
+        {
+            control.Interactable = more;
+            control.Look = more ? ButtonLook.Normal : ButtonLook.Disabled;
+        }
+
+        for (int i = 0; i < root.Transform.ChildCount; i++)
+        {
+            MarkCarrierControls(root.GetChild(i), more);
+        }
     }
 
     private static void RestartMoneyEffect(GameManager manager)

@@ -63,8 +63,14 @@ public sealed class GameTimer : Behaviour
         ShowClock(minutes, seconds);
         if (minutes == 0 && seconds <= 3)
         {
-            countDownText.Text = NumberText.Of(seconds);
-            Tweens.Scale(countDownText.Transform, Vector3.One, 0.3f);
+            // A scale tween takes its first step, at its start value, in the frame that creates it, so a
+            // new one every frame would hold the label at its size; it grows from each new number instead.
+            string shown = NumberText.Of(seconds);
+            if (!string.Equals(shown, countDownText.Text, StringComparison.Ordinal))
+            {
+                countDownText.Text = shown;
+                Tweens.Scale(countDownText.Transform, Vector3.One, 0.3f);
+            }
         }
     }
 

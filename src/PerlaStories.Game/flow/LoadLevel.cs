@@ -51,7 +51,8 @@ public sealed class LoadLevel : Behaviour
         loadingScreen.SetActive(false);
     }
 
-    private IEnumerator<Wait> FadeLoadingScreen(float targetValue, float duration)
+    // Internal so tests can run a fade of their own length; no other behaviour starts one.
+    internal IEnumerator<Wait> FadeLoadingScreen(float targetValue, float duration)
     {
         UiImage bar = LoadingBar();
         float startValue = 0f;
