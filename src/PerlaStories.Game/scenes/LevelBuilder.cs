@@ -47,6 +47,10 @@ internal static class LevelBuilder
         ArenaParts arena = ArenaBuilder.Build(scene, tuning);
         StoryCanvas canvas = StoryCanvas.Build(scene, manager);
 
+        // Every scene starts the social SDK, so a run that begins at a level has it too (and its
+        // hide/show callback, which stops the game while the window is hidden).
+        scene.CreateObject("SocialSdk").Add(new services.FBInitialize());
+
         SceneObject popUps = scene.CreateObject("PopUps");
         var floatingText = new FloatingTextService();
         popUps.Add(floatingText);

@@ -36,7 +36,8 @@ public class LevelSwitchTests
         run.For(1.5);
 
         Assert.Equal(1, run.Count("log \"Initialize the Facebook SDK\""));
-        Assert.Equal(1, run.Engine.Social.AppActivations);
+        Assert.Equal(1, run.Count("log \"Already initialized, signal an app activation App Event\""));
+        Assert.Equal(2, run.Engine.Social.AppActivations);
         Assert.True(run.Engine.Social.IsInitialized);
         Assert.Equal(["game_started", "game_started level=1"], run.Engine.Analytics.Events.Select(e => e.Level == null ? "game_started" : "game_started level=" + e.Level));
         Assert.True(run.Saw("text _TitleText \"" + GameManager.DatingTitle + "\""));

@@ -1,6 +1,8 @@
 using PerlaStories.Platform;
 using PerlaStories.Tests.Core;
 
+using PerlaStories.Tests.Fixtures;
+
 namespace PerlaStories.Tests.Scheduling;
 
 public class DelayedCallsTests
@@ -63,11 +65,7 @@ public class DelayedCallsTests
     {
         using var host = new HeadlessHost();
         var requester = host.Scene.CreateObject("bar").Add(new EveryFrameRequester());
-        host.RunFor(2);
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFor(5);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.SteadyBytes(_ => host.Step(), warmupFrames: 120, windowFrames: 300);
 
         Assert.Equal(0, allocated);
         Assert.True(requester.Transfers > 20);
