@@ -12,8 +12,17 @@ public static class Rotations
     private const float RadToDeg = 180f / MathF.PI;
 
     /// <summary>Quaternion of Euler angles in degrees: roll about z, then pitch about x, then yaw about y.</summary>
-    public static Quaternion FromEuler(Vector3 degrees) =>
-        Quaternion.CreateFromYawPitchRoll(degrees.Y * DegToRad, degrees.X * DegToRad, degrees.Z * DegToRad);
+    public static Quaternion FromEuler(Vector3 degrees)
+    {
+        // Turns about one axis (spins, headings) are most of what the game asks for: one sine and cosine.
+        if (degrees.X == 0f && degrees.Z == 0f)
+        {
+            (float sin, float cos) = MathF.SinCos(degrees.Y * DegToRad * 0.5f);
+            return new Quaternion(0f, sin, 0f, cos);
+        }
+
+        return Quaternion.CreateFromYawPitchRoll(degrees.Y * DegToRad, degrees.X * DegToRad, degrees.Z * DegToRad);
+    }
 
     /// <summary>Quaternion of Euler angles in degrees.</summary>
     public static Quaternion FromEuler(float x, float y, float z) => FromEuler(new Vector3(x, y, z));
