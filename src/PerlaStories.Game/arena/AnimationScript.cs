@@ -28,6 +28,10 @@ public sealed class AnimationScript : Behaviour
     public float scaleRate;
     private float scaleTimer;
 
+    // The carrier this item is flying onto, from the touch until it is stored.
+    private JoystickPlayerExample? pickUpCarrier;
+    private Transform? landingSlot;
+    private Action? placeOnLandingSlot;
     private Action? returnToStory;
 
     protected override void Update()
@@ -91,19 +95,50 @@ public sealed class AnimationScript : Behaviour
 
         isAnimated = false;
         SceneObject.Get<TriggerVolume>()!.Enabled = false;
+        pickUpCarrier = carrier;
         carrier.AdmitPickUp();
         StartSequence(startCoinFX(other));
+    }
+
+    protected override void OnDestroy()
+    {
+        // Destroyed on its way onto a carrier (it was already the carrier's child when the carrier went):
+        // the arena gets a fresh item of its kind, as it does for every item that is stored.
+        if (pickUpCarrier == null)
+        {
+            return;
+        }
+
+        pickUpCarrier = null;
+
+        // The spawner may be hidden with the arena: it is looked up whether active or not.
+        var spawners = new List<ProbsGenerate>(1);
+        Scene.FindAll(spawners);
+        if (spawners.Count == 0)
+        {
+            return;
+        }
+
+        ProbsGenerate spawner = spawners[0];
+        if (SceneObject.Tag == "1")
+        {
+            spawner.Happyemojis();
+        }
+        else if (SceneObject.Tag == "2")
+        {
+            spawner.HangryEmoji();
+        }
     }
 
     /// <summary>Starts the delivery flight from the bar's start mark to its end mark.</summary>
     public void startTranslate(Transform? startPositon, Transform? endPosition)
     {
-        if (startPositon == null || endPosition == null || !SceneObject.ActiveSelf || Scene.FindFirst<BarController>() == null)
+        if (!startPositon.IsAlive() || !endPosition.IsAlive() || !SceneObject.ActiveSelf || Scene.FindFirst<BarController>() == null)
         {
             return;
         }
 
-        StartSequence(translateFx(startPositon, endPosition));
+        StartSequence(translateFx(startPositon!, endPosition!));
     }
 
     // The pick-up: a hop up, a pop, then onto the carrier's target slot.
@@ -126,6 +161,7 @@ public sealed class AnimationScript : Behaviour
             Tweens.Move(Transform, touchedAt, 0.3f);
             Tweens.Scale(Transform, touchedScale, 0.3f);
             yield return Wait.Seconds(0.3f);
+            pickUpCarrier = null;
             SceneObject.Get<TriggerVolume>()!.Enabled = true;
             isAnimated = true;
             if (carrier.IsAlive())
@@ -138,15 +174,29 @@ public sealed class AnimationScript : Behaviour
 
         Transform slot = carrier.targetPosEmoji!.Transform;
         Transform.SetParent(slot);
-        Tweens.Move(Transform, slot.Position, 0.3f);
+        landingSlot = null;
+        placeOnLandingSlot ??= PlaceOnLandingSlot;
+        Tweens.Move(Transform, slot.Position, 0.3f, placeOnLandingSlot);
         Tweens.Scale(Transform, Vector3.One, 0.3f);
         yield return Wait.Seconds(0.3f);
 
-        slot = carrier.targetPosEmoji!.Transform;
-        Transform.Position = slot.Position;
+        // The carrier has walked on: the item lands on the slot that is the target now. The move above
+        // takes its last step later in this same frame, aimed at where the slot was, so its completion
+        // puts the item back on this slot.
+        landingSlot = carrier.targetPosEmoji!.Transform;
+        Transform.Position = landingSlot.Position;
         carrier.puffFx.SetActive(false);
         carrier.puffFx.SetActive(true);
+        pickUpCarrier = null;
         carrier.AddToStore(SceneObject, SceneObject.Tag);
+    }
+
+    private void PlaceOnLandingSlot()
+    {
+        if (landingSlot.IsAlive())
+        {
+            Transform.Position = landingSlot!.Position;
+        }
     }
 
     // The delivery flight: to the bar's start mark, then to its end mark.
@@ -154,6 +204,10 @@ public sealed class AnimationScript : Behaviour
     {
         Tweens.Move(Transform, startPositon.Position, 0.3f);
         yield return Wait.Seconds(0.3f);
+        if (!endPosition.IsAlive())
+        {
+            yield break;
+        }
 
         Tweens.Move(Transform, endPosition.Position, 0.6f);
         yield return Wait.Seconds(0.6f);

@@ -12,7 +12,9 @@ public sealed class JoystickPlayerExample : Behaviour
     /// <summary>Slots of the store.</summary>
     public const int StoreSize = 12;
 
-    private static readonly string[] LoadTexts = ["0/6", "1/6", "2/6", "3/6", "4/6", "5/6"];
+    // Every load count the store can hold, so no label is built while playing.
+    private static readonly string[] LoadTexts =
+        ["0/6", "1/6", "2/6", "3/6", "4/6", "5/6", "6/6", "7/6", "8/6", "9/6", "10/6", "11/6", "12/6"];
 
     public FloatingTextService? textManager;
     public Transform? overrideTransform;
@@ -52,7 +54,14 @@ public sealed class JoystickPlayerExample : Behaviour
 
     protected override void FixedUpdate()
     {
-        Enviroment2Controller controller = Scene.FindFirst<Enviroment2Controller>()!;
+        // Hiding the arena destroys the carriers at the end of that frame; until then there is no
+        // controller to find, and nothing to do.
+        Enviroment2Controller? controller = Scene.FindFirst<Enviroment2Controller>();
+        if (controller == null)
+        {
+            return;
+        }
+
         PubbetController puppet = PubbetController.pubbetController!;
         if (controller.isGameFinish)
         {
@@ -125,12 +134,12 @@ public sealed class JoystickPlayerExample : Behaviour
         CancelInvoke(nameof(SubtractToStore));
         minCapacity--;
         SceneObject? item = attachedEmoji[minCapacity];
-        if (item != null)
+        if (item.IsAlive())
         {
-            StartSequence(startEmojiEffect(item, minCapacity));
+            StartSequence(startEmojiEffect(item!));
         }
 
-        totalAmountText.Text = minCapacity < LoadTexts.Length ? LoadTexts[minCapacity] : NumberText.Of(minCapacity) + "/6";
+        totalAmountText.Text = LoadTexts[minCapacity];
     }
 
     internal void AdmitPickUp() => PickUpsInFlight++;
@@ -154,25 +163,45 @@ public sealed class JoystickPlayerExample : Behaviour
         textManager?.Show("default", "default", at, tint);
     }
 
+    // Empties the store slot that still names an unloaded item; a slot a later pick-up has filled names that item instead.
+    private void ForgetStored(SceneObject item)
+    {
+        for (int i = 0; i < attachedEmoji.Length; i++)
+        {
+            if (ReferenceEquals(attachedEmoji[i], item))
+            {
+                attachedEmoji[i] = null;
+            }
+        }
+    }
+
     // One unloaded item's way into the bar: handed over once, then lifted and dropped near the landing mark.
-    private IEnumerator<Wait> startEmojiEffect(SceneObject startPos, int slot)
+    private IEnumerator<Wait> startEmojiEffect(SceneObject startPos)
     {
         yield return Wait.Seconds(0.1f);
         PubbetController puppet = PubbetController.pubbetController!;
-        if (!startPos.IsAlive() || !puppet.currentBar.IsAlive())
+        if (!startPos.IsAlive() || !puppet.IsAlive() || !puppet.currentBar.IsAlive())
         {
             yield break;
         }
 
+        // The item goes to the bar the puppet entered last, now and only now; it stays the bar's child.
         BarController bar = puppet.currentBar!.Get<BarController>()!;
         bar.AddEmojis(startPos);
+        bool taken = startPos.Transform.Parent == bar.Transform;
 
         Tweens.Scale(startPos.Transform, Vector3.One, 0.3f);
         Tweens.Move(startPos.Transform, startPos.Transform.Position + new Vector3(0f, 3f, 0f), 0.4f);
         yield return Wait.Seconds(0.4f);
-        if (!startPos.IsAlive())
+        if (!startPos.IsAlive() || !bar.IsAlive() || !puppet.endPose.IsAlive())
         {
             yield break;
+        }
+
+        // A full bar refused the item: it drops loose at the bar instead of riding on with the carrier.
+        if (!taken)
+        {
+            startPos.Transform.SetParent(null);
         }
 
         Tweens.Scale(startPos.Transform, new Vector3(0.6f), 0.3f);
@@ -180,11 +209,10 @@ public sealed class JoystickPlayerExample : Behaviour
         float x = Random.Range(mark.X - 0.477f, mark.X + 0.477f);
         float z = Random.Range(mark.Z - 0.477f, mark.Z + 0.477f);
         Tweens.Move(startPos.Transform, new Vector3(x, mark.Y, z), 0.7f);
-
-        // A later pick-up may have taken this slot meanwhile; only the slot still holding this item is emptied.
-        if (slot < attachedEmoji.Length && ReferenceEquals(attachedEmoji[slot], startPos))
+        ForgetStored(startPos);
+        if (!taken)
         {
-            attachedEmoji[slot] = null;
+            yield break;
         }
 
         bar.startFx.SetActive(false);
