@@ -490,7 +490,7 @@ internal sealed class ArenaFixture
     }
 }
 
-/// <summary>Counts the activations of its object, and may run something at each.</summary>
+/// <summary>Counts the activations of its object (a restarted effect shows up as one more), and may run something at each.</summary>
 internal sealed class ActivationCounter : Behaviour
 {
     public int Activations { get; private set; }

@@ -345,14 +345,6 @@ internal sealed record ManagerParts(
     SceneObject Enviroment1,
     SceneObject Enviroment2);
 
-/// <summary>Counts how often its object has been activated: a restarted effect shows up as one more.</summary>
-internal sealed class ActivationCounter : Behaviour
-{
-    public int Activations { get; private set; }
-
-    protected override void OnEnable() => Activations++;
-}
-
 internal static class FixtureExtensions
 {
     /// <summary>Applies <paramref name="change"/> to <paramref name="item"/> and returns it, for fixture code that builds in one expression.</summary>
