@@ -26,7 +26,7 @@ public sealed class DatingData : Behaviour
 
     protected override void Awake()
     {
-        if (newBoyFirend != null && newBoyFirend.ActiveSelf)
+        if (newBoyFirend.IsAlive() && newBoyFirend!.ActiveSelf)
         {
             newBoyFirend.SetActive(false);
         }
@@ -144,9 +144,9 @@ public sealed class DatingData : Behaviour
             yield break;
         }
 
-        if (RedFlower != null)
+        if (RedFlower.IsAlive())
         {
-            RedFlower.SetActive(false);
+            RedFlower!.SetActive(false);
         }
 
         yield return Wait.Seconds(0.3f);
@@ -301,9 +301,9 @@ public sealed class DatingData : Behaviour
 
     private void BoyfriendArrivedWithoutPerla()
     {
-        if (RedFlower != null)
+        if (RedFlower.IsAlive())
         {
-            AnimationState? flower = RedFlower.Get<AnimationState>();
+            AnimationState? flower = RedFlower!.Get<AnimationState>();
             if (flower != null && flower.Enabled)
             {
                 flower.Enabled = false;

@@ -127,7 +127,9 @@ public sealed class OfficeData : Behaviour
         manager.fadeImage.SceneObject.SetActive(false);
         manager.bCharacter.Get<AnimationState>()!.SetLayerWeight(manager.levelNumber, 1f);
         manager.gCharacter.Get<AnimationState>()!.SetLayerWeight(manager.levelNumber, 1f);
+        // The way on is chosen here, from the outcome as the arena left it, before the wait.
         bool stageOneFailure = manager.isFail && manager.levelNumber == 1;
+        bool passed = manager.isPass;
         if (stageOneFailure)
         {
             Tweens.Reveal(manager._DailugeText, "0", 0f);
@@ -143,7 +145,7 @@ public sealed class OfficeData : Behaviour
             yield return Wait.Seconds(3f);
             ChnageSceneLayer();
         }
-        else if (manager.isPass)
+        else if (passed)
         {
             StoryMoves.MirrorOutcome(manager.gCharacter);
             ChnageSceneLayer();
@@ -285,7 +287,7 @@ public sealed class OfficeData : Behaviour
 
     private Camera StoryCamera => GameManager.gameManager!.camera1.Get<Camera>()!;
 
-    // Steps 4 to 9 of the dialogue: bubble away, title, zoom, fade and the hand-over.
+    // The close of a stage's dialogue: bubble away, story camera back, title, zoom, fade and the hand-over.
     private IEnumerator<Wait> CloseStage()
     {
         GameManager manager = GameManager.gameManager!;
