@@ -287,7 +287,9 @@ public sealed class Enviroment2Controller : Behaviour
             gametimer = startTime;
         }
 
-        Scene.FindFirst<GameTimer>()!.UpgradeTime();
+        // The arena can be hidden before its opening zoom ends (a scene reload mid-zoom): the clock is
+        // hidden with it and there is nothing to show the time on.
+        Scene.FindFirst<GameTimer>()?.UpgradeTime();
         StartPoseCamera = levelCamera.Transform.Position;
         Tweens.OrthographicSize(ArenaCamera, 8f, 3f);
         iteamPanel.SetActive(true);

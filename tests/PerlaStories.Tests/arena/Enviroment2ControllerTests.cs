@@ -113,6 +113,20 @@ public class Enviroment2ControllerTests
     }
 
     [Fact]
+    public void Hiding_the_arena_before_the_opening_zoom_ends_leaves_the_zoom_to_finish_quietly()
+    {
+        using var host = new HeadlessHost();
+        FlowFixture level = FlowFixture.Create(host, new FlowSetup { StoredMoney = 100 });
+        level.EnterArena();
+        host.RunFor(0.5);
+
+        level.LeaveArena();
+        host.RunFor(1);
+
+        Assert.Equal(600, level.Controller.totalPrice);
+    }
+
+    [Fact]
     public void Hiding_the_arena_destroys_the_carriers_and_the_next_reset_recreates_them_at_their_marks_for_free()
     {
         using var host = new HeadlessHost();
