@@ -6,6 +6,8 @@ public sealed record BenchCase(string Name, Action<ResultTable> Run)
     public static IReadOnlyList<BenchCase> All { get; } =
     [
         new("core", CoreBench.Run),
+        new("world", WorldBench.Run),
         new("ui", UiBench.Run),
+        new("sim", SimulationBench.Run),
     ];
 }

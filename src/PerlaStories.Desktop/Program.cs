@@ -3,11 +3,29 @@ namespace PerlaStories.Desktop;
 /// <summary>Entry point of the desktop game.</summary>
 public static class Program
 {
-    /// <summary>Runs the game.</summary>
+    /// <summary>Runs the game; exit code 2 for a bad command line.</summary>
     public static int Main(string[] args)
     {
-        _ = args;
-        Console.WriteLine("PerlaStories: the engine is in place; the game's scenes and window follow.");
-        return 0;
+        if (CommandLine.IsHelpRequest(args))
+        {
+            Console.WriteLine("PerlaStories [--headless] [--autoplay PLAN] [--scene dating|office] [--seed N] [--max-seconds S] [--trace]");
+            Console.WriteLine("            [--screenshot FILE --at SECONDS [--quit]]");
+            Console.WriteLine("  PLAN: one word per stage, happy, angry or timeout, e.g. happy,angry");
+            return 0;
+        }
+
+        if (!CommandLine.TryParse(args, out GameOptions options, out string error))
+        {
+            Console.Error.WriteLine("PerlaStories: " + error);
+            return 2;
+        }
+
+        if (options.Headless)
+        {
+            return HeadlessRun.Run(options, Console.Out);
+        }
+
+        Console.Error.WriteLine("PerlaStories: the window is not built yet; run with --headless.");
+        return 2;
     }
 }

@@ -46,7 +46,7 @@ public sealed class JoystickPlayerExample : Behaviour
         agent = SceneObject.Get<NavAgent>()!;
         animator = SceneObject.Get<AnimationState>()!;
         followDistance = Random.Range(0f, 0.1f);
-        targetPosEmoji = SlotRow.GetChild(minCapacity);
+        targetPosEmoji = SlotRow.GetChild(minCapacity).SceneObject;
         attachedEmoji = new SceneObject?[StoreSize];
     }
 
@@ -97,7 +97,7 @@ public sealed class JoystickPlayerExample : Behaviour
         attachedEmoji[minCapacity] = hitEmoji;
         minCapacity++;
         totalAmountText.Text = minCapacity >= 6 ? "Full" : LoadTexts[minCapacity];
-        targetPosEmoji = SlotRow.GetChild(minCapacity);
+        targetPosEmoji = SlotRow.GetChild(minCapacity).SceneObject;
         if (tagName == "1")
         {
             Scene.FindFirst<Enviroment2Controller>()!.addHappyEmojis();

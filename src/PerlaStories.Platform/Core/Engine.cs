@@ -99,13 +99,17 @@ public sealed class Engine : IDisposable
         // 2. First-frame steps.
         ActiveScene.RunStarts();
 
-        // 3. Fixed steps from the accumulated scaled time (at most MaxFrameTime worth per frame).
+        // 3. Fixed steps from the accumulated scaled time (at most MaxFrameTime worth per frame):
+        // behaviours first, so agents walk toward this step's destinations and the trigger pass sees
+        // where everything ended up.
         fixedAccumulator += Time.FrameDeltaTime;
         while (fixedAccumulator + 1e-7f >= GameTime.FixedStep)
         {
             fixedAccumulator -= GameTime.FixedStep;
             Time.EnterFixedStep();
             ActiveScene.RunFixedUpdate();
+            ActiveScene.Navigation.Step(GameTime.FixedStep);
+            ActiveScene.Triggers.Step();
             Time.LeaveFixedStep();
         }
 

@@ -33,6 +33,8 @@ public sealed class Scene
         Name = name;
         BuildIndex = buildIndex;
         Ui = new UiSystem(this);
+        Triggers = new TriggerWorld();
+        Navigation = new NavWorld();
     }
 
     [Flags]
@@ -52,6 +54,12 @@ public sealed class Scene
 
     /// <summary>The scene's build index, or -1 for a scene made outside the catalogue.</summary>
     public int BuildIndex { get; }
+
+    /// <summary>The scene's trigger volumes and the overlaps between them.</summary>
+    public TriggerWorld Triggers { get; }
+
+    /// <summary>The scene's navigation agents and walkable area.</summary>
+    public NavWorld Navigation { get; }
 
     /// <summary>False once the scene has been unloaded; its objects then read as not alive.</summary>
     public bool IsLoaded { get; private set; } = true;
@@ -447,6 +455,8 @@ public sealed class Scene
         }
 
         IsLoaded = false;
+        Triggers.Clear();
+        Navigation.Clear();
         pendingDestroy.Clear();
         pendingStarts.Clear();
         objects.Clear();

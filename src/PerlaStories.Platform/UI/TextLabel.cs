@@ -98,7 +98,8 @@ public sealed class TextLabel : Behaviour
 
         text = value;
         visibleLength = PerlaStories.Platform.RichText.VisibleLength(value, RichText);
-        if (IsAttached && SceneObject.Scene.IsLoaded)
+        // Texts a scene is built with are its data, not changes.
+        if (IsAttached && SceneObject.Scene.IsLive && SceneObject.Scene.IsLoaded)
         {
             Engine.Events.RaiseTextChanged(this);
         }

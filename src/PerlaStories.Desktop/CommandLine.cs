@@ -1,0 +1,145 @@
+using System.CommandLine;
+using System.Globalization;
+using PerlaStories.Game.autopilot;
+using PerlaStories.Game.scenes;
+
+namespace PerlaStories.Desktop;
+
+/// <summary>The command line: options, their checks and their one-line errors.</summary>
+public static class CommandLine
+{
+    /// <summary>Reads <paramref name="args"/>; on failure <paramref name="error"/> says what is wrong in one line.</summary>
+    public static bool TryParse(string[] args, out GameOptions options, out string error)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, as fast as possible, until a level's panel is shown." };
+        var autoplay = new Option<string?>("--autoplay") { Description = "Let the autopilot play: one word per stage, happy, angry or timeout (e.g. happy,angry).", HelpName = "PLAN" };
+        var scene = new Option<string?>("--scene") { Description = "Start at a level instead of the start-up scene.", HelpName = "dating|office" };
+        var seed = new Option<string?>("--seed") { Description = "Seed of the shared random generator.", HelpName = "N" };
+        var maxSeconds = new Option<string?>("--max-seconds") { Description = "Game seconds after which a headless run gives up (exit code 1).", HelpName = "S" };
+        var trace = new Option<bool>("--trace") { Description = "Print one line per event with its game time." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the 540x960 canvas.", HelpName = "FILE" };
+        var at = new Option<string?>("--at") { Description = "Game time of the screenshot.", HelpName = "SECONDS" };
+        var quit = new Option<bool>("--quit") { Description = "Quit after the screenshot." };
+
+        var root = new RootCommand("PerlaStories: a story game of emojis and reactions.")
+        {
+            headless, autoplay, scene, seed, maxSeconds, trace, screenshot, at, quit,
+        };
+
+        options = new GameOptions();
+        ParseResult result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            error = result.Errors[0].Message;
+            return false;
+        }
+
+        AutopilotPlan? plan = null;
+        string? planText = result.GetValue(autoplay);
+        if (planText != null && !AutopilotPlan.TryParse(planText, out plan, out error))
+        {
+            error = "--autoplay: " + error;
+            return false;
+        }
+
+        int? startScene = null;
+        string? sceneText = result.GetValue(scene);
+        if (sceneText != null)
+        {
+            switch (sceneText.ToLowerInvariant())
+            {
+                case GameScenes.DatingName:
+                    startScene = GameScenes.Dating;
+                    break;
+                case GameScenes.OfficeName:
+                    startScene = GameScenes.Office;
+                    break;
+                default:
+                    error = $"--scene: '{sceneText}' is not a level: use dating or office";
+                    return false;
+            }
+        }
+
+        ulong? seedValue = null;
+        string? seedText = result.GetValue(seed);
+        if (seedText != null)
+        {
+            if (!ulong.TryParse(seedText, NumberStyles.None, CultureInfo.InvariantCulture, out ulong parsedSeed))
+            {
+                error = $"--seed: '{seedText}' is not a whole number of 0 or more";
+                return false;
+            }
+
+            seedValue = parsedSeed;
+        }
+
+        double max = 900;
+        if (!TryPositive(result.GetValue(maxSeconds), "--max-seconds", ref max, out error))
+        {
+            return false;
+        }
+
+        double shotAt = 0;
+        string? shotAtText = result.GetValue(at);
+        if (shotAtText != null && !TryPositive(shotAtText, "--at", ref shotAt, out error, allowZero: true))
+        {
+            return false;
+        }
+
+        string? shot = result.GetValue(screenshot);
+        if (shotAtText != null && shot == null)
+        {
+            error = "--at needs --screenshot FILE";
+            return false;
+        }
+
+        if (result.GetValue(quit) && shot == null)
+        {
+            error = "--quit needs --screenshot FILE";
+            return false;
+        }
+
+        if (shot != null && result.GetValue(headless))
+        {
+            error = "--screenshot needs the window: leave out --headless (under a server without a display, use xvfb-run)";
+            return false;
+        }
+
+        options = new GameOptions
+        {
+            Headless = result.GetValue(headless),
+            Autoplay = plan,
+            StartScene = startScene,
+            Seed = seedValue,
+            MaxSeconds = max,
+            Trace = result.GetValue(trace),
+            Screenshot = shot,
+            ScreenshotAt = shotAt,
+            QuitAfterScreenshot = result.GetValue(quit),
+        };
+        error = string.Empty;
+        return true;
+    }
+
+    /// <summary>The help text.</summary>
+    public static bool IsHelpRequest(string[] args) => args.Any(a => a is "--help" or "-h" or "-?" or "/?");
+
+    private static bool TryPositive(string? text, string option, ref double value, out string error, bool allowZero = false)
+    {
+        error = string.Empty;
+        if (text == null)
+        {
+            return true;
+        }
+
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double parsed) || !double.IsFinite(parsed)
+            || parsed < 0 || (!allowZero && parsed == 0))
+        {
+            error = $"{option}: '{text}' is not a {(allowZero ? "number of 0 or more" : "positive number")} of seconds";
+            return false;
+        }
+
+        value = parsed;
+        return true;
+    }
+}

@@ -1,0 +1,34 @@
+using PerlaStories.Game.autopilot;
+
+namespace PerlaStories.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record GameOptions
+{
+    /// <summary>Run without a window, as fast as the machine allows.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>The autopilot's plan, or null for a person at the controls.</summary>
+    public AutopilotPlan? Autoplay { get; init; }
+
+    /// <summary>Build index of the level to start at, or null for the start-up scene.</summary>
+    public int? StartScene { get; init; }
+
+    /// <summary>Seed of the shared random generator, or null for a new one each run.</summary>
+    public ulong? Seed { get; init; }
+
+    /// <summary>Game seconds after which a headless run gives up.</summary>
+    public double MaxSeconds { get; init; } = 900;
+
+    /// <summary>Print one line per event.</summary>
+    public bool Trace { get; init; }
+
+    /// <summary>Where to write a screenshot of the canvas, or null.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>Game time of the screenshot.</summary>
+    public double ScreenshotAt { get; init; }
+
+    /// <summary>Quit after the screenshot.</summary>
+    public bool QuitAfterScreenshot { get; init; }
+}

@@ -1,0 +1,32 @@
+using System.Globalization;
+using PerlaStories.Platform;
+
+namespace PerlaStories.Desktop;
+
+/// <summary>Runs the game without a window in fixed 1/60 s frames until a level's panel is shown.</summary>
+public static class HeadlessRun
+{
+    /// <summary>Exit code 0 when a panel was shown, 1 when the game time ran out first.</summary>
+    public static int Run(GameOptions options, TextWriter output)
+    {
+        using var session = new GameSession(options, output.WriteLine);
+        while (session.PanelShown == null && session.Engine.Time.Now < options.MaxSeconds)
+        {
+            session.Frame(HeadlessHost.DefaultFrameTime);
+        }
+
+        string time = session.Engine.Time.Now.ToString("0.000", CultureInfo.InvariantCulture);
+        if (session.PanelShown == null)
+        {
+            output.WriteLine($"no level panel after {time} s of game time");
+            return 1;
+        }
+
+        if (!options.Trace)
+        {
+            output.WriteLine($"{session.PanelShown} at t={time}");
+        }
+
+        return 0;
+    }
+}

@@ -1,0 +1,55 @@
+namespace PerlaStories.Game.autopilot;
+
+/// <summary>A plan: one word per stage ("happy,angry"); stages past its end repeat its last word.</summary>
+public sealed class AutopilotPlan
+{
+    private readonly PlanWord[] words;
+
+    private AutopilotPlan(PlanWord[] words) => this.words = words;
+
+    /// <summary>The words in stage order.</summary>
+    public IReadOnlyList<PlanWord> Words => words;
+
+    /// <summary>The word for stage <paramref name="stage"/> (1 for the first).</summary>
+    public PlanWord ForStage(int stage) => words[Math.Clamp(stage - 1, 0, words.Length - 1)];
+
+    /// <summary>Reads "happy,angry,timeout"-style text; on failure says which word is wrong.</summary>
+    public static bool TryParse(string? text, out AutopilotPlan? plan, out string error)
+    {
+        plan = null;
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            error = "the plan is empty: give one word per stage, each happy, angry or timeout (e.g. happy,angry)";
+            return false;
+        }
+
+        string[] parts = text.Split(',', StringSplitOptions.TrimEntries);
+        var words = new PlanWord[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            switch (parts[i].ToLowerInvariant())
+            {
+                case "happy":
+                    words[i] = PlanWord.Happy;
+                    break;
+                case "angry":
+                    words[i] = PlanWord.Angry;
+                    break;
+                case "timeout":
+                    words[i] = PlanWord.Timeout;
+                    break;
+                default:
+                    error = $"'{parts[i]}' is not a plan word: use happy, angry or timeout";
+                    return false;
+            }
+        }
+
+        plan = new AutopilotPlan(words);
+        error = string.Empty;
+        return true;
+    }
+
+    /// <summary>Reads a plan or throws <see cref="FormatException"/>.</summary>
+    public static AutopilotPlan Parse(string text) =>
+        TryParse(text, out AutopilotPlan? plan, out string error) ? plan! : throw new FormatException(error);
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+using PerlaStories.Game.flow;
+using PerlaStories.Game.story;
+using PerlaStories.Platform;
+using static PerlaStories.Game.scenes.SceneKit;
+
+namespace PerlaStories.Game.scenes;
+
+/// <summary>Level 2, "Perla's Performance Evaluation.": Perla's yearly review with her boss.</summary>
+internal static class OfficeScene
+{
+    public const string Name = GameScenes.OfficeName;
+
+    public static readonly string[] Stage1 =
+    [
+        "Perla, come in. Let's talk about your year.",
+        "You missed three deadlines last month.",
+        "But the clients say you are wonderful.",
+    ];
+
+    public static readonly string[] Stage2 =
+    [
+        "Ha! Yes, I drove it here this morning.",
+        "It is red, it is fast, and it was not cheap.",
+        "So, Perla... what do you think of it?",
+    ];
+
+    public static readonly string[] Stage3 =
+    [
+        "Now, about your raise.",
+        "I want you to lead the new project.",
+        "Can I count on you, Perla?",
+    ];
+
+    public static readonly string[] Titles = ["How will Perla react?"];
+
+    private static readonly Vector4 Sky = Palette.Hex(0xDDEBF7);
+
+    public static void Build(Scene scene) => LevelBuilder.Build(scene, 2, LevelTuning.Office, BuildSet);
+
+    private static StorySet BuildSet(Scene scene)
+    {
+        SceneObject set = scene.CreateObject("enviroment1");
+        SceneObject officeRoom = Node(scene, "_officeEnv", set, Vector3.Zero);
+        BuildOfficeRoom(scene, officeRoom);
+        SceneObject meetingRoom = Node(scene, "_brainEnv", set, Vector3.Zero);
+        BuildMeetingRoom(scene, meetingRoom);
+        set.Add(new Enviroment1Controller { _officeEnv = officeRoom, _brainEnv = meetingRoom });
+
+        var marks = new StoryMarks(
+            CamStartPose: Mark(scene, "camStartPose", set, new Vector3(2.6f, 1.55f, -1f), new Vector3(2.2f, -42.9f, 0f)),
+            CamPosition1: Mark(scene, "camPosition1", set, new Vector3(2.6f, 1.55f, -1f)),
+            CamPosition2: Mark(scene, "camPosition2", set, new Vector3(3.36f, 1.58f, -0.36f), new Vector3(2.6f, -57.21f, 0f)),
+            CamPosition3: Mark(scene, "camPosition3", set, new Vector3(-0.4f, 1.6f, -4.6f), new Vector3(0.711f, -15.134f, 0f)),
+            CamPosition4: Mark(scene, "camPosition4", set, new Vector3(0f, 3f, -5f)),
+            CamPosition5: Mark(scene, "camPosition5", set, new Vector3(-2f, 1.6f, 1f)),
+            HeroineWalk: Mark(scene, "gMovePosiotn", set, new Vector3(-3.2f, 0f, 3.4f)),
+            BoyWalk: Mark(scene, "BoyMovePosition", set, new Vector3(1.9f, 0f, 3.3f)),
+            BoyWalk2: Mark(scene, "BoyMovePosition2", set, new Vector3(2.5f, 0f, 4f)),
+            NewBoyWalk: Mark(scene, "NewBoyMovePosition", set, new Vector3(0f, 0f, 4f)));
+
+        SceneObject perla = Character(scene, "Perla", set, new Vector3(0f, 0f, 0.6f), 0f, Characters.Perla());
+        SceneObject boss = Character(scene, "Boss", set, new Vector3(0f, 0f, 3f), 180f, Characters.Boss());
+
+        (SceneObject story, SceneObject spare) = LevelBuilder.StoryCameras(scene, marks.CamStartPose, new Vector3(2.2f, -42.9f, 0f), Sky);
+        SceneObject dialogueCamera = CameraObject(scene, "Camera3", null, new Vector3(0.7f, 1.75f, -1.3f), new Vector3(3.3f, -9.2f, 0f),
+            new Camera { FieldOfView = 34f, Depth = 1f, Near = 0.1f, Far = 200f, Background = Sky });
+        SceneObject closingCamera = CameraObject(scene, "Camera4", null, new Vector3(-2.8f, 2.2f, -2.5f), new Vector3(11f, 33f, 0f),
+            new Camera { FieldOfView = 40f, Depth = 2f, Near = 0.1f, Far = 200f, Background = Sky });
+
+        SceneObject script = scene.CreateObject("OfficeStory");
+        script.Add(new OfficeData
+        {
+            TitleText1 = Titles,
+            DailougeText1 = Stage1,
+            DailougeText2 = Stage2,
+            DailougeText3 = Stage3,
+            Camera3 = dialogueCamera,
+            Camera4 = closingCamera,
+        });
+
+        return new StorySet(set, perla, boss, story, spare, marks);
+    }
+
+    private static void Room(Scene scene, SceneObject room, Vector4 floor, Vector4 wall)
+    {
+        Shape(scene, room.Name + " floor", room, MeshKind.Box, new Vector3(0f, -0.1f, 1.5f), new Vector3(12f, 0.2f, 14f), floor);
+        Shape(scene, room.Name + " back wall", room, MeshKind.Box, new Vector3(0f, 2f, 5f), new Vector3(12f, 4f, 0.2f), wall);
+        Shape(scene, room.Name + " left wall", room, MeshKind.Box, new Vector3(-5.5f, 2f, 1.5f), new Vector3(0.2f, 4f, 14f), (wall * 0.96f) with { W = 1f });
+        Shape(scene, room.Name + " door", room, MeshKind.Box, new Vector3(-3.6f, 1.05f, 4.88f), new Vector3(1.1f, 2.1f, 0.06f), Palette.Hex(0xB07D52));
+    }
+
+    private static void BuildOfficeRoom(Scene scene, SceneObject room)
+    {
+        Room(scene, room, Palette.Hex(0xEFE6DA), Palette.Hex(0xFFF3D6));
+        Shape(scene, "Window", room, MeshKind.Box, new Vector3(1.4f, 2.2f, 4.88f), new Vector3(2.4f, 1.4f, 0.05f), Palette.Hex(0xBDE0FE), emission: 0.6f);
+        Shape(scene, "Window frame", room, MeshKind.Box, new Vector3(1.4f, 2.2f, 4.86f), new Vector3(2.6f, 1.6f, 0.03f), Palette.White);
+        Shape(scene, "Desk", room, MeshKind.Box, new Vector3(0f, 0.75f, 2.1f), new Vector3(2.2f, 0.1f, 0.9f), Palette.Hex(0xB07D52));
+        Shape(scene, "Desk front", room, MeshKind.Box, new Vector3(0f, 0.38f, 1.7f), new Vector3(2.2f, 0.74f, 0.06f), Palette.Hex(0x9C6B45));
+        Shape(scene, "Monitor", room, MeshKind.Box, new Vector3(0.5f, 1.1f, 2.3f), new Vector3(0.6f, 0.4f, 0.05f), Palette.Hex(0x2D3047));
+        Shape(scene, "Monitor stand", room, MeshKind.Box, new Vector3(0.5f, 0.88f, 2.32f), new Vector3(0.08f, 0.16f, 0.08f), Palette.Hex(0x2D3047));
+        Shape(scene, "Papers", room, MeshKind.Box, new Vector3(-0.5f, 0.81f, 2f), new Vector3(0.4f, 0.03f, 0.3f), Palette.White);
+        Shape(scene, "Plant pot", room, MeshKind.Cylinder, new Vector3(3f, 0.3f, 4f), new Vector3(0.5f, 0.6f, 0.5f), Palette.Hex(0xE07A5F));
+        Shape(scene, "Plant", room, MeshKind.Sphere, new Vector3(3f, 1f, 4f), new Vector3(0.9f, 1.1f, 0.9f), Palette.Hex(0x5BBE7A));
+        Chair(scene, room, "Boss chair", new Vector3(0f, 0f, 3.5f));
+        Chair(scene, room, "Perla chair", new Vector3(0.9f, 0f, 0.5f));
+    }
+
+    private static void BuildMeetingRoom(Scene scene, SceneObject room)
+    {
+        Room(scene, room, Palette.Hex(0xE6E9EF), Palette.Hex(0xFDF6E3));
+        Shape(scene, "Round table", room, MeshKind.Cylinder, new Vector3(0f, 0.74f, 1.8f), new Vector3(1.8f, 0.08f, 1.8f), Palette.White);
+        Shape(scene, "Round table leg", room, MeshKind.Cylinder, new Vector3(0f, 0.37f, 1.8f), new Vector3(0.15f, 0.74f, 0.15f), Palette.Hex(0x6C757D));
+        Shape(scene, "Whiteboard", room, MeshKind.Box, new Vector3(0.8f, 1.8f, 4.88f), new Vector3(2.8f, 1.4f, 0.05f), Palette.White);
+        Shape(scene, "Stroke blue", room, MeshKind.Box, new Vector3(0.2f, 2.1f, 4.84f), new Vector3(1.2f, 0.06f, 0.02f), Palette.Hex(0x3A86FF));
+        Shape(scene, "Stroke red", room, MeshKind.Box, new Vector3(1.1f, 1.8f, 4.84f), new Vector3(1.4f, 0.06f, 0.02f), Palette.Hex(0xEE4266));
+        Shape(scene, "Stroke green", room, MeshKind.Box, new Vector3(0.5f, 1.5f, 4.84f), new Vector3(0.9f, 0.06f, 0.02f), Palette.Hex(0x3BCEAC));
+        Shape(scene, "Shelf", room, MeshKind.Box, new Vector3(3.6f, 1.2f, 4.6f), new Vector3(1.4f, 2.4f, 0.5f), Palette.Hex(0xB07D52));
+        Shape(scene, "Books", room, MeshKind.Box, new Vector3(3.6f, 1.5f, 4.45f), new Vector3(1.1f, 0.35f, 0.2f), Palette.Hex(0x9B5DE5));
+        Chair(scene, room, "Chair one", new Vector3(1.3f, 0f, 1.2f));
+        Chair(scene, room, "Chair two", new Vector3(-1.3f, 0f, 2.4f));
+    }
+
+    private static void Chair(Scene scene, SceneObject room, string name, Vector3 position)
+    {
+        SceneObject chair = Node(scene, name, room, position);
+        Shape(scene, name + " seat", chair, MeshKind.Box, new Vector3(0f, 0.45f, 0f), new Vector3(0.5f, 0.08f, 0.5f), Palette.Hex(0x33415C));
+        Shape(scene, name + " back", chair, MeshKind.Box, new Vector3(0f, 0.8f, 0.22f), new Vector3(0.5f, 0.6f, 0.06f), Palette.Hex(0x33415C));
+        Shape(scene, name + " post", chair, MeshKind.Cylinder, new Vector3(0f, 0.22f, 0f), new Vector3(0.06f, 0.44f, 0.06f), Palette.Hex(0x6C757D));
+    }
+}

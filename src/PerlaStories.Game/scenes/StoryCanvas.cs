@@ -1,0 +1,65 @@
+using System.Numerics;
+using PerlaStories.Game.flow;
+using PerlaStories.Game.presentation;
+using PerlaStories.Platform;
+using static PerlaStories.Game.scenes.SceneKit;
+
+namespace PerlaStories.Game.scenes;
+
+/// <summary>The story's interface: speech bubble, title, fade image and the two outcome panels.</summary>
+internal sealed record StoryCanvas(
+    SceneObject Bubble,
+    TextLabel Dialogue,
+    TextLabel Title,
+    UiImage Fade,
+    SceneObject FailPanel,
+    SceneObject CompletedPanel)
+{
+    public static StoryCanvas Build(Scene scene, GameManager manager)
+    {
+        SceneObject root = FullRect(scene, "StoryInterface", null);
+
+        // The speech bubble grows from nothing each time a story shows it.
+        SceneObject bubble = RectAt(scene, "bubbleSpeech", root, new Vector2(270f, 290f), new Vector2(470f, 180f));
+        Image(bubble, Palette.White, 18f, "bubble");
+        bubble.Add(new BubbleScripts());
+        SceneObject dialogueRect = Rect(scene, "_DailugeText", bubble, Vector2.Zero, Vector2.Zero, new Vector2(24f, 24f), new Vector2(422f, 132f));
+        TextLabel dialogue = Label(dialogueRect, string.Empty, 26f, Palette.Ink, bold: false, rich: true);
+        dialogue.Text = string.Empty;
+        bubble.SetActive(false);
+
+        SceneObject titleRect = RectAt(scene, "_TitleText", root, new Vector2(270f, 90f), new Vector2(510f, 96f));
+        TextLabel title = Label(titleRect, string.Empty, 34f, Palette.White, bold: true, outline: Palette.Ink, rich: true);
+
+        SceneObject failPanel = OutcomePanel(scene, root, "levelFailPanel", "level_failed", "LEVEL FAILED", Palette.Failed, manager);
+        SceneObject completedPanel = OutcomePanel(scene, root, "levelCompletedPanel", "level_completed", "LEVEL COMPLETED!", Palette.Completed, manager);
+
+        SceneObject fadeRect = FullRect(scene, "fadeImage", root);
+        UiImage fade = Image(fadeRect, new Vector4(0f, 0f, 0f, 0f));
+        fadeRect.Add(new FadeOnShow());
+        fadeRect.SetActive(false);
+
+        return new StoryCanvas(bubble, dialogue, title, fade, failPanel, completedPanel);
+    }
+
+    private static SceneObject OutcomePanel(Scene scene, SceneObject root, string name, string traceName, string heading, Vector4 color, GameManager manager)
+    {
+        SceneObject panel = Rect(scene, name, root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(UiRect.CanvasWidth, UiRect.CanvasHeight));
+        panel.Add(new Panel { TraceName = traceName });
+        SceneObject dim = FullRect(scene, name + " dim", panel);
+        dim.Get<UiRect>()!.BlocksPointer = true;
+        Image(dim, Palette.Dim);
+
+        SceneObject card = RectAt(scene, name + " card", panel, new Vector2(270f, 480f), new Vector2(440f, 380f));
+        Image(card, Palette.Panel, 18f);
+        Label(RectAt(scene, name + " heading", card, new Vector2(220f, 80f), new Vector2(400f, 70f)), heading, 40f, color, bold: true);
+        Image(RectAt(scene, name + " face", card, new Vector2(220f, 175f), new Vector2(90f, 90f)), Palette.White, 45f, traceName == "level_failed" ? "angry" : "happy");
+        SceneKit.Button(scene, "Restart", card, new Vector2(115f, 300f), new Vector2(180f, 72f), Palette.Hex(0xFF8C42), "RESTART", 26f, manager, nameof(GameManager.RestartLevel));
+        SceneKit.Button(scene, "NextLevel", card, new Vector2(325f, 300f), new Vector2(180f, 72f), Palette.Hex(0x3A86FF), "NEXT LEVEL", 26f, manager, nameof(GameManager.LoadNextLevel));
+
+        // Grows in from the centre when shown.
+        panel.Transform.LocalScale = Vector3.Zero;
+        panel.SetActive(false);
+        return panel;
+    }
+}

@@ -1,0 +1,263 @@
+using System.Numerics;
+
+namespace PerlaStories.Platform;
+
+/// <summary>
+/// The search half of a trigger pass: reads where every volume that takes part is, files them in a
+/// uniform grid rebuilt for the pass (columns about a body across), and tests each body against what
+/// shares its cells, then against the volumes too large for the grid.
+/// </summary>
+internal sealed class TriggerPairFinder
+{
+    // A volume touching more cells than this (a large bar or floor zone) is not put in the grid:
+    // the bodies test it directly, which is cheaper than filling hundreds of cells.
+    private const int MaxCellsPerVolume = 64;
+    private const float MinCellSize = 0.05f;
+
+    // Cells are tall columns: play happens on a floor, so most volumes then touch one layer of
+    // cells, and the few that stand apart in height are told apart by their bounds.
+    private const float CellHeightRatio = 8f;
+
+    private readonly UniformGrid grid = new();
+    private readonly List<int> oversized = [];
+    private Entry[] entries = new Entry[64];
+    private int[] testedBy = new int[64];
+    private int entryCount;
+
+    /// <summary>
+    /// Writes every overlapping pair with at least one body among <paramref name="volumes"/> into
+    /// <paramref name="pairs"/> (grown as needed), unordered; returns how many.
+    /// </summary>
+    public int Find(List<TriggerVolume> volumes, float cellSize, ref TriggerPair[] pairs)
+    {
+        int found = 0;
+        if (Gather(volumes, cellSize) > 0)
+        {
+            BuildGrid();
+            FindPairs(ref pairs, ref found);
+        }
+
+        // Drops the references, so that destroyed volumes are not held until the next pass.
+        Array.Clear(entries, 0, entryCount);
+        entryCount = 0;
+        return found;
+    }
+
+    private int Gather(List<TriggerVolume> volumes, float cellSize)
+    {
+        if (entries.Length < volumes.Count)
+        {
+            entries = new Entry[(int)BitOperations.RoundUpToPowerOf2((uint)volumes.Count)];
+            testedBy = new int[entries.Length];
+        }
+
+        entryCount = 0;
+        int bodies = 0;
+        float bodyExtent = 0f;
+        for (int i = 0; i < volumes.Count; i++)
+        {
+            TriggerVolume volume = volumes[i];
+            if (!TriggerPair.TakesPart(volume, volume.Serial))
+            {
+                continue;
+            }
+
+            Transform transform = volume.Transform;
+            Vector3 scale = Vector3.Abs(transform.LossyScale);
+            ref Entry entry = ref entries[entryCount];
+            entry.Volume = volume;
+            entry.Serial = volume.Serial;
+            entry.IsBody = volume.IsBody;
+            entry.Shape = volume.Shape;
+            entry.Center = transform.TransformPoint(volume.Center);
+            entry.Rotation = transform.Rotation;
+            Vector3 reach;
+            if (volume.Shape == TriggerShape.Sphere)
+            {
+                entry.Radius = volume.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+                reach = new Vector3(entry.Radius);
+            }
+            else
+            {
+                entry.Half = volume.Size * 0.5f * scale;
+                reach = ShapeOverlap.BoundsOfBox(entry.Rotation, entry.Half);
+            }
+
+            entry.Min = entry.Center - reach;
+            entry.Max = entry.Center + reach;
+            if (!float.IsFinite(entry.Min.X + entry.Min.Y + entry.Min.Z + entry.Max.X + entry.Max.Y + entry.Max.Z))
+            {
+                // A volume sized or placed with infinities or NaN overlaps nothing.
+                entry = default;
+                continue;
+            }
+
+            if (entry.IsBody)
+            {
+                bodies++;
+                bodyExtent += 2f * MathF.Max(reach.X, MathF.Max(reach.Y, reach.Z));
+            }
+
+            entryCount++;
+        }
+
+        // Cells about a body across: a body then touches at most two cells along each axis.
+        if (bodies > 0)
+        {
+            float size = cellSize > 0f ? cellSize : MathF.Max(MinCellSize, bodyExtent / bodies);
+            grid.Begin(size, size * CellHeightRatio, entryCount * 2);
+        }
+
+        return bodies;
+    }
+
+    private void BuildGrid()
+    {
+        oversized.Clear();
+        for (int i = 0; i < entryCount; i++)
+        {
+            ref Entry entry = ref entries[i];
+            entry.Cells = grid.RangeOf(entry.Min, entry.Max);
+            entry.Oversized = entry.Cells.CellCount > MaxCellsPerVolume;
+            if (entry.Oversized)
+            {
+                oversized.Add(i);
+            }
+            else
+            {
+                grid.Count(entry.Cells);
+            }
+        }
+
+        grid.Allocate();
+        for (int i = 0; i < entryCount; i++)
+        {
+            if (!entries[i].Oversized)
+            {
+                grid.Insert(i, entries[i].Cells);
+            }
+        }
+    }
+
+    private void FindPairs(ref TriggerPair[] pairs, ref int found)
+    {
+        Array.Fill(testedBy, -1, 0, entryCount);
+        for (int i = 0; i < entryCount; i++)
+        {
+            ref Entry body = ref entries[i];
+            if (!body.IsBody)
+            {
+                continue;
+            }
+
+            if (body.Oversized)
+            {
+                // Oversized bodies are in no cell: they test everything, and everything else leaves them be.
+                for (int j = 0; j < entryCount; j++)
+                {
+                    if (j != i && (!entries[j].IsBody || !entries[j].Oversized || j > i))
+                    {
+                        Test(i, j, ref pairs, ref found);
+                    }
+                }
+
+                continue;
+            }
+
+            UniformGrid.CellRange cells = body.Cells;
+            for (int z = cells.MinZ; z <= cells.MaxZ; z++)
+            {
+                for (int y = cells.MinY; y <= cells.MaxY; y++)
+                {
+                    for (int x = cells.MinX; x <= cells.MaxX; x++)
+                    {
+                        ReadOnlySpan<int> bucket = grid.Bucket(x, y, z);
+                        for (int k = 0; k < bucket.Length; k++)
+                        {
+                            int j = bucket[k];
+                            if (testedBy[j] == i || j == i)
+                            {
+                                continue;
+                            }
+
+                            testedBy[j] = i;
+
+                            // Two bodies meet once: the one listed first tests the other.
+                            if (!entries[j].IsBody || j > i)
+                            {
+                                Test(i, j, ref pairs, ref found);
+                            }
+                        }
+                    }
+                }
+            }
+
+            for (int k = 0; k < oversized.Count; k++)
+            {
+                int j = oversized[k];
+                if (!entries[j].IsBody)
+                {
+                    Test(i, j, ref pairs, ref found);
+                }
+            }
+        }
+    }
+
+    private void Test(int i, int j, ref TriggerPair[] pairs, ref int found)
+    {
+        ref Entry a = ref entries[i];
+        ref Entry b = ref entries[j];
+        if (a.Min.X > b.Max.X || b.Min.X > a.Max.X || a.Min.Y > b.Max.Y || b.Min.Y > a.Max.Y || a.Min.Z > b.Max.Z || b.Min.Z > a.Max.Z)
+        {
+            return;
+        }
+
+        // Volumes of one object never trigger each other.
+        if (a.Volume.SceneObject == b.Volume.SceneObject)
+        {
+            return;
+        }
+
+        bool touching = (a.Shape, b.Shape) switch
+        {
+            (TriggerShape.Sphere, TriggerShape.Sphere) => ShapeOverlap.SphereSphere(a.Center, a.Radius, b.Center, b.Radius),
+            (TriggerShape.Sphere, TriggerShape.Box) => ShapeOverlap.SphereBox(a.Center, a.Radius, b.Center, b.Rotation, b.Half),
+            (TriggerShape.Box, TriggerShape.Sphere) => ShapeOverlap.SphereBox(b.Center, b.Radius, a.Center, a.Rotation, a.Half),
+            _ => ShapeOverlap.BoxBox(a.Center, a.Rotation, a.Half, b.Center, b.Rotation, b.Half),
+        };
+
+        if (!touching)
+        {
+            return;
+        }
+
+        if (found == pairs.Length)
+        {
+            Array.Resize(ref pairs, pairs.Length * 2);
+        }
+
+        bool aFirst = a.Serial < b.Serial;
+        ref TriggerPair pair = ref pairs[found++];
+        pair.Key = TriggerPair.KeyOf(a.Serial, b.Serial);
+        pair.First = aFirst ? a.Volume : b.Volume;
+        pair.Second = aFirst ? b.Volume : a.Volume;
+        pair.FirstSerial = aFirst ? a.Serial : b.Serial;
+        pair.SecondSerial = aFirst ? b.Serial : a.Serial;
+    }
+
+    private struct Entry
+    {
+        public TriggerVolume Volume;
+        public int Serial;
+        public bool IsBody;
+        public bool Oversized;
+        public TriggerShape Shape;
+        public Vector3 Center;
+        public Quaternion Rotation;
+        public Vector3 Half;
+        public float Radius;
+        public Vector3 Min;
+        public Vector3 Max;
+        public UniformGrid.CellRange Cells;
+    }
+}
