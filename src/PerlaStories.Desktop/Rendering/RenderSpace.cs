@@ -1,6 +1,7 @@
 using System.Numerics;
 using PerlaStories.Platform;
 using Raylib_cs;
+using Transform = PerlaStories.Platform.Transform;
 
 namespace PerlaStories.Desktop.Rendering;
 
