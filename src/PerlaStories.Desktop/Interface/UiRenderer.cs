@@ -213,8 +213,11 @@ internal sealed class UiRenderer
             }
             else if (burst.Kind == BurstKind.Coins)
             {
-                float squash = MathF.Abs(MathF.Cos(spin));
-                Raylib.DrawEllipse((int)at.X, (int)at.Y, MathF.Max(1f, r * squash), r, c);
+                // A turning coin: a darker rim round a bright face, narrowing as it turns edge-on.
+                float squash = MathF.Max(0.15f, MathF.Abs(MathF.Cos(spin)));
+                var rim = new Color((byte)(c.R * 0.7f), (byte)(c.G * 0.6f), (byte)(c.B * 0.4f), c.A);
+                Raylib.DrawEllipse((int)at.X, (int)at.Y, MathF.Max(1f, r * squash), r, rim);
+                Raylib.DrawEllipse((int)at.X, (int)at.Y, MathF.Max(0.5f, r * squash * 0.72f), r * 0.72f, c);
             }
             else
             {

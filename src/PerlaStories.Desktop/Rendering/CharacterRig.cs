@@ -28,7 +28,9 @@ internal static class CharacterRig
         ArgumentNullException.ThrowIfNull(list);
         ArgumentNullException.ThrowIfNull(visual);
         Matrix4x4 figure = Matrix4x4.CreateScale(visual.Build) * root;
-        Vector4 skin = Vector4.Lerp(visual.Skin, FlushColor, Math.Clamp(pose.Flush, 0f, 1f) * 0.6f);
+        // The flush moves in eighths, so a pulsing face reuses a few colour groups.
+        float flush = MathF.Round(Math.Clamp(pose.Flush, 0f, 1f) * 8f) / 8f;
+        Vector4 skin = Vector4.Lerp(visual.Skin, FlushColor, flush * 0.6f);
         bool simple = visual.Simple;
 
         if (visual.Ring.W > 0f)

@@ -99,7 +99,8 @@ internal sealed class DrawList
             return;
         }
 
-        var key = new DrawKey(mesh, DrawKey.Pack(color), texture, (byte)Math.Clamp((int)MathF.Round(emission * 255f), 0, 255));
+        // Emission in 32 steps: a pulsing glow then reuses a handful of groups instead of making new ones.
+        var key = new DrawKey(mesh, DrawKey.Pack(color), texture, (byte)(Math.Clamp((int)MathF.Round(emission * 32f), 0, 32) * 255 / 32));
         if (!byKey.TryGetValue(key, out DrawGroup? group))
         {
             group = new DrawGroup(key);

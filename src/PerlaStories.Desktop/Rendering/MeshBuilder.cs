@@ -14,8 +14,8 @@ internal static class MeshBuilder
     {
         UnitMesh.Box => Box(),
         UnitMesh.Sphere => Sphere(8, 12, insideOut: false),
-        UnitMesh.FaceSphere => Sphere(12, 20, insideOut: false),
-        UnitMesh.OutlineSphere => Sphere(10, 16, insideOut: true),
+        UnitMesh.FaceSphere => Sphere(10, 16, insideOut: false),
+        UnitMesh.OutlineSphere => Sphere(8, 12, insideOut: true),
         UnitMesh.Cylinder => Frustum(0.5f, 0.5f, 12),
         UnitMesh.Frustum => Frustum(0.5f, 0.275f, 14),
         UnitMesh.Capsule => Capsule(8, 12),

@@ -14,11 +14,11 @@ internal sealed class SceneRenderer : IDisposable
     private readonly WorldCollector collector = new();
     private Scene? lastScene;
 
-    public SceneRenderer()
+    public SceneRenderer(PaintedPixels painted)
     {
         Target = Raylib.LoadRenderTexture((int)UiRect.CanvasWidth, (int)UiRect.CanvasHeight);
         Raylib.SetTextureFilter(Target.Texture, TextureFilter.Bilinear);
-        Textures = new TextureSet();
+        Textures = new TextureSet(painted);
         Fonts = new FontSet();
         Text = new TextPainter(Fonts);
         World = new WorldRenderer(Textures);

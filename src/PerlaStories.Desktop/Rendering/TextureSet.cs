@@ -29,21 +29,49 @@ internal sealed unsafe class TextureSet : IDisposable
 
     private readonly Texture2D[] faces = new Texture2D[(int)FaceTexture.CharacterAngry + 1];
 
-    public TextureSet()
+    /// <summary>Uploads textures painted by <see cref="Paint"/>.</summary>
+    public TextureSet(PaintedPixels painted)
     {
+        ArgumentNullException.ThrowIfNull(painted);
         faces[(int)FaceTexture.None] = Upload(new byte[4], 1, 1, mipmaps: false);
         for (int i = 1; i < faces.Length; i++)
         {
-            var painter = new Painter(FaceWidth, FaceHeight);
-
-            // A quarter of the width spans 90 degrees of longitude; half the height spans 90 of latitude.
-            FaceArt.Paint(painter, (FaceTexture)i, new Vector2(FaceWidth * 0.5f, FaceHeight * 0.5f), FaceWidth * 0.25f);
-            faces[i] = Upload(painter.ToBytes(premultiplied: true), FaceWidth, FaceHeight, mipmaps: true);
+            faces[i] = Upload(painted.Faces[i], FaceWidth, FaceHeight, mipmaps: true);
         }
 
-        Happy = Icon(FaceTexture.EmojiHappy, HappyYellow, new Vector4(0.86f, 0.6f, 0.1f, 1f), 4f);
-        Angry = Icon(FaceTexture.EmojiAngry, AngryRed, new Vector4(0.45f, 0.08f, 0.16f, 1f), 9f);
-        Coin = CoinTexture();
+        Happy = Upload(painted.Happy, IconSize, IconSize, mipmaps: true);
+        Angry = Upload(painted.Angry, IconSize, IconSize, mipmaps: true);
+        Coin = Upload(painted.Coin, IconSize, IconSize, mipmaps: true);
+    }
+
+    /// <summary>
+    /// Paints every texture in memory, each on its own worker: pure managed work, so it can run while
+    /// the window opens.
+    /// </summary>
+    public static PaintedPixels Paint()
+    {
+        int faceCount = (int)FaceTexture.CharacterAngry + 1;
+        var pixels = new byte[faceCount + 3][];
+        Parallel.For(1, pixels.Length, i =>
+        {
+            pixels[i] = i switch
+            {
+                _ when i < faceCount => FacePixels((FaceTexture)i),
+                _ when i == faceCount => IconPixels(FaceTexture.EmojiHappy, HappyYellow, new Vector4(0.86f, 0.6f, 0.1f, 1f), 4f),
+                _ when i == faceCount + 1 => IconPixels(FaceTexture.EmojiAngry, AngryRed, new Vector4(0.45f, 0.08f, 0.16f, 1f), 9f),
+                _ => CoinPixels(),
+            };
+        });
+        return new PaintedPixels(pixels[..faceCount], pixels[faceCount], pixels[faceCount + 1], pixels[faceCount + 2]);
+    }
+
+    private static byte[] FacePixels(FaceTexture face)
+    {
+        var painter = new Painter(FaceWidth, FaceHeight);
+
+        // A quarter of the width spans 90 degrees of longitude; half the height spans 90 of latitude.
+        FaceArt.Paint(painter, face, new Vector2(FaceWidth * 0.5f, FaceHeight * 0.5f), FaceWidth * 0.25f);
+        return painter.ToBytes(premultiplied: true);
     }
 
     public Texture2D Happy { get; }
@@ -95,7 +123,7 @@ internal sealed unsafe class TextureSet : IDisposable
         Raylib.UnloadTexture(Coin);
     }
 
-    private static Texture2D Icon(FaceTexture face, Vector4 color, Vector4 rim, float rimWidth)
+    private static byte[] IconPixels(FaceTexture face, Vector4 color, Vector4 rim, float rimWidth)
     {
         var painter = new Painter(IconSize, IconSize);
         float c = IconSize * 0.5f;
@@ -104,10 +132,10 @@ internal sealed unsafe class TextureSet : IDisposable
         painter.Ellipse(c, c, r - rimWidth, r - rimWidth, color);
         painter.Ellipse(c - (r * 0.3f), c - (r * 0.42f), r * 0.28f, r * 0.16f, new Vector4(1f, 1f, 1f, 0.35f));
         FaceArt.Paint(painter, face, new Vector2(c, c), r * 1.2f);
-        return Upload(painter.ToBytes(premultiplied: false, new Vector3(rim.X, rim.Y, rim.Z)), IconSize, IconSize, mipmaps: true);
+        return painter.ToBytes(premultiplied: false, new Vector3(rim.X, rim.Y, rim.Z));
     }
 
-    private static Texture2D CoinTexture()
+    private static byte[] CoinPixels()
     {
         var painter = new Painter(IconSize, IconSize);
         float c = IconSize * 0.5f;
@@ -117,7 +145,7 @@ internal sealed unsafe class TextureSet : IDisposable
         painter.Ellipse(c, c, r - 6f, r - 6f, Gold);
         painter.Ring(c, c, r * 0.58f, r * 0.68f, new Vector4(0.85f, 0.52f, 0f, 1f));
         painter.Ellipse(c - (r * 0.3f), c - (r * 0.4f), r * 0.25f, r * 0.14f, new Vector4(1f, 1f, 1f, 0.45f));
-        return Upload(painter.ToBytes(premultiplied: false, new Vector3(dark.X, dark.Y, dark.Z)), IconSize, IconSize, mipmaps: true);
+        return painter.ToBytes(premultiplied: false, new Vector3(dark.X, dark.Y, dark.Z));
     }
 
     private static Texture2D Upload(byte[] pixels, int width, int height, bool mipmaps)
@@ -143,3 +171,6 @@ internal sealed unsafe class TextureSet : IDisposable
         return texture;
     }
 }
+
+/// <summary>The painted pixels of every texture (RGBA8), ready to upload.</summary>
+internal sealed record PaintedPixels(byte[][] Faces, byte[] Happy, byte[] Angry, byte[] Coin);

@@ -61,19 +61,19 @@ internal static class RenderShowcase
         Shape(scene, table, MeshKind.Cylinder, new Vector3(0f, 0.78f, 0f), new Vector3(0.8f, 0.05f, 0.8f), Hex(0xFFFFFF));
         Shape(scene, table, MeshKind.Cylinder, new Vector3(0.12f, 0.86f, 0.05f), new Vector3(0.12f, 0.12f, 0.12f), Hex(0xEE4266));
 
-        SceneObject perla = Character(scene, "Perla", set, new Vector3(-0.55f, 0f, 0.3f), 25f, new CharacterVisual
+        SceneObject perla = Character(scene, "Perla", set, new Vector3(-0.6f, 0f, 0.3f), 150f, new CharacterVisual
         {
             Top = Hex(0x9B5DE5), Hair = Hex(0x3D2C2E), Skin = Hex(0xF1C27D), HairStyle = HairStyle.Long, Dress = true,
         });
-        SceneObject boyfriend = Character(scene, "Boyfriend", set, new Vector3(0.75f, 0f, 0.5f), -30f, new CharacterVisual
+        SceneObject boyfriend = Character(scene, "Boyfriend", set, new Vector3(0.7f, 0f, 0.5f), 215f, new CharacterVisual
         {
             Top = Hex(0x00BBF9), Bottom = Hex(0x33415C), Hair = Hex(0x5A3A22), Skin = Hex(0xE8B894), HairStyle = HairStyle.Short,
         });
-        SceneObject boss = Character(scene, "Boss", set, new Vector3(-1.5f, 0f, 3.2f), 20f, new CharacterVisual
+        SceneObject boss = Character(scene, "Boss", set, new Vector3(-1.45f, 0f, 3.0f), 160f, new CharacterVisual
         {
             Top = Hex(0x6C757D), Bottom = Hex(0x495057), Tie = Hex(0xC1121F), Hair = Hex(0x8D8D8D), Skin = Hex(0xE0AC69), Build = 1.12f,
         });
-        SceneObject newBoyfriend = Character(scene, "NewBoyfriend", set, new Vector3(1.3f, 0f, 4.4f), -150f, new CharacterVisual
+        SceneObject newBoyfriend = Character(scene, "NewBoyfriend", set, new Vector3(1.5f, 0f, 4.2f), 235f, new CharacterVisual
         {
             Top = Hex(0x00C49A), Bottom = Hex(0x33415C), Hair = Hex(0x2B2B2B), Skin = Hex(0xC68642), HairStyle = HairStyle.Bun,
         });
@@ -82,8 +82,8 @@ internal static class RenderShowcase
         director.Reactors.Add(boss.Get<AnimationState>()!);
         director.Reactors.Add(newBoyfriend.Get<AnimationState>()!);
 
-        SceneObject cameraObject = Node(scene, "StoryCamera", null, new Vector3(0.1f, 2.3f, -7.2f));
-        cameraObject.Transform.LookAt(new Vector3(0.1f, 1.05f, 2.2f));
+        SceneObject cameraObject = Node(scene, "StoryCamera", null, new Vector3(0.1f, 2.5f, -10.5f));
+        cameraObject.Transform.LookAt(new Vector3(0.1f, 1.25f, 2.2f));
         director.StoryCamera = cameraObject.Add(new Camera { FieldOfView = 30f, Background = Hex(0xF7C9A9), Depth = 1f });
     }
 
@@ -107,13 +107,13 @@ internal static class RenderShowcase
         var random = new Random(7);
         for (int i = 0; i < itemCount; i++)
         {
-            var at = new Vector3(random.NextSingle() * 13f - 6.5f, 0.45f, (random.NextSingle() * 15f) - 10f);
+            var at = new Vector3((random.NextSingle() * 10f) - 5f, 0.45f, (random.NextSingle() * 12f) - 8.5f);
             SceneObject item = Emoji(scene, arena, at, 0.7f, happy: i % 2 == 0);
             motion.AddItem(item.Transform);
         }
 
-        Bar(scene, arena, director, new Vector3(-3.9f, 0f, 7.6f), Hex(0x3BCEAC), happy: true);
-        Bar(scene, arena, director, new Vector3(3.9f, 0f, 7.6f), Hex(0xEE4266), happy: false);
+        Bar(scene, arena, director, new Vector3(-3.2f, 0f, 5.2f), Hex(0x3BCEAC), happy: true);
+        Bar(scene, arena, director, new Vector3(3.2f, 0f, 5.2f), Hex(0xEE4266), happy: false);
 
         SceneObject puppet = Character(scene, "Puppet", null, ArenaCentre + new Vector3(0f, 0f, -2f), 0f, new CharacterVisual
         {
@@ -125,7 +125,7 @@ internal static class RenderShowcase
         {
             SceneObject carrier = Character(scene, "Carrier", null, ArenaCentre + new Vector3(i - 2f, 0f, -4f), 0f, new CharacterVisual
             {
-                Top = Hex(0x4CC9F0), Bottom = Hex(0x3A9FC4), Simple = true, Build = 0.72f,
+                Top = Hex(0x4CC9F0), Bottom = Hex(0x3A9FC4), Simple = true, Build = 0.8f,
             });
             carrier.Tag = "Player";
             int stack = 1 + (i % 3);
@@ -144,7 +144,7 @@ internal static class RenderShowcase
         SceneObject burstRow = Node(scene, "Bursts", arena, Vector3.Zero);
         Burst(scene, director, burstRow, new Vector3(-1.5f, 0.6f, -6.5f), BurstKind.Puff, White, 1.3f);
         Burst(scene, director, burstRow, new Vector3(1.8f, 1.2f, -5.5f), BurstKind.Coins, White, 1.4f);
-        Burst(scene, director, burstRow, new Vector3(-3.9f, 0.8f, 7.6f), BurstKind.Sparkle, Hex(0x3BCEAC), 2.2f);
+        Burst(scene, director, burstRow, new Vector3(-3.2f, 0.8f, 5.2f), BurstKind.Sparkle, Hex(0x3BCEAC), 2.2f);
 
         SceneObject service = scene.CreateObject("FloatingText");
         director.Popups = service.Add(new FloatingTextService());
@@ -152,7 +152,7 @@ internal static class RenderShowcase
 
         SceneObject cameraObject = Node(scene, "ArenaCamera", null, ArenaCentre + new Vector3(0f, 24f, -17f));
         cameraObject.Transform.LookAt(ArenaCentre + new Vector3(0f, 0f, 0.5f));
-        director.ArenaCamera = cameraObject.Add(new Camera { Orthographic = true, OrthographicSize = 12.5f, Background = Hex(0xCFEFF7) });
+        director.ArenaCamera = cameraObject.Add(new Camera { Orthographic = true, OrthographicSize = 9.5f, Background = Hex(0xCFEFF7) });
     }
 
     private static void Mat(Scene scene, SceneObject parent, float width, float depth, float height, float radius, Vector4 color, float y)

@@ -34,7 +34,8 @@ internal sealed class ShowcaseMotion : Behaviour
             Transform item = items[i];
             Vector3 p = item.LocalPosition;
             item.LocalPosition = new Vector3(p.X, 0.45f + (0.08f * MathF.Sin((now * 2.2f) + (i * 0.7f))), p.Z);
-            item.LocalRotation = Rotations.FromEuler(0f, 20f * MathF.Sin((now * 0.8f) + i), 0f);
+            // The faces turn up toward the arena camera, which looks down along +z.
+            item.LocalRotation = Rotations.FromEuler(-35f, 180f + (20f * MathF.Sin((now * 0.8f) + i)), 0f);
         }
 
         if (Puppet == null)
@@ -52,7 +53,7 @@ internal sealed class ShowcaseMotion : Behaviour
         else
         {
             float a = now * 0.55f;
-            target = Centre + new Vector3(MathF.Cos(a) * 3.6f, 0f, (MathF.Sin(a * 2f) * 2.2f) - 2.5f);
+            target = Centre + new Vector3(MathF.Cos(a) * 3f, 0f, (MathF.Sin(a * 2f) * 1.8f) - 2f);
         }
 
         Move(Puppet, before, target, dt);

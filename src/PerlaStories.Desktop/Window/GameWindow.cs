@@ -31,6 +31,8 @@ public static class GameWindow
             return DisplayCheck.NoDisplayExitCode;
         }
 
+        // The textures are painted in memory while the window opens, which takes a while on its own.
+        Task<PaintedPixels> painting = Task.Run(TextureSet.Paint);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -39,7 +41,7 @@ public static class GameWindow
             Raylib.SetWindowMinSize(135, 240);
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(options.TargetFps);
-            using var renderer = new SceneRenderer();
+            using var renderer = new SceneRenderer(painting.Result);
             return Loop(engine, options, renderer);
         }
         finally
