@@ -36,35 +36,35 @@ internal static class ParticleMath
         switch (kind)
         {
             case BurstKind.Coins:
-            {
-                // Coins fountain upward and turn, shrinking away at the end.
-                float radius = (0.15f + (0.35f * r2)) * eased;
-                offset = new Vector3(MathF.Cos(angle) * radius, (0.5f + (0.9f * r3)) * eased, MathF.Sin(angle) * radius);
-                size = 0.16f * (t > 0.7f ? (1f - t) / 0.3f : 1f);
-                spin = (age * 9f) + (r2 * 6f);
-                break;
-            }
+                {
+                    // Coins fountain upward and turn, shrinking away at the end.
+                    float radius = (0.15f + (0.35f * r2)) * eased;
+                    offset = new Vector3(MathF.Cos(angle) * radius, (0.5f + (0.9f * r3)) * eased, MathF.Sin(angle) * radius);
+                    size = 0.16f * (t > 0.7f ? (1f - t) / 0.3f : 1f);
+                    spin = (age * 9f) + (r2 * 6f);
+                    break;
+                }
 
             case BurstKind.Sparkle:
-            {
-                float elevation = (r2 - 0.3f) * MathF.PI * 0.6f;
-                var direction = new Vector3(MathF.Cos(angle) * MathF.Cos(elevation), MathF.Sin(elevation) + 0.3f, MathF.Sin(angle) * MathF.Cos(elevation));
-                offset = direction * (0.4f + (0.6f * r3)) * eased;
-                size = 0.11f * (1f - t) * (0.7f + (0.6f * r3));
-                spin = (age * 7f) + (r1 * 3f);
-                break;
-            }
+                {
+                    float elevation = (r2 - 0.3f) * MathF.PI * 0.6f;
+                    var direction = new Vector3(MathF.Cos(angle) * MathF.Cos(elevation), MathF.Sin(elevation) + 0.3f, MathF.Sin(angle) * MathF.Cos(elevation));
+                    offset = direction * (0.4f + (0.6f * r3)) * eased;
+                    size = 0.11f * (1f - t) * (0.7f + (0.6f * r3));
+                    spin = (age * 7f) + (r1 * 3f);
+                    break;
+                }
 
             default:
-            {
-                // Puffs push outward low over the ground and drift up as they swell and thin.
-                float elevation = r2 * MathF.PI * 0.35f;
-                var direction = new Vector3(MathF.Cos(angle) * MathF.Cos(elevation), MathF.Sin(elevation), MathF.Sin(angle) * MathF.Cos(elevation));
-                offset = (direction * (0.5f + (0.5f * r3)) * eased) + new Vector3(0f, 0.25f * t, 0f);
-                size = 0.2f * (0.6f + (0.6f * r3)) * (1f - (t * t)) * (0.6f + (0.8f * eased));
-                spin = r1 * 3f;
-                break;
-            }
+                {
+                    // Puffs push outward low over the ground and drift up as they swell and thin.
+                    float elevation = r2 * MathF.PI * 0.35f;
+                    var direction = new Vector3(MathF.Cos(angle) * MathF.Cos(elevation), MathF.Sin(elevation), MathF.Sin(angle) * MathF.Cos(elevation));
+                    offset = (direction * (0.5f + (0.5f * r3)) * eased) + new Vector3(0f, 0.25f * t, 0f);
+                    size = 0.2f * (0.6f + (0.6f * r3)) * (1f - (t * t)) * (0.6f + (0.8f * eased));
+                    spin = r1 * 3f;
+                    break;
+                }
         }
 
         return size > 0f;

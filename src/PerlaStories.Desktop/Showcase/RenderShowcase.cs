@@ -63,19 +63,36 @@ internal static class RenderShowcase
 
         SceneObject perla = Character(scene, "Perla", set, new Vector3(-0.6f, 0f, 0.3f), 150f, new CharacterVisual
         {
-            Top = Hex(0x9B5DE5), Hair = Hex(0x3D2C2E), Skin = Hex(0xF1C27D), HairStyle = HairStyle.Long, Dress = true,
+            Top = Hex(0x9B5DE5),
+            Hair = Hex(0x3D2C2E),
+            Skin = Hex(0xF1C27D),
+            HairStyle = HairStyle.Long,
+            Dress = true,
         });
         SceneObject boyfriend = Character(scene, "Boyfriend", set, new Vector3(0.7f, 0f, 0.5f), 215f, new CharacterVisual
         {
-            Top = Hex(0x00BBF9), Bottom = Hex(0x33415C), Hair = Hex(0x5A3A22), Skin = Hex(0xE8B894), HairStyle = HairStyle.Short,
+            Top = Hex(0x00BBF9),
+            Bottom = Hex(0x33415C),
+            Hair = Hex(0x5A3A22),
+            Skin = Hex(0xE8B894),
+            HairStyle = HairStyle.Short,
         });
         SceneObject boss = Character(scene, "Boss", set, new Vector3(-1.45f, 0f, 3.0f), 160f, new CharacterVisual
         {
-            Top = Hex(0x6C757D), Bottom = Hex(0x495057), Tie = Hex(0xC1121F), Hair = Hex(0x8D8D8D), Skin = Hex(0xE0AC69), Build = 1.12f,
+            Top = Hex(0x6C757D),
+            Bottom = Hex(0x495057),
+            Tie = Hex(0xC1121F),
+            Hair = Hex(0x8D8D8D),
+            Skin = Hex(0xE0AC69),
+            Build = 1.12f,
         });
         SceneObject newBoyfriend = Character(scene, "NewBoyfriend", set, new Vector3(1.5f, 0f, 4.2f), 235f, new CharacterVisual
         {
-            Top = Hex(0x00C49A), Bottom = Hex(0x33415C), Hair = Hex(0x2B2B2B), Skin = Hex(0xC68642), HairStyle = HairStyle.Bun,
+            Top = Hex(0x00C49A),
+            Bottom = Hex(0x33415C),
+            Hair = Hex(0x2B2B2B),
+            Skin = Hex(0xC68642),
+            HairStyle = HairStyle.Bun,
         });
         director.Reactors.Add(perla.Get<AnimationState>()!);
         director.Reactors.Add(boyfriend.Get<AnimationState>()!);
@@ -117,7 +134,12 @@ internal static class RenderShowcase
 
         SceneObject puppet = Character(scene, "Puppet", null, ArenaCentre + new Vector3(0f, 0f, -2f), 0f, new CharacterVisual
         {
-            Top = Hex(0xFF8C42), Bottom = Hex(0xD96B1F), Hair = Hex(0x3D2C2E), Skin = Hex(0xF1C27D), Build = 1.2f, Ring = Hex(0xFF8C42, 0.85f),
+            Top = Hex(0xFF8C42),
+            Bottom = Hex(0xD96B1F),
+            Hair = Hex(0x3D2C2E),
+            Skin = Hex(0xF1C27D),
+            Build = 1.2f,
+            Ring = Hex(0xFF8C42, 0.85f),
         });
         motion.Puppet = puppet.Transform;
 
@@ -125,7 +147,10 @@ internal static class RenderShowcase
         {
             SceneObject carrier = Character(scene, "Carrier", null, ArenaCentre + new Vector3(i - 2f, 0f, -4f), 0f, new CharacterVisual
             {
-                Top = Hex(0x4CC9F0), Bottom = Hex(0x3A9FC4), Simple = true, Build = 0.8f,
+                Top = Hex(0x4CC9F0),
+                Bottom = Hex(0x3A9FC4),
+                Simple = true,
+                Build = 0.8f,
             });
             carrier.Tag = "Player";
             int stack = 1 + (i % 3);
