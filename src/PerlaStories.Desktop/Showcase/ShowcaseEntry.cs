@@ -6,7 +6,7 @@ namespace PerlaStories.Desktop.Showcase;
 
 /// <summary>
 /// The renderer's own test bench, reached with <c>--render-showcase</c> as the first argument:
-/// <c>[--view story|arena|panel] [--items N] [--shot FILE@SECONDS]... [--quit] [--uncapped] [--stats] [--seconds S]</c>.
+/// <c>[--view story|arena|panel] [--items N] [--game-scene INDEX] [--shot FILE@SECONDS]... [--quit] [--uncapped] [--stats] [--seconds S]</c>.
 /// </summary>
 internal static class ShowcaseEntry
 {
@@ -22,6 +22,7 @@ internal static class ShowcaseEntry
         bool uncapped = false;
         bool stats = false;
         double seconds = double.PositiveInfinity;
+        int? gameScene = null;
         for (int i = 1; i < args.Length; i++)
         {
             string value = i + 1 < args.Length ? args[i + 1] : string.Empty;
@@ -44,6 +45,10 @@ internal static class ShowcaseEntry
                     seconds = double.Parse(value, CultureInfo.InvariantCulture);
                     i++;
                     break;
+                case "--game-scene":
+                    gameScene = int.Parse(value, CultureInfo.InvariantCulture);
+                    i++;
+                    break;
                 case "--quit":
                     quit = true;
                     break;
@@ -59,8 +64,15 @@ internal static class ShowcaseEntry
             }
         }
 
-        using var engine = new Engine();
-        engine.LoadScene("RenderShowcase", scene => RenderShowcase.Build(scene, items, hold));
+        // A real level instead of the showcase, to check the renderer on the game's own scenes.
+        using GameSession? session = gameScene != null ? new GameSession(new GameOptions { StartScene = gameScene, Seed = 1 }) : null;
+        using var showcase = session == null ? new Engine() : null;
+        Engine engine = session?.Engine ?? showcase!;
+        if (session == null)
+        {
+            engine.LoadScene("RenderShowcase", scene => RenderShowcase.Build(scene, items, hold));
+        }
+
         return GameWindow.Run(engine, new WindowOptions
         {
             Screenshots = shots,
