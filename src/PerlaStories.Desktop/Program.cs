@@ -6,6 +6,11 @@ public static class Program
     /// <summary>Runs the game; exit code 2 for a bad command line.</summary>
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == Showcase.ShowcaseEntry.Flag)
+        {
+            return Showcase.ShowcaseEntry.Run(args);
+        }
+
         if (CommandLine.IsHelpRequest(args))
         {
             Console.WriteLine("PerlaStories [--headless] [--autoplay PLAN] [--scene dating|office] [--seed N] [--max-seconds S] [--trace]");

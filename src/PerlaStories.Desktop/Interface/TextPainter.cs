@@ -1,0 +1,144 @@
+using System.Numerics;
+using PerlaStories.Desktop.Rendering;
+using PerlaStories.Platform;
+using Raylib_cs;
+
+namespace PerlaStories.Desktop.Interface;
+
+/// <summary>
+/// Draws laid-out text: the first visible characters only, each in its tag colour or the label's,
+/// with an outline (drawn for every glyph before any fill, so outlines never cover a neighbour).
+/// Keeps one layout per label and lays it out again only when its text or size changes.
+/// </summary>
+internal sealed class TextPainter
+{
+    private static readonly Vector2[] OutlineDirections =
+    [
+        new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    ];
+
+    private readonly FontSet fonts;
+    private readonly Dictionary<object, CachedLayout> cache = [];
+    private readonly TextLayout scratch = new();
+
+    public TextPainter(FontSet fonts) => this.fonts = fonts;
+
+    /// <summary>Glyphs drawn since the last <see cref="ResetCounters"/> (outline passes included).</summary>
+    public int GlyphDraws { get; private set; }
+
+    public void ResetCounters() => GlyphDraws = 0;
+
+    /// <summary>Forgets every cached layout (a new scene).</summary>
+    public void Clear() => cache.Clear();
+
+    /// <summary>The layout of <paramref name="label"/>'s whole text at <paramref name="fontSize"/> in a box <paramref name="width"/> wide.</summary>
+    public TextLayout LayoutFor(TextLabel label, float fontSize, float width)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        if (!cache.TryGetValue(label, out CachedLayout? entry))
+        {
+            entry = new CachedLayout();
+            cache.Add(label, entry);
+        }
+
+        string text = label.Text;
+        if (!ReferenceEquals(entry.Text, text) || entry.FontSize != fontSize || entry.Width != width || entry.Bold != label.Bold
+            || entry.Wrap != label.Wrap || entry.Align != label.Align || entry.FontVersion != fonts.Version)
+        {
+            entry.Text = text;
+            entry.FontSize = fontSize;
+            entry.Width = width;
+            entry.Bold = label.Bold;
+            entry.Wrap = label.Wrap;
+            entry.Align = label.Align;
+            entry.FontVersion = fonts.Version;
+            entry.Layout.Layout(text, label.RichText, fontSize, label.Bold, width, label.Wrap, label.Align, fonts);
+        }
+
+        return entry.Layout;
+    }
+
+    /// <summary>Lays out a one-off text (not cached: for texts that change every frame, such as the overlay).</summary>
+    public TextLayout LayoutOnce(ReadOnlySpan<char> text, float fontSize, bool bold, float width, TextAlign align)
+    {
+        scratch.Layout(text, rich: false, fontSize, bold, width, wrap: false, align, fonts);
+        return scratch;
+    }
+
+    /// <summary>
+    /// Draws <paramref name="layout"/> centred vertically in <paramref name="box"/>, at most
+    /// <paramref name="visible"/> characters, faded by <paramref name="alpha"/>.
+    /// </summary>
+    public void Draw(TextLayout layout, Rect box, int visible, Vector4 color, Vector4 outline, float alpha)
+    {
+        ArgumentNullException.ThrowIfNull(layout);
+        float size = layout.FontSize;
+        float lineHeight = size * TextLayout.LineSpacing;
+        float top = box.Y + ((box.Height - layout.Height) * 0.5f) + ((lineHeight - size) * 0.5f);
+        ReadOnlySpan<LaidGlyph> glyphs = layout.Glyphs;
+        int count = Math.Min(visible, glyphs.Length);
+
+        if (outline.W > 0.01f)
+        {
+            float width = MathF.Max(1.2f, size * 0.075f);
+            Color ink = WorldRenderer.ToColor(outline with { W = outline.W * color.W * alpha });
+            for (int i = 0; i < count; i++)
+            {
+                LaidGlyph g = glyphs[i];
+                if (!g.IsInk)
+                {
+                    continue;
+                }
+
+                float x = box.X + g.X;
+                float y = top + (g.Line * lineHeight);
+                foreach (Vector2 d in OutlineDirections)
+                {
+                    fonts.DrawGlyph(g.Codepoint, g.Bold, size, x + (d.X * width), y + (d.Y * width), ink);
+                }
+
+                GlyphDraws += OutlineDirections.Length;
+            }
+        }
+
+        Color plain = WorldRenderer.ToColor(color with { W = color.W * alpha });
+        for (int i = 0; i < count; i++)
+        {
+            LaidGlyph g = glyphs[i];
+            if (!g.IsInk)
+            {
+                continue;
+            }
+
+            Color tint = g.HasColor ? Tagged(g.Color, color.W * alpha) : plain;
+            fonts.DrawGlyph(g.Codepoint, g.Bold, size, box.X + g.X, top + (g.Line * lineHeight), tint);
+            GlyphDraws++;
+        }
+    }
+
+    private static Color Tagged(uint rgba, float alpha) => new(
+        (byte)(rgba >> 24),
+        (byte)(rgba >> 16),
+        (byte)(rgba >> 8),
+        (byte)Math.Clamp((int)((rgba & 0xFF) * alpha), 0, 255));
+
+    private sealed class CachedLayout
+    {
+        public TextLayout Layout { get; } = new();
+
+        public string? Text { get; set; }
+
+        public float FontSize { get; set; }
+
+        public float Width { get; set; }
+
+        public bool Bold { get; set; }
+
+        public bool Wrap { get; set; }
+
+        public TextAlign Align { get; set; }
+
+        public int FontVersion { get; set; } = -1;
+    }
+}

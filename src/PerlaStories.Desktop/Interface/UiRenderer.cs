@@ -1,0 +1,255 @@
+using System.Numerics;
+using PerlaStories.Desktop.Rendering;
+using PerlaStories.Platform;
+using Raylib_cs;
+using Rect = PerlaStories.Platform.Rect;
+
+namespace PerlaStories.Desktop.Interface;
+
+/// <summary>
+/// Draws the scene's canvas in its draw order: rounded images and icons (filled bars ease toward their
+/// value and pulse when full), labels, button looks, the floating joystick and canvas bursts. Every
+/// object is drawn at its canvas scale, so a bubble at scale 0 is invisible and one growing to 1 grows.
+/// </summary>
+internal sealed class UiRenderer
+{
+    private static readonly Vector4 Shadow = new(0.1f, 0.08f, 0.15f, 0.2f);
+    private static readonly Vector4 StickBase = new(1f, 1f, 1f, 0.28f);
+    private static readonly Vector4 StickRim = new(0.176f, 0.188f, 0.278f, 0.35f);
+    private static readonly Vector4 StickHandle = new(1f, 1f, 1f, 0.9f);
+
+    private readonly TextureSet textures;
+    private readonly TextPainter text;
+    private readonly Dictionary<UiImage, float> shownFill = [];
+
+    public UiRenderer(TextureSet textures, TextPainter text)
+    {
+        this.textures = textures;
+        this.text = text;
+    }
+
+    /// <summary>2D primitives drawn in the last frame (rectangles, circles, icons; glyphs are counted by the text painter).</summary>
+    public int Primitives { get; private set; }
+
+    /// <summary>Forgets eased fills (a new scene).</summary>
+    public void Clear() => shownFill.Clear();
+
+    /// <summary>Draws the canvas of <paramref name="scene"/>; <paramref name="deltaTime"/> is the real frame time for easing.</summary>
+    public void Draw(Scene scene, float deltaTime)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        Primitives = 0;
+        float now = (float)scene.Engine.Time.RealNow;
+        IReadOnlyList<UiRect> order = scene.Ui.DrawOrder;
+        for (int i = 0; i < order.Count; i++)
+        {
+            UiRect rect = order[i];
+            if (!rect.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            Vector2 scale = rect.CanvasScale;
+            if (scale.X < 0.002f || scale.Y < 0.002f)
+            {
+                continue;
+            }
+
+            SceneObject item = rect.SceneObject;
+            ButtonState button = ButtonState.Of(item);
+            Rect area = button.Apply(rect.CanvasRect);
+            float uniform = MathF.Min(scale.X, scale.Y) * button.Scale;
+
+            UiImage? image = item.Get<UiImage>();
+            if (image != null && image.Enabled)
+            {
+                DrawImage(image, area, uniform, button, item.Get<Button>() != null, deltaTime, now);
+            }
+
+            TextLabel? label = item.Get<TextLabel>();
+            if (label != null && label.Enabled && item.Get<WorldLabel>() == null && label.VisibleCharacters > 0)
+            {
+                float size = label.FontSize * uniform;
+                TextLayout layout = text.LayoutFor(label, size, area.Width);
+                text.Draw(layout, area, label.VisibleCharacters, button.Tint(label.Color), label.OutlineColor, 1f);
+            }
+
+            Joystick? stick = item.Get<Joystick>();
+            if (stick != null && stick.IsActiveAndEnabled && (stick.IsHeld || stick.VisibleWhenIdle))
+            {
+                DrawJoystick(stick);
+            }
+
+            ParticleBurst? burst = item.Get<ParticleBurst>();
+            if (burst != null && burst.Enabled && burst.IsPlaying)
+            {
+                DrawBurst(burst, area.Center, uniform);
+            }
+        }
+    }
+
+    private void DrawImage(UiImage image, Rect area, float uniform, ButtonState button, bool isButton, float deltaTime, float now)
+    {
+        Vector4 color = button.Tint(image.Color);
+        if (color.W <= 0.004f)
+        {
+            return;
+        }
+
+        if (textures.TryGetIcon(image.Icon, out Texture2D icon))
+        {
+            var source = new Rectangle(0f, 0f, icon.Width, icon.Height);
+            Color tint = button.Look == ButtonLook.Normal ? new Color(255, 255, 255, (int)(color.W * 255f)) : WorldRenderer.ToColor(color);
+            Raylib.DrawTexturePro(icon, source, ToRectangle(area), Vector2.Zero, 0f, tint);
+            Primitives++;
+            return;
+        }
+
+        float radius = image.CornerRadius * uniform;
+        if (isButton)
+        {
+            // A soft shadow under raised buttons; a held press sinks onto it.
+            float drop = (button.Pressed ? 1.5f : 5f) * uniform;
+            RoundedRect(new Rect(area.X, area.Y + drop, area.Width, area.Height), radius, Shadow with { W = Shadow.W * color.W });
+        }
+
+        Rect drawn = area;
+        if (image.Filled)
+        {
+            float target = image.FillAmount;
+            if (!shownFill.TryGetValue(image, out float shown))
+            {
+                shown = target;
+            }
+
+            // Bars glide to their value rather than jump.
+            shown += (target - shown) * MathF.Min(1f, deltaTime * 10f);
+            if (MathF.Abs(target - shown) < 0.001f)
+            {
+                shown = target;
+            }
+
+            shownFill[image] = shown;
+            if (shown <= 0.001f)
+            {
+                return;
+            }
+
+            drawn = FillRect(area, shown, image.FillDirection);
+            if (shown >= 0.999f)
+            {
+                float pulse = 0.5f + (0.5f * MathF.Sin(now * 6f));
+                color = Vector4.Lerp(color, Vector4.One with { W = color.W }, 0.22f * pulse);
+            }
+        }
+
+        if (image.Icon == "bubble")
+        {
+            Bubble(drawn, radius, color);
+            return;
+        }
+
+        RoundedRect(drawn, radius, color);
+    }
+
+    /// <summary>The filled part of <paramref name="area"/> at <paramref name="amount"/>, growing from the given edge.</summary>
+    public static Rect FillRect(Rect area, float amount, FillDirection direction)
+    {
+        float w = area.Width * amount;
+        float h = area.Height * amount;
+        return direction switch
+        {
+            FillDirection.RightToLeft => new Rect(area.X + area.Width - w, area.Y, w, area.Height),
+            FillDirection.BottomToTop => new Rect(area.X, area.Y + area.Height - h, area.Width, h),
+            FillDirection.TopToBottom => new Rect(area.X, area.Y, area.Width, h),
+            _ => new Rect(area.X, area.Y, w, area.Height),
+        };
+    }
+
+    private void Bubble(Rect area, float radius, Vector4 color)
+    {
+        Color c = WorldRenderer.ToColor(color);
+        float tail = MathF.Min(area.Width, area.Height) * 0.16f;
+        var tip = new Vector2(area.X + (area.Width * 0.3f), area.Y + area.Height + tail);
+        var left = new Vector2(area.X + (area.Width * 0.24f), area.Y + area.Height - 2f);
+        var right = new Vector2(area.X + (area.Width * 0.4f), area.Y + area.Height - 2f);
+        RoundedRect(new Rect(area.X, area.Y + 5f, area.Width, area.Height), radius, Shadow);
+        Raylib.DrawTriangle(left, tip, right, c);
+        RoundedRect(area, radius, color);
+        Primitives++;
+    }
+
+    private void DrawJoystick(Joystick stick)
+    {
+        Vector2 centre = stick.BaseCenter;
+        Raylib.DrawCircleV(centre, 85f, WorldRenderer.ToColor(StickBase));
+        Raylib.DrawRing(centre, 82f, 86f, 0f, 360f, 48, WorldRenderer.ToColor(StickRim));
+        Vector2 handle = stick.HandlePosition;
+        Raylib.DrawCircleV(handle + new Vector2(0f, 3f), 35f, WorldRenderer.ToColor(Shadow));
+        Raylib.DrawCircleV(handle, 35f, WorldRenderer.ToColor(StickHandle));
+        Raylib.DrawRing(handle, 31f, 35f, 0f, 360f, 36, WorldRenderer.ToColor(StickRim));
+        Primitives += 5;
+    }
+
+    private void DrawBurst(ParticleBurst burst, Vector2 centre, float uniform)
+    {
+        Vector4 color = ParticleMath.ColorOf(burst);
+        float spread = burst.Spread * uniform;
+        int count = Math.Clamp(burst.Count, 0, 256);
+        for (int i = 0; i < count; i++)
+        {
+            if (!ParticleMath.Particle(burst.Kind, i, burst.Plays, burst.Age, burst.Duration, out Vector3 offset, out float size, out float spin))
+            {
+                continue;
+            }
+
+            // Canvas y grows downward; depth becomes a little extra height.
+            var at = new Vector2(centre.X + (offset.X * spread), centre.Y - ((offset.Y + (offset.Z * 0.3f)) * spread));
+            float r = MathF.Max(1f, size * spread);
+            Color c = WorldRenderer.ToColor(color);
+            if (burst.Kind == BurstKind.Sparkle)
+            {
+                Raylib.DrawPoly(at, 4, r * 1.3f, spin * 57.3f, c);
+            }
+            else if (burst.Kind == BurstKind.Coins)
+            {
+                // A turning coin: a darker rim round a bright face, narrowing as it turns edge-on.
+                float squash = MathF.Max(0.15f, MathF.Abs(MathF.Cos(spin)));
+                var rim = new Color((byte)(c.R * 0.7f), (byte)(c.G * 0.6f), (byte)(c.B * 0.4f), c.A);
+                Raylib.DrawEllipse((int)at.X, (int)at.Y, MathF.Max(1f, r * squash), r, rim);
+                Raylib.DrawEllipse((int)at.X, (int)at.Y, MathF.Max(0.5f, r * squash * 0.72f), r * 0.72f, c);
+            }
+            else
+            {
+                Raylib.DrawCircleV(at, r, c);
+            }
+
+            Primitives++;
+        }
+    }
+
+    private void RoundedRect(Rect area, float radius, Vector4 color)
+    {
+        if (area.Width <= 0.5f || area.Height <= 0.5f)
+        {
+            return;
+        }
+
+        Color c = WorldRenderer.ToColor(color);
+        float shortest = MathF.Min(area.Width, area.Height);
+        if (radius < 0.75f)
+        {
+            Raylib.DrawRectangleRec(ToRectangle(area), c);
+        }
+        else
+        {
+            float roundness = MathF.Min(1f, 2f * radius / shortest);
+            int segments = Math.Clamp((int)(radius * 0.6f), 6, 16);
+            Raylib.DrawRectangleRounded(ToRectangle(area), roundness, segments, c);
+        }
+
+        Primitives++;
+    }
+
+    public static Rectangle ToRectangle(Rect r) => new(r.X, r.Y, r.Width, r.Height);
+}

@@ -1,0 +1,180 @@
+using PerlaStories.Platform;
+
+namespace PerlaStories.Desktop.Rendering;
+
+/// <summary>
+/// Poses a character from its animation state: a fail (stamping, arms down and out, frown, flush) wins
+/// over a pass (hopping, arms up, smile), which wins over walking (limbs swing opposite with a small
+/// bob, by "MoveSpeed"); otherwise the strongest stage layer picks an idle variation (1 glance at the
+/// wrist, 2 hands together, 3 shifting weight). Motions are functions of the state's own time, so they
+/// start over whenever the state does.
+/// </summary>
+internal static class PoseSolver
+{
+    public const string MoveSpeed = "MoveSpeed";
+    public const string IsPass = "isPass";
+    public const string IsFail = "isFail";
+
+    private const float Tau = MathF.PI * 2f;
+
+    /// <summary>The pose of a figure driven by <paramref name="state"/> (or standing idle without one) at game time <paramref name="now"/>.</summary>
+    public static CharacterPose Solve(AnimationState? state, double now)
+    {
+        if (state == null || !state.IsActiveAndEnabled)
+        {
+            return Idle(0f, 0);
+        }
+
+        float time = state.StateTime;
+        if (state.HasParameter(IsFail) && state.GetBool(IsFail))
+        {
+            return Angry(Since(state, IsFail, now, time));
+        }
+
+        if (state.HasParameter(IsPass) && state.GetBool(IsPass))
+        {
+            return Happy(Since(state, IsPass, now, time));
+        }
+
+        float speed = state.HasParameter(MoveSpeed) ? state.GetFloat(MoveSpeed) : 0f;
+        if (speed > 0.05f)
+        {
+            return Walk(time, speed);
+        }
+
+        return Idle(time, StrongestStageLayer(state));
+    }
+
+    /// <summary>Walking at <paramref name="speed"/> units a second.</summary>
+    public static CharacterPose Walk(float time, float speed)
+    {
+        float amount = Math.Clamp(speed / 2.5f, 0.25f, 1f);
+        float phase = time * Tau * 1.7f;
+        float s = MathF.Sin(phase);
+        return new CharacterPose
+        {
+            Lift = MathF.Abs(MathF.Cos(phase)) * 0.06f * amount,
+            Lean = 4f * amount,
+            LeftLegSwing = -34f * amount * s,
+            RightLegSwing = 34f * amount * s,
+            LeftArmSwing = 30f * amount * s,
+            RightArmSwing = -30f * amount * s,
+            LeftArmSpread = 6f,
+            RightArmSpread = 6f,
+            Sway = 2f * s * amount,
+        };
+    }
+
+    /// <summary>The happy reaction, <paramref name="age"/> seconds in.</summary>
+    public static CharacterPose Happy(float age)
+    {
+        float hop = MathF.Abs(MathF.Sin(age * Tau * 1.3f));
+        float wave = MathF.Sin(age * Tau * 2.2f);
+        return new CharacterPose
+        {
+            Mood = Mood.Happy,
+            Lift = hop * 0.24f,
+            LeftArmSwing = -160f + (10f * wave),
+            RightArmSwing = -160f - (10f * wave),
+            LeftArmSpread = 22f,
+            RightArmSpread = 22f,
+            LeftLegSwing = -10f * hop,
+            RightLegSwing = -10f * hop,
+            HeadTilt = -8f,
+        };
+    }
+
+    /// <summary>The angry reaction, <paramref name="age"/> seconds in.</summary>
+    public static CharacterPose Angry(float age)
+    {
+        float stamp = MathF.Max(0f, MathF.Sin(age * Tau * 1.8f));
+        float shake = MathF.Sin(age * Tau * 5f);
+        return new CharacterPose
+        {
+            Mood = Mood.Angry,
+            Lean = 8f,
+            RightLegSwing = -30f * stamp,
+            Lift = 0.02f * stamp,
+            LeftArmSwing = 8f,
+            RightArmSwing = 8f,
+            LeftArmSpread = 38f + (4f * shake),
+            RightArmSpread = 38f - (4f * shake),
+            HeadTurn = 7f * shake,
+            HeadTilt = 6f,
+            Flush = 0.55f + (0.25f * MathF.Sin(age * Tau * 1.2f)),
+        };
+    }
+
+    /// <summary>Standing, with the variation of stage layer <paramref name="layer"/> (0 for none).</summary>
+    public static CharacterPose Idle(float time, int layer)
+    {
+        var pose = new CharacterPose
+        {
+            Breath = 0.02f * MathF.Sin(time * Tau * 0.35f),
+            LeftArmSpread = 7f,
+            RightArmSpread = 7f,
+        };
+        switch (layer)
+        {
+            case 1:
+                // Waiting: every few seconds the left wrist comes up and the head bends to it.
+                float cycle = time % 3.2f;
+                float look = cycle < 1.4f ? MathF.Sin(cycle / 1.4f * MathF.PI) : 0f;
+                pose.LeftArmSwing = -85f * look;
+                pose.LeftArmSpread = 7f - (40f * look);
+                pose.HeadTilt = 18f * look;
+                pose.HeadTurn = -16f * look;
+                pose.HipShift = 0.02f * MathF.Sin(time * Tau * 0.3f);
+                break;
+            case 2:
+                // Hopeful: hands held together in front, a gentle rock.
+                pose.LeftArmSwing = -48f;
+                pose.RightArmSwing = -48f;
+                pose.LeftArmSpread = -24f;
+                pose.RightArmSpread = -24f;
+                pose.Sway = 3f * MathF.Sin(time * Tau * 0.5f);
+                pose.HeadTilt = -6f;
+                break;
+            case 3:
+                // Nervous: weight moves from foot to foot.
+                float shift = MathF.Sin(time * Tau * 0.9f);
+                pose.HipShift = 0.06f * shift;
+                pose.Sway = -5f * shift;
+                pose.LeftLegSwing = 6f * MathF.Max(0f, shift);
+                pose.RightLegSwing = 6f * MathF.Max(0f, -shift);
+                pose.HeadTurn = 10f * MathF.Sin(time * Tau * 0.4f);
+                pose.LeftArmSpread = 4f;
+                pose.RightArmSpread = 4f;
+                break;
+        }
+
+        return pose;
+    }
+
+    /// <summary>The stage layer (1..3) with the highest weight above one half, or 0.</summary>
+    public static int StrongestStageLayer(AnimationState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        int best = 0;
+        float bestWeight = 0.5f;
+        int last = Math.Min(3, state.LayerCount - 1);
+        for (int layer = 1; layer <= last; layer++)
+        {
+            float weight = state.GetLayerWeight(layer);
+            if (weight > bestWeight)
+            {
+                best = layer;
+                bestWeight = weight;
+            }
+        }
+
+        return best;
+    }
+
+    private static float Since(AnimationState state, string parameter, double now, float stateTime)
+    {
+        // A reaction plays from when its flag went up, but never from before the state last restarted.
+        float age = (float)(now - state.ChangedAt(parameter));
+        return Math.Clamp(age, 0f, stateTime);
+    }
+}

@@ -1,0 +1,84 @@
+using PerlaStories.Desktop.Interface;
+using PerlaStories.Platform;
+using Raylib_cs;
+
+namespace PerlaStories.Desktop.Rendering;
+
+/// <summary>
+/// Draws a scene into the 540×960 canvas texture: the 3D pass from the visible camera, then the world
+/// labels and pop-ups, then the canvas interface. Owns every GPU resource, made once.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private readonly DrawList drawList = new();
+    private readonly WorldCollector collector = new();
+    private Scene? lastScene;
+
+    public SceneRenderer(PaintedPixels painted)
+    {
+        Target = Raylib.LoadRenderTexture((int)UiRect.CanvasWidth, (int)UiRect.CanvasHeight);
+        Raylib.SetTextureFilter(Target.Texture, TextureFilter.Bilinear);
+        Textures = new TextureSet(painted);
+        Fonts = new FontSet();
+        Text = new TextPainter(Fonts);
+        World = new WorldRenderer(Textures);
+        Interface = new UiRenderer(Textures, Text);
+        WorldText = new WorldTextRenderer(Text);
+    }
+
+    /// <summary>The canvas picture.</summary>
+    public RenderTexture2D Target { get; }
+
+    public TextureSet Textures { get; }
+
+    public FontSet Fonts { get; }
+
+    public TextPainter Text { get; }
+
+    public WorldRenderer World { get; }
+
+    public UiRenderer Interface { get; }
+
+    public WorldTextRenderer WorldText { get; }
+
+    /// <summary>Instances in the last frame's world pass.</summary>
+    public int Instances => drawList.InstanceCount;
+
+    /// <summary>
+    /// Draws <paramref name="scene"/> into <see cref="Target"/>; <paramref name="overlay"/> (may be null) draws
+    /// last, over everything.
+    /// </summary>
+    public void Draw(Scene scene, float deltaTime, Action<SceneRenderer>? overlay)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (!ReferenceEquals(scene, lastScene))
+        {
+            lastScene = scene;
+            Text.Clear();
+            Interface.Clear();
+        }
+
+        Text.ResetCounters();
+        Camera? camera = scene.VisibleCamera;
+        collector.Collect(scene, camera, drawList);
+
+        Raylib.BeginTextureMode(Target);
+        World.Draw(camera, drawList);
+        if (camera != null)
+        {
+            WorldText.Draw(scene, camera, World.LastCamera);
+        }
+
+        Interface.Draw(scene, deltaTime);
+        overlay?.Invoke(this);
+        Raylib.EndTextureMode();
+    }
+
+    public void Dispose()
+    {
+        World.Dispose();
+        Fonts.Dispose();
+        Textures.Dispose();
+        Raylib.UnloadRenderTexture(Target);
+    }
+}

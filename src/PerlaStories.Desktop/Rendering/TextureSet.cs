@@ -1,0 +1,176 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace PerlaStories.Desktop.Rendering;
+
+/// <summary>
+/// The generated textures, made once: face textures for the spheres (features only, over the sphere's
+/// own colour, premultiplied), a clear texture for plain shapes, and flat interface icons by name
+/// ("happy", "angry", "coin").
+/// </summary>
+internal sealed unsafe class TextureSet : IDisposable
+{
+    /// <summary>Icon names the interface draws from <c>UiImage.Icon</c>.</summary>
+    public const string HappyIcon = "happy";
+
+    /// <summary>The angry face icon.</summary>
+    public const string AngryIcon = "angry";
+
+    /// <summary>The money icon.</summary>
+    public const string CoinIcon = "coin";
+
+    private const int FaceWidth = 512;
+    private const int FaceHeight = 256;
+    private const int IconSize = 128;
+
+    private static readonly Vector4 HappyYellow = new(1f, 0.824f, 0.247f, 1f);
+    private static readonly Vector4 AngryRed = new(0.933f, 0.259f, 0.4f, 1f);
+    private static readonly Vector4 Gold = new(0.957f, 0.631f, 0f, 1f);
+
+    private readonly Texture2D[] faces = new Texture2D[(int)FaceTexture.CharacterAngry + 1];
+
+    /// <summary>Uploads textures painted by <see cref="Paint"/>.</summary>
+    public TextureSet(PaintedPixels painted)
+    {
+        ArgumentNullException.ThrowIfNull(painted);
+        faces[(int)FaceTexture.None] = Upload(new byte[4], 1, 1, mipmaps: false);
+        for (int i = 1; i < faces.Length; i++)
+        {
+            faces[i] = Upload(painted.Faces[i], FaceWidth, FaceHeight, mipmaps: true);
+        }
+
+        Happy = Upload(painted.Happy, IconSize, IconSize, mipmaps: true);
+        Angry = Upload(painted.Angry, IconSize, IconSize, mipmaps: true);
+        Coin = Upload(painted.Coin, IconSize, IconSize, mipmaps: true);
+    }
+
+    /// <summary>
+    /// Paints every texture in memory, each on its own worker: pure managed work, so it can run while
+    /// the window opens.
+    /// </summary>
+    public static PaintedPixels Paint()
+    {
+        int faceCount = (int)FaceTexture.CharacterAngry + 1;
+        var pixels = new byte[faceCount + 3][];
+        Parallel.For(1, pixels.Length, i =>
+        {
+            pixels[i] = i switch
+            {
+                _ when i < faceCount => FacePixels((FaceTexture)i),
+                _ when i == faceCount => IconPixels(FaceTexture.EmojiHappy, HappyYellow, new Vector4(0.86f, 0.6f, 0.1f, 1f), 4f),
+                _ when i == faceCount + 1 => IconPixels(FaceTexture.EmojiAngry, AngryRed, new Vector4(0.45f, 0.08f, 0.16f, 1f), 9f),
+                _ => CoinPixels(),
+            };
+        });
+        return new PaintedPixels(pixels[..faceCount], pixels[faceCount], pixels[faceCount + 1], pixels[faceCount + 2]);
+    }
+
+    private static byte[] FacePixels(FaceTexture face)
+    {
+        var painter = new Painter(FaceWidth, FaceHeight);
+
+        // A quarter of the width spans 90 degrees of longitude; half the height spans 90 of latitude.
+        FaceArt.Paint(painter, face, new Vector2(FaceWidth * 0.5f, FaceHeight * 0.5f), FaceWidth * 0.25f);
+        return painter.ToBytes(premultiplied: true);
+    }
+
+    public Texture2D Happy { get; }
+
+    public Texture2D Angry { get; }
+
+    public Texture2D Coin { get; }
+
+    public Texture2D this[FaceTexture face] => faces[(int)face];
+
+    /// <summary>The icon of that name, or false for a name the renderer does not know.</summary>
+    public bool TryGetIcon(string? name, out Texture2D texture)
+    {
+        texture = default;
+        if (name == null)
+        {
+            return false;
+        }
+
+        if (name == HappyIcon)
+        {
+            texture = Happy;
+        }
+        else if (name == AngryIcon)
+        {
+            texture = Angry;
+        }
+        else if (name == CoinIcon)
+        {
+            texture = Coin;
+        }
+        else
+        {
+            return false;
+        }
+
+        return true;
+    }
+
+    public void Dispose()
+    {
+        foreach (Texture2D texture in faces)
+        {
+            Raylib.UnloadTexture(texture);
+        }
+
+        Raylib.UnloadTexture(Happy);
+        Raylib.UnloadTexture(Angry);
+        Raylib.UnloadTexture(Coin);
+    }
+
+    private static byte[] IconPixels(FaceTexture face, Vector4 color, Vector4 rim, float rimWidth)
+    {
+        var painter = new Painter(IconSize, IconSize);
+        float c = IconSize * 0.5f;
+        float r = (IconSize * 0.5f) - 3f;
+        painter.Ellipse(c, c, r, r, rim);
+        painter.Ellipse(c, c, r - rimWidth, r - rimWidth, color);
+        painter.Ellipse(c - (r * 0.3f), c - (r * 0.42f), r * 0.28f, r * 0.16f, new Vector4(1f, 1f, 1f, 0.35f));
+        FaceArt.Paint(painter, face, new Vector2(c, c), r * 1.2f);
+        return painter.ToBytes(premultiplied: false, new Vector3(rim.X, rim.Y, rim.Z));
+    }
+
+    private static byte[] CoinPixels()
+    {
+        var painter = new Painter(IconSize, IconSize);
+        float c = IconSize * 0.5f;
+        float r = (IconSize * 0.5f) - 3f;
+        var dark = new Vector4(0.72f, 0.42f, 0f, 1f);
+        painter.Ellipse(c, c, r, r, dark);
+        painter.Ellipse(c, c, r - 6f, r - 6f, Gold);
+        painter.Ring(c, c, r * 0.58f, r * 0.68f, new Vector4(0.85f, 0.52f, 0f, 1f));
+        painter.Ellipse(c - (r * 0.3f), c - (r * 0.4f), r * 0.25f, r * 0.14f, new Vector4(1f, 1f, 1f, 0.45f));
+        return painter.ToBytes(premultiplied: false, new Vector3(dark.X, dark.Y, dark.Z));
+    }
+
+    private static Texture2D Upload(byte[] pixels, int width, int height, bool mipmaps)
+    {
+        Texture2D texture;
+        fixed (byte* data = pixels)
+        {
+            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+
+        if (mipmaps)
+        {
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        }
+        else
+        {
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        }
+
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+}
+
+/// <summary>The painted pixels of every texture (RGBA8), ready to upload.</summary>
+internal sealed record PaintedPixels(byte[][] Faces, byte[] Happy, byte[] Angry, byte[] Coin);

@@ -1,0 +1,119 @@
+using System.Numerics;
+using PerlaStories.Platform;
+
+namespace PerlaStories.Desktop.Rendering;
+
+/// <summary>
+/// Walks the scene's visuals once a frame and fills the <see cref="DrawList"/>: shapes, emoji faces
+/// (with a dark outline shell on the angry ones, and turned to the camera when asked), posed characters
+/// and world-space particle bursts. Canvas bursts belong to the interface and are skipped.
+/// </summary>
+internal sealed class WorldCollector
+{
+    private readonly List<ShapeVisual> shapes = [];
+    private readonly List<EmojiVisual> emojis = [];
+    private readonly List<CharacterVisual> characters = [];
+    private readonly List<ParticleBurst> bursts = [];
+
+    /// <summary>Fills <paramref name="list"/> (cleared first) with what <paramref name="camera"/> should draw.</summary>
+    public void Collect(Scene scene, Camera? camera, DrawList list)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(list);
+        list.Clear();
+        double now = scene.Engine.Time.Now;
+
+        scene.FindAll(shapes, activeOnly: true);
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            ShapeVisual shape = shapes[i];
+            if (shape.Enabled && IsVisibleScale(shape.Transform))
+            {
+                list.Add(UnitMeshes.For(shape.Mesh), shape.Color, FaceTexture.None, shape.Emission, shape.Transform.LocalToWorld);
+            }
+        }
+
+        scene.FindAll(emojis, activeOnly: true);
+        Quaternion towardCamera = camera != null ? Rotations.LookRotation(-camera.Transform.Forward, camera.Transform.Up) : Quaternion.Identity;
+        for (int i = 0; i < emojis.Count; i++)
+        {
+            EmojiVisual emoji = emojis[i];
+            if (emoji.Enabled && IsVisibleScale(emoji.Transform))
+            {
+                AddEmoji(list, emoji, camera != null && emoji.FaceCamera, towardCamera);
+            }
+        }
+
+        scene.FindAll(characters, activeOnly: true);
+        for (int i = 0; i < characters.Count; i++)
+        {
+            CharacterVisual character = characters[i];
+            if (character.Enabled && IsVisibleScale(character.Transform))
+            {
+                CharacterPose pose = PoseSolver.Solve(character.SceneObject.Get<AnimationState>(), now);
+                CharacterRig.Add(list, character, pose, character.Transform.LocalToWorld);
+            }
+        }
+
+        scene.FindAll(bursts, activeOnly: true);
+        for (int i = 0; i < bursts.Count; i++)
+        {
+            ParticleBurst burst = bursts[i];
+            if (burst.Enabled && burst.SceneObject.Get<UiRect>() == null && burst.IsPlaying)
+            {
+                AddBurst(list, burst);
+            }
+        }
+    }
+
+    /// <summary>Adds one emoji face: the face sphere, and for an angry face a darker shell just behind its edge.</summary>
+    public static void AddEmoji(DrawList list, EmojiVisual emoji, bool faceCamera, Quaternion towardCamera)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        ArgumentNullException.ThrowIfNull(emoji);
+        Transform transform = emoji.Transform;
+        Matrix4x4 world = faceCamera
+            ? Matrix4x4.CreateScale(transform.LossyScale) * Matrix4x4.CreateFromQuaternion(towardCamera) * Matrix4x4.CreateTranslation(transform.Position)
+            : transform.LocalToWorld;
+        bool angry = emoji.Face == FaceKind.Angry;
+        list.Add(UnitMesh.FaceSphere, emoji.Color, angry ? FaceTexture.EmojiAngry : FaceTexture.EmojiHappy, 0.08f, world);
+        if (angry)
+        {
+            Vector4 rim = new(emoji.Color.X * 0.45f, emoji.Color.Y * 0.3f, emoji.Color.Z * 0.35f, emoji.Color.W);
+            list.Add(UnitMesh.OutlineSphere, rim, FaceTexture.None, 1f, Matrix4x4.CreateScale(1.1f) * world);
+        }
+    }
+
+    private static void AddBurst(DrawList list, ParticleBurst burst)
+    {
+        Vector3 centre = burst.Transform.Position;
+        float spread = burst.Spread;
+        float age = burst.Age;
+        Vector4 color = ParticleMath.ColorOf(burst);
+        UnitMesh mesh = burst.Kind switch
+        {
+            BurstKind.Coins => UnitMesh.Cylinder,
+            BurstKind.Sparkle => UnitMesh.Box,
+            _ => UnitMesh.Sphere,
+        };
+        float emission = burst.Kind == BurstKind.Sparkle ? 0.7f : 0.25f;
+        int count = Math.Clamp(burst.Count, 0, 256);
+        for (int i = 0; i < count; i++)
+        {
+            if (!ParticleMath.Particle(burst.Kind, i, burst.Plays, age, burst.Duration, out Vector3 offset, out float size, out float spin))
+            {
+                continue;
+            }
+
+            float s = size * spread;
+            Matrix4x4 scale = burst.Kind == BurstKind.Coins ? Matrix4x4.CreateScale(s, s * 0.18f, s) * Matrix4x4.CreateRotationX(MathF.PI * 0.5f) : Matrix4x4.CreateScale(s);
+            list.Add(mesh, color, FaceTexture.None, emission, scale * Matrix4x4.CreateRotationY(spin) * Matrix4x4.CreateTranslation(centre + (offset * spread)));
+        }
+    }
+
+    private static bool IsVisibleScale(Transform transform)
+    {
+        Vector3 s = transform.LossyScale;
+        return MathF.Abs(s.X) > 1e-5f && MathF.Abs(s.Y) > 1e-5f && MathF.Abs(s.Z) > 1e-5f;
+    }
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using PerlaStories.Platform;
+using Raylib_cs;
+
+namespace PerlaStories.Desktop.Rendering;
+
+/// <summary>
+/// The 3D pass: clears to the visible camera's background, sets the camera, and draws every group of
+/// the frame's <see cref="DrawList"/> with one instanced call through the lit shader — opaque groups
+/// first, see-through ones after them without depth writes.
+/// </summary>
+internal sealed unsafe class WorldRenderer : IDisposable
+{
+    private readonly GpuMeshes meshes;
+    private readonly LitShader shader;
+    private readonly TextureSet textures;
+    private Material material;
+
+    public WorldRenderer(TextureSet textures)
+    {
+        this.textures = textures;
+        meshes = new GpuMeshes();
+        shader = new LitShader();
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader.Shader;
+    }
+
+    /// <summary>Instanced draw calls of the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Instances drawn in the last frame.</summary>
+    public int Instances { get; private set; }
+
+    /// <summary>The raylib camera of the last frame, for projecting labels.</summary>
+    public Camera3D LastCamera { get; private set; }
+
+    /// <summary>True when the last frame had a camera to draw with.</summary>
+    public bool HasCamera { get; private set; }
+
+    /// <summary>Draws the list as <paramref name="camera"/> sees it (into the current render target).</summary>
+    public void Draw(Camera? camera, DrawList list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        DrawCalls = 0;
+        Instances = 0;
+        HasCamera = camera != null;
+        if (camera == null)
+        {
+            Raylib.ClearBackground(new Color(45, 48, 71, 255));
+            return;
+        }
+
+        Raylib.ClearBackground(ToColor(camera.Background));
+        Camera3D view = RenderSpace.ToRender(camera);
+        LastCamera = view;
+        shader.SetView(view.Position, Vector3.Normalize(view.Target - view.Position), camera.Orthographic);
+
+        Raylib.BeginMode3D(view);
+        DrawPass(list, transparent: false);
+        Rlgl.DisableDepthMask();
+        DrawPass(list, transparent: true);
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+    }
+
+    public void Dispose()
+    {
+        // The material's shader belongs to the shader wrapper; only the maps array is the material's own.
+        Raylib.MemFree(material.Maps);
+        shader.Dispose();
+        meshes.Dispose();
+    }
+
+    private void DrawPass(DrawList list, bool transparent)
+    {
+        IReadOnlyList<DrawGroup> groups = list.Groups;
+        for (int i = 0; i < groups.Count; i++)
+        {
+            DrawGroup group = groups[i];
+            if (group.Count == 0 || group.Key.IsTransparent != transparent)
+            {
+                continue;
+            }
+
+            DrawKey key = group.Key;
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(key.ColorVector);
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures[key.Texture];
+            shader.SetEmission(key.Emission / 255f);
+            fixed (Matrix4x4* transforms = group.Transforms)
+            {
+                Raylib.DrawMeshInstanced(meshes[key.Mesh], material, transforms, group.Count);
+            }
+
+            DrawCalls++;
+            Instances += group.Count;
+        }
+    }
+
+    /// <summary>A 0..1 RGBA colour as raylib's bytes.</summary>
+    public static Color ToColor(Vector4 c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.X * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.Y * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.Z * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.W * 255f), 0, 255));
+}

@@ -1,0 +1,165 @@
+using System.Diagnostics;
+using System.Numerics;
+using PerlaStories.Desktop.Rendering;
+using PerlaStories.Platform;
+using Raylib_cs;
+
+namespace PerlaStories.Desktop.Window;
+
+/// <summary>
+/// The desktop window that runs any engine: a resizable portrait window showing the 540×960 canvas
+/// letterboxed, mouse and touch as the one pointer, WASD and the arrows as keys, focus and minimising
+/// reported to the game, screenshots at given game times and an F3 statistics overlay. Escape is
+/// passed to the game as a key and never closes the window: a stray press must not end a story
+/// mid-level. The window closes with its close button (or when the options say so).
+/// </summary>
+public static class GameWindow
+{
+    private static readonly Color BarColor = new(27, 29, 46, 255);
+
+    /// <summary>
+    /// Opens the window and runs <paramref name="engine"/> until the window closes. Exit code 0 when it
+    /// was closed, 1 when a screenshot could not be saved, 2 when there is no display to open it on.
+    /// </summary>
+    public static int Run(Engine engine, WindowOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(options);
+        if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return DisplayCheck.NoDisplayExitCode;
+        }
+
+        // The textures are painted in memory while the window opens, which takes a while on its own.
+        Task<PaintedPixels> painting = Task.Run(TextureSet.Paint);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        try
+        {
+            Raylib.SetWindowMinSize(135, 240);
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(options.TargetFps);
+            using var renderer = new SceneRenderer(painting.Result);
+            return Loop(engine, options, renderer);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(Engine engine, WindowOptions options, SceneRenderer renderer)
+    {
+        var clock = new FrameClock();
+        var pointer = new PointerTracker();
+        var stats = new FrameStats();
+        var overlay = new StatsOverlay(stats) { Visible = options.ShowStats };
+        var shots = new ScreenshotQueue(options.Screenshots);
+        var watch = Stopwatch.StartNew();
+        bool shown = true;
+        int exitCode = 0;
+        bool deferredLoaded = false;
+
+        while (!Raylib.WindowShouldClose())
+        {
+            long frameStart = Stopwatch.GetTimestamp();
+            long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+
+            // Focus lost or minimised hides the game; the frame after it comes back has a normal length.
+            bool nowShown = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+            if (nowShown != shown)
+            {
+                shown = nowShown;
+                engine.InputFeed.SetFocus(shown);
+                engine.Social.SetGameShown(shown);
+                if (shown)
+                {
+                    clock.MarkResumed();
+                }
+                else
+                {
+                    pointer.Forget();
+                }
+            }
+
+            float deltaTime = clock.Next(watch.Elapsed.TotalSeconds);
+            var letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (shown)
+            {
+                FeedPointer(engine.InputFeed, pointer, letterbox);
+                KeyMap.Feed(engine.InputFeed);
+            }
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F3))
+            {
+                overlay.Visible = !overlay.Visible;
+            }
+
+            options.BeforeFrame?.Invoke(engine);
+            long updateStart = Stopwatch.GetTimestamp();
+            engine.Tick(deltaTime);
+            long drawStart = Stopwatch.GetTimestamp();
+
+            renderer.Draw(engine.ActiveScene, deltaTime, overlay.DrawAction);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(BarColor);
+            var source = new Rectangle(0f, 0f, UiRect.CanvasWidth, -UiRect.CanvasHeight);
+            Raylib.DrawTexturePro(renderer.Target.Texture, source, ToRectangle(letterbox), Vector2.Zero, 0f, Color.White);
+            long drawEnd = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+
+            if (stats.Frames == 0)
+            {
+                stats.FirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            }
+            else if (!deferredLoaded)
+            {
+                deferredLoaded = true;
+                renderer.Fonts.LoadDeferred();
+            }
+
+            if (!shots.TakeDue(engine.Time.Now, renderer.Target))
+            {
+                exitCode = 1;
+            }
+
+            stats.LastDrawCalls = renderer.World.DrawCalls;
+            stats.LastInstances = renderer.World.Instances;
+            stats.LastPrimitives = renderer.Interface.Primitives + renderer.Text.GlyphDraws;
+            long frameEnd = Stopwatch.GetTimestamp();
+            stats.Record(
+                Stopwatch.GetElapsedTime(frameStart, frameEnd).TotalMilliseconds,
+                Stopwatch.GetElapsedTime(updateStart, drawStart).TotalMilliseconds,
+                Stopwatch.GetElapsedTime(drawStart, drawEnd).TotalMilliseconds,
+                GC.GetAllocatedBytesForCurrentThread() - bytesBefore);
+
+            if ((options.QuitAfterScreenshots && shots.IsDone) || (options.ShouldClose?.Invoke(engine) ?? false) || exitCode != 0)
+            {
+                break;
+            }
+        }
+
+        if (options.StatsReport != null)
+        {
+            stats.Report(options.StatsReport, warmup: 120);
+        }
+
+        return exitCode;
+    }
+
+    private static Rectangle ToRectangle(in Letterbox letterbox)
+    {
+        PerlaStories.Platform.Rect d = letterbox.Destination;
+        return new Rectangle(d.X, d.Y, d.Width, d.Height);
+    }
+
+    private static void FeedPointer(InputFeed feed, PointerTracker pointer, in Letterbox letterbox)
+    {
+        bool touching = Raylib.GetTouchPointCount() > 0;
+        bool down = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
+        Vector2 position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        pointer.Update(feed, down, position, letterbox);
+    }
+}

@@ -1,0 +1,43 @@
+using PerlaStories.Platform;
+
+namespace PerlaStories.Desktop.Window;
+
+/// <summary>A picture of the canvas to save when game time reaches <see cref="At"/>.</summary>
+public sealed record ScreenshotRequest(string Path, double At);
+
+/// <summary>How <see cref="GameWindow.Run"/> opens and runs the window.</summary>
+public sealed class WindowOptions
+{
+    /// <summary>Window title.</summary>
+    public string Title { get; init; } = "PerlaStories";
+
+    /// <summary>Initial window width in pixels (portrait 540×960 by default; the window can be resized).</summary>
+    public int Width { get; init; } = 540;
+
+    /// <summary>Initial window height in pixels.</summary>
+    public int Height { get; init; } = 960;
+
+    /// <summary>Frame rate cap; 0 runs uncapped (for measuring).</summary>
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>Screenshots to take, each once, when game time reaches its time.</summary>
+    public IReadOnlyList<ScreenshotRequest> Screenshots { get; init; } = [];
+
+    /// <summary>Close the window once every screenshot has been saved.</summary>
+    public bool QuitAfterScreenshots { get; init; }
+
+    /// <summary>
+    /// Called every frame after the window's own input has been fed and before <see cref="Engine.Tick"/>:
+    /// the place for an autopilot to add its input.
+    /// </summary>
+    public Action<Engine>? BeforeFrame { get; init; }
+
+    /// <summary>Called after every drawn frame; returning true closes the window (exit code 0).</summary>
+    public Func<Engine, bool>? ShouldClose { get; init; }
+
+    /// <summary>Start with the statistics overlay shown (F3 toggles it).</summary>
+    public bool ShowStats { get; init; }
+
+    /// <summary>Where to print frame statistics when the window closes, or null for none.</summary>
+    public TextWriter? StatsReport { get; init; }
+}
