@@ -9,5 +9,6 @@ public sealed record BenchCase(string Name, Action<ResultTable> Run)
         new("world", WorldBench.Run),
         new("ui", UiBench.Run),
         new("sim", SimulationBench.Run),
+        new("arena", ArenaBench.Run),
     ];
 }

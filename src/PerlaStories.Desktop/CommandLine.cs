@@ -17,8 +17,8 @@ public static class CommandLine
         var seed = new Option<string?>("--seed") { Description = "Seed of the shared random generator.", HelpName = "N" };
         var maxSeconds = new Option<string?>("--max-seconds") { Description = "Game seconds after which a headless run gives up (exit code 1).", HelpName = "S" };
         var trace = new Option<bool>("--trace") { Description = "Print one line per event with its game time." };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the 540x960 canvas.", HelpName = "FILE" };
-        var at = new Option<string?>("--at") { Description = "Game time of the screenshot.", HelpName = "SECONDS" };
+        var screenshot = new Option<string[]>("--screenshot") { Description = "Write a PNG of the 540x960 canvas (may be given several times, each with its --at).", HelpName = "FILE", Arity = ArgumentArity.ZeroOrMore };
+        var at = new Option<string[]>("--at") { Description = "Game time of the screenshot.", HelpName = "SECONDS", Arity = ArgumentArity.ZeroOrMore };
         var quit = new Option<bool>("--quit") { Description = "Quit after the screenshot." };
 
         var root = new RootCommand("PerlaStories: a story game of emojis and reactions.")
@@ -79,27 +79,33 @@ public static class CommandLine
             return false;
         }
 
-        double shotAt = 0;
-        string? shotAtText = result.GetValue(at);
-        if (shotAtText != null && !TryPositive(shotAtText, "--at", ref shotAt, out error, allowZero: true))
+        string[] shots = result.GetValue(screenshot) ?? [];
+        string[] times = result.GetValue(at) ?? [];
+        if (shots.Length != times.Length)
         {
+            error = "give each --screenshot FILE its own --at SECONDS";
             return false;
         }
 
-        string? shot = result.GetValue(screenshot);
-        if (shotAtText != null && shot == null)
+        var screenshots = new List<(string File, double At)>();
+        for (int i = 0; i < shots.Length; i++)
         {
-            error = "--at needs --screenshot FILE";
-            return false;
+            double shotAt = 0;
+            if (!TryPositive(times[i], "--at", ref shotAt, out error, allowZero: true))
+            {
+                return false;
+            }
+
+            screenshots.Add((shots[i], shotAt));
         }
 
-        if (result.GetValue(quit) && shot == null)
+        if (result.GetValue(quit) && screenshots.Count == 0)
         {
             error = "--quit needs --screenshot FILE";
             return false;
         }
 
-        if (shot != null && result.GetValue(headless))
+        if (screenshots.Count > 0 && result.GetValue(headless))
         {
             error = "--screenshot needs the window: leave out --headless (under a server without a display, use xvfb-run)";
             return false;
@@ -113,8 +119,7 @@ public static class CommandLine
             Seed = seedValue,
             MaxSeconds = max,
             Trace = result.GetValue(trace),
-            Screenshot = shot,
-            ScreenshotAt = shotAt,
+            Screenshots = screenshots,
             QuitAfterScreenshot = result.GetValue(quit),
         };
         error = string.Empty;

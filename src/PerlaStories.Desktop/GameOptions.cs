@@ -23,12 +23,9 @@ public sealed record GameOptions
     /// <summary>Print one line per event.</summary>
     public bool Trace { get; init; }
 
-    /// <summary>Where to write a screenshot of the canvas, or null.</summary>
-    public string? Screenshot { get; init; }
+    /// <summary>Screenshots of the canvas to write: a file and the game time of each.</summary>
+    public IReadOnlyList<(string File, double At)> Screenshots { get; init; } = [];
 
-    /// <summary>Game time of the screenshot.</summary>
-    public double ScreenshotAt { get; init; }
-
-    /// <summary>Quit after the screenshot.</summary>
+    /// <summary>Quit after the last screenshot.</summary>
     public bool QuitAfterScreenshot { get; init; }
 }

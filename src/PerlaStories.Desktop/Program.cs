@@ -1,3 +1,5 @@
+using PerlaStories.Desktop.Window;
+
 namespace PerlaStories.Desktop;
 
 /// <summary>Entry point of the desktop game.</summary>
@@ -30,7 +32,31 @@ public static class Program
             return HeadlessRun.Run(options, Console.Out);
         }
 
-        Console.Error.WriteLine("PerlaStories: the window is not built yet; run with --headless.");
-        return 2;
+        return RunWindow(options);
+    }
+
+    private static int RunWindow(GameOptions options)
+    {
+        if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return DisplayCheck.NoDisplayExitCode;
+        }
+
+        using var session = new GameSession(options);
+        var shots = new List<ScreenshotRequest>();
+        foreach ((string file, double at) in options.Screenshots)
+        {
+            shots.Add(new ScreenshotRequest(file, at));
+        }
+
+        Game.autopilot.Autopilot? autopilot = session.Autopilot;
+        return GameWindow.Run(session.Engine, new WindowOptions
+        {
+            Screenshots = shots,
+            QuitAfterScreenshots = options.QuitAfterScreenshot,
+            BeforeFrame = autopilot == null ? null : autopilot.BeforeFrame,
+            FeedWindowInput = autopilot == null,
+        });
     }
 }

@@ -81,7 +81,8 @@ internal sealed class TextPainter
 
         if (outline.W > 0.01f)
         {
-            float width = MathF.Max(1.2f, size * 0.075f);
+            // Thick enough to read on any background, never so thick it swallows a big glyph's fill.
+            float width = Math.Clamp(size * 0.075f, 1.2f, 4f);
             Color ink = WorldRenderer.ToColor(outline with { W = outline.W * color.W * alpha });
             for (int i = 0; i < count; i++)
             {

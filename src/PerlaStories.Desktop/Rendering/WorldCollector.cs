@@ -72,9 +72,23 @@ internal sealed class WorldCollector
         ArgumentNullException.ThrowIfNull(list);
         ArgumentNullException.ThrowIfNull(emoji);
         Transform transform = emoji.Transform;
-        Matrix4x4 world = faceCamera
-            ? Matrix4x4.CreateScale(transform.LossyScale) * Matrix4x4.CreateFromQuaternion(towardCamera) * Matrix4x4.CreateTranslation(transform.Position)
-            : transform.LocalToWorld;
+        Matrix4x4 world;
+        if (faceCamera)
+        {
+            Quaternion facing = towardCamera;
+            if (emoji.RollWithHeading)
+            {
+                // The object's heading about the vertical becomes a turn of the face in the picture.
+                Vector3 forward = transform.Forward;
+                facing *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(forward.X, forward.Z));
+            }
+
+            world = Matrix4x4.CreateScale(transform.LossyScale) * Matrix4x4.CreateFromQuaternion(facing) * Matrix4x4.CreateTranslation(transform.Position);
+        }
+        else
+        {
+            world = transform.LocalToWorld;
+        }
         bool angry = emoji.Face == FaceKind.Angry;
         list.Add(UnitMesh.FaceSphere, emoji.Color, angry ? FaceTexture.EmojiAngry : FaceTexture.EmojiHappy, 0.08f, world);
         if (angry)

@@ -86,7 +86,7 @@ public static class GameWindow
 
             float deltaTime = clock.Next(watch.Elapsed.TotalSeconds);
             var letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (shown)
+            if (shown && options.FeedWindowInput)
             {
                 FeedPointer(engine.InputFeed, pointer, letterbox);
                 KeyMap.Feed(engine.InputFeed);

@@ -38,6 +38,9 @@ public sealed class WindowOptions
     /// <summary>Start with the statistics overlay shown (F3 toggles it).</summary>
     public bool ShowStats { get; init; }
 
+    /// <summary>Whether the window's mouse, touch and keys reach the game (off while the autopilot plays).</summary>
+    public bool FeedWindowInput { get; init; } = true;
+
     /// <summary>Where to print frame statistics when the window closes, or null for none.</summary>
     public TextWriter? StatsReport { get; init; }
 }

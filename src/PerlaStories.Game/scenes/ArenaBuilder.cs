@@ -84,7 +84,7 @@ internal static class ArenaBuilder
         float depth = ArenaLayout.MaxZ - ArenaLayout.MinZ;
         float cx = (ArenaLayout.MaxX + ArenaLayout.MinX) / 2f;
         float cz = (ArenaLayout.MaxZ + ArenaLayout.MinZ) / 2f;
-        Shape(scene, "Ground", parent, MeshKind.Box, ArenaLayout.Floor(cx, cz, -0.6f), new Vector3(width + 14f, 1f, depth + 14f), Palette.Hex(0xCDEFE3));
+        Shape(scene, "Ground", parent, MeshKind.Box, ArenaLayout.Floor(cx, cz, -0.6f), new Vector3(width + 80f, 1f, depth + 80f), Palette.Hex(0xBFE9D6));
         Shape(scene, "Mat", parent, MeshKind.Box, ArenaLayout.Floor(cx, cz, -0.1f), new Vector3(width, 0.2f, depth), Palette.Mat);
         const float rim = 0.5f;
         Shape(scene, "Edge top", parent, MeshKind.Box, ArenaLayout.Floor(ArenaLayout.MinX - (rim / 2f), cz, 0.1f), new Vector3(rim, 0.6f, depth + (2 * rim)), Palette.MatBorder);
@@ -166,7 +166,7 @@ internal static class ArenaBuilder
         // Child 0: the glow under the item, put out when the item leaves on its delivery flight.
         Shape(scene, name + " glow", item, MeshKind.Disc, new Vector3(0f, -0.45f, 0f), new Vector3(1.1f, 1f, 1.1f), Palette.Shadow);
 
-        item.Add(new EmojiVisual { Face = face, Color = color });
+        item.Add(new EmojiVisual { Face = face, Color = color, FaceCamera = true, RollWithHeading = true });
         item.Add(TriggerVolume.Sphere(0.5f));
         item.Add(new AnimationScript
         {
@@ -191,7 +191,7 @@ internal static class ArenaBuilder
         SceneObject carrier = scene.CreateObject("Carrier");
         carrier.Tag = "Player";
         carrier.Add(new AnimationState().DefineFloat("MoveSpeed").DefineBool("isPass").DefineBool("isFail").DefineLayers(1));
-        carrier.Add(new CharacterVisual { Top = Palette.Carrier, Bottom = Palette.Hex(0x3A86FF), Build = 0.72f, Simple = true, HairStyle = HairStyle.None });
+        carrier.Add(new CharacterVisual { Top = Palette.Carrier, Bottom = Palette.Hex(0x3A86FF), Build = 0.9f, Simple = true, HairStyle = HairStyle.None });
         carrier.Add(new NavAgent { Acceleration = 30f, StoppingDistance = 0.5f, Radius = 0.38f });
         carrier.Add(TriggerVolume.Sphere(0.48f, isBody: true, center: new Vector3(0f, 0.45f, 0f)));
 

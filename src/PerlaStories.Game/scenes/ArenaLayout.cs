@@ -17,7 +17,7 @@ internal static class ArenaLayout
     public const float BarX = -19854.2f;
     public const float BarAZ = -766.6f;
     public const float BarBZ = -754.44f;
-    public const float BarSize = 6f;
+    public const float BarSize = 4.6f;
 
     /// <summary>Arena camera: looking down at 55 degrees toward −x, so +z is screen right.</summary>
     public static readonly Vector3 CameraEuler = new(55f, -90f, 0f);

@@ -37,15 +37,15 @@ internal static class DatingScene
         BuildPark(scene, set);
 
         var marks = new StoryMarks(
-            CamStartPose: Mark(scene, "camStartPose", set, new Vector3(4f, 1.6f, -3f), new Vector3(0.711f, -54.916f, 0f)),
-            CamPosition1: Mark(scene, "camPosition1", set, new Vector3(3f, 1.8f, -2.5f)),
-            CamPosition2: Mark(scene, "camPosition2", set, new Vector3(2.3f, 1.55f, -1.6f), new Vector3(2.6f, -57.21f, 0f)),
-            CamPosition3: Mark(scene, "camPosition3", set, new Vector3(-0.6f, 1.7f, -4.5f), new Vector3(0.711f, -15.134f, 0f)),
-            CamPosition4: Mark(scene, "camPosition4", set, new Vector3(0f, 3f, -6f)),
-            CamPosition5: Mark(scene, "camPosition5", set, new Vector3(-4.37f, 1.6f, 1.9f), new Vector3(0f, 122f, 0f)),
+            CamStartPose: Mark(scene, "camStartPose", set, new Vector3(7.9f, 2.05f, -5.73f), new Vector3(0.711f, -54.916f, 0f)),
+            CamPosition1: Mark(scene, "camPosition1", set, new Vector3(6f, 1.8f, -5f)),
+            CamPosition2: Mark(scene, "camPosition2", set, new Vector3(6.46f, 2.4f, -4.26f), new Vector3(2.6f, -57.21f, 0f)),
+            CamPosition3: Mark(scene, "camPosition3", set, new Vector3(1.33f, 2.1f, -7.38f), new Vector3(0.711f, -15.134f, 0f)),
+            CamPosition4: Mark(scene, "camPosition4", set, new Vector3(0f, 3f, -9f)),
+            CamPosition5: Mark(scene, "camPosition5", set, new Vector3(-7.54f, 2.1f, 4.01f), new Vector3(0f, 122f, 0f)),
             HeroineWalk: Mark(scene, "gMovePosiotn", set, new Vector3(-3f, 0f, 7.5f)),
             BoyWalk: Mark(scene, "BoyMovePosition", set, new Vector3(-1.6f, 0f, 0.3f)),
-            BoyWalk2: Mark(scene, "BoyMovePosition2", set, new Vector3(2.5f, 0f, -3.2f)),
+            BoyWalk2: Mark(scene, "BoyMovePosition2", set, new Vector3(2.64f, 0f, -2.35f)),
             NewBoyWalk: Mark(scene, "NewBoyMovePosition", set, new Vector3(0.4f, 0f, 1.8f)));
 
         SceneObject perla = Character(scene, "Perla", set, new Vector3(-0.6f, 0f, 0.9f), 130f, Characters.Perla(), layers: 3);
@@ -77,11 +77,12 @@ internal static class DatingScene
 
     private static void BuildPark(Scene scene, SceneObject set)
     {
-        Shape(scene, "Grass", set, MeshKind.Box, new Vector3(0f, -0.1f, 4f), new Vector3(60f, 0.2f, 60f), Palette.Hex(0x9ED98F));
+        Shape(scene, "Grass", set, MeshKind.Box, new Vector3(0f, -0.1f, 4f), new Vector3(90f, 0.2f, 90f), Palette.Hex(0x9ED98F));
         Shape(scene, "Path", set, MeshKind.Box, new Vector3(-1f, 0.01f, 4f), new Vector3(2.6f, 0.04f, 40f), Palette.Hex(0xE9D8B4));
 
-        SceneObject bench = Node(scene, "Bench", set, new Vector3(-2.6f, 0f, 1.6f));
-        bench.Transform.LocalEulerAngles = new Vector3(0f, 100f, 0f);
+        // Behind Perla as the story camera sees her, and clear of the cut to the boyfriend.
+        SceneObject bench = Node(scene, "Bench", set, new Vector3(-2.2f, 0f, 2.6f));
+        bench.Transform.LocalEulerAngles = new Vector3(0f, -54.9f, 0f);
         Shape(scene, "Bench seat", bench, MeshKind.Box, new Vector3(0f, 0.45f, 0f), new Vector3(1.8f, 0.1f, 0.55f), Palette.Hex(0xB07D52));
         Shape(scene, "Bench back", bench, MeshKind.Box, new Vector3(0f, 0.8f, 0.25f), new Vector3(1.8f, 0.45f, 0.08f), Palette.Hex(0xB07D52));
         Shape(scene, "Bench leg left", bench, MeshKind.Box, new Vector3(-0.75f, 0.22f, 0f), new Vector3(0.08f, 0.44f, 0.5f), Palette.Hex(0x3D3D3D));

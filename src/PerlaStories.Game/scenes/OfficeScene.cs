@@ -48,10 +48,10 @@ internal static class OfficeScene
         set.Add(new Enviroment1Controller { _officeEnv = officeRoom, _brainEnv = meetingRoom });
 
         var marks = new StoryMarks(
-            CamStartPose: Mark(scene, "camStartPose", set, new Vector3(2.6f, 1.55f, -1f), new Vector3(2.2f, -42.9f, 0f)),
-            CamPosition1: Mark(scene, "camPosition1", set, new Vector3(2.6f, 1.55f, -1f)),
-            CamPosition2: Mark(scene, "camPosition2", set, new Vector3(3.36f, 1.58f, -0.36f), new Vector3(2.6f, -57.21f, 0f)),
-            CamPosition3: Mark(scene, "camPosition3", set, new Vector3(-0.4f, 1.6f, -4.6f), new Vector3(0.711f, -15.134f, 0f)),
+            CamStartPose: Mark(scene, "camStartPose", set, new Vector3(6.8f, 2.3f, -5.52f), new Vector3(2.2f, -42.9f, 0f)),
+            CamPosition1: Mark(scene, "camPosition1", set, new Vector3(6.8f, 1.58f, -5.52f)),
+            CamPosition2: Mark(scene, "camPosition2", set, new Vector3(7.56f, 2.35f, -3.06f), new Vector3(2.6f, -57.21f, 0f)),
+            CamPosition3: Mark(scene, "camPosition3", set, new Vector3(1.27f, 2.1f, -8.6f), new Vector3(0.711f, -15.134f, 0f)),
             CamPosition4: Mark(scene, "camPosition4", set, new Vector3(0f, 3f, -5f)),
             CamPosition5: Mark(scene, "camPosition5", set, new Vector3(-2f, 1.6f, 1f)),
             HeroineWalk: Mark(scene, "gMovePosiotn", set, new Vector3(-3.2f, 0f, 3.4f)),
@@ -63,9 +63,9 @@ internal static class OfficeScene
         SceneObject boss = Character(scene, "Boss", set, new Vector3(0f, 0f, 3f), 180f, Characters.Boss());
 
         (SceneObject story, SceneObject spare) = LevelBuilder.StoryCameras(scene, marks.CamStartPose, new Vector3(2.2f, -42.9f, 0f), Sky);
-        SceneObject dialogueCamera = CameraObject(scene, "Camera3", null, new Vector3(0.7f, 1.75f, -1.3f), new Vector3(3.3f, -9.2f, 0f),
+        SceneObject dialogueCamera = CameraObject(scene, "Camera3", null, new Vector3(1.4f, 2.1f, -3.5f), new Vector3(5.1f, -12.2f, 0f),
             new Camera { FieldOfView = 34f, Depth = 1f, Near = 0.1f, Far = 200f, Background = Sky });
-        SceneObject closingCamera = CameraObject(scene, "Camera4", null, new Vector3(-2.8f, 2.2f, -2.5f), new Vector3(11f, 33f, 0f),
+        SceneObject closingCamera = CameraObject(scene, "Camera4", null, new Vector3(-5.5f, 2.6f, -4.5f), new Vector3(9.5f, 41.1f, 0f),
             new Camera { FieldOfView = 40f, Depth = 2f, Near = 0.1f, Far = 200f, Background = Sky });
 
         SceneObject script = scene.CreateObject("OfficeStory");
@@ -84,9 +84,9 @@ internal static class OfficeScene
 
     private static void Room(Scene scene, SceneObject room, Vector4 floor, Vector4 wall)
     {
-        Shape(scene, room.Name + " floor", room, MeshKind.Box, new Vector3(0f, -0.1f, 1.5f), new Vector3(12f, 0.2f, 14f), floor);
-        Shape(scene, room.Name + " back wall", room, MeshKind.Box, new Vector3(0f, 2f, 5f), new Vector3(12f, 4f, 0.2f), wall);
-        Shape(scene, room.Name + " left wall", room, MeshKind.Box, new Vector3(-5.5f, 2f, 1.5f), new Vector3(0.2f, 4f, 14f), (wall * 0.96f) with { W = 1f });
+        Shape(scene, room.Name + " floor", room, MeshKind.Box, new Vector3(2f, -0.1f, 0f), new Vector3(26f, 0.2f, 26f), floor);
+        Shape(scene, room.Name + " back wall", room, MeshKind.Box, new Vector3(2f, 2.5f, 5f), new Vector3(26f, 5f, 0.2f), wall);
+        Shape(scene, room.Name + " left wall", room, MeshKind.Box, new Vector3(-5.5f, 2.5f, 0f), new Vector3(0.2f, 5f, 26f), (wall * 0.96f) with { W = 1f });
         Shape(scene, room.Name + " door", room, MeshKind.Box, new Vector3(-3.6f, 1.05f, 4.88f), new Vector3(1.1f, 2.1f, 0.06f), Palette.Hex(0xB07D52));
     }
 

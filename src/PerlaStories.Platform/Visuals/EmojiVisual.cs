@@ -13,4 +13,7 @@ public sealed class EmojiVisual : Behaviour
 
     /// <summary>Draw the face always turned toward the camera (signs) instead of with the object's rotation.</summary>
     public bool FaceCamera { get; set; }
+
+    /// <summary>With <see cref="FaceCamera"/>: the face turns in the picture as the object turns about the vertical, so a spin stays visible.</summary>
+    public bool RollWithHeading { get; set; }
 }
