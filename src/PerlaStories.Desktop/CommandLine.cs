@@ -20,10 +20,11 @@ public static class CommandLine
         var screenshot = new Option<string[]>("--screenshot") { Description = "Write a PNG of the 540x960 canvas (may be given several times, each with its --at).", HelpName = "FILE", Arity = ArgumentArity.ZeroOrMore };
         var at = new Option<string[]>("--at") { Description = "Game time of the screenshot.", HelpName = "SECONDS", Arity = ArgumentArity.ZeroOrMore };
         var quit = new Option<bool>("--quit") { Description = "Quit after the screenshot." };
+        var frameStats = new Option<bool>("--frame-stats") { Description = "When the window closes, print frame times, draw times and allocations of the frames of arena play." };
 
         var root = new RootCommand("PerlaStories: a story game of emojis and reactions.")
         {
-            headless, autoplay, scene, seed, maxSeconds, trace, screenshot, at, quit,
+            headless, autoplay, scene, seed, maxSeconds, trace, screenshot, at, quit, frameStats,
         };
 
         options = new GameOptions();
@@ -121,6 +122,7 @@ public static class CommandLine
             Trace = result.GetValue(trace),
             Screenshots = screenshots,
             QuitAfterScreenshot = result.GetValue(quit),
+            FrameStats = result.GetValue(frameStats),
         };
         error = string.Empty;
         return true;

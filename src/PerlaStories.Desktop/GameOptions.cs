@@ -26,6 +26,9 @@ public sealed record GameOptions
     /// <summary>Screenshots of the canvas to write: a file and the game time of each.</summary>
     public IReadOnlyList<(string File, double At)> Screenshots { get; init; } = [];
 
+    /// <summary>Print the window's frame statistics of arena play when the window closes.</summary>
+    public bool FrameStats { get; init; }
+
     /// <summary>Quit after the last screenshot.</summary>
     public bool QuitAfterScreenshot { get; init; }
 }

@@ -16,7 +16,7 @@ public static class Program
         if (CommandLine.IsHelpRequest(args))
         {
             Console.WriteLine("PerlaStories [--headless] [--autoplay PLAN] [--scene dating|office] [--seed N] [--max-seconds S] [--trace]");
-            Console.WriteLine("            [--screenshot FILE --at SECONDS [--quit]]");
+            Console.WriteLine("            [--screenshot FILE --at SECONDS]... [--quit] [--frame-stats]");
             Console.WriteLine("  PLAN: one word per stage, happy, angry or timeout, e.g. happy,angry");
             return 0;
         }
@@ -34,6 +34,9 @@ public static class Program
 
         return RunWindow(options);
     }
+
+    private static bool IsArenaPlay(PerlaStories.Platform.Engine engine) =>
+        engine.ActiveScene.FindFirst<Game.arena.Enviroment2Controller>() is { isGameStart: true, isGameFinish: false };
 
     private static int RunWindow(GameOptions options)
     {
@@ -57,6 +60,8 @@ public static class Program
             QuitAfterScreenshots = options.QuitAfterScreenshot,
             BeforeFrame = autopilot == null ? null : autopilot.BeforeFrame,
             FeedWindowInput = autopilot == null,
+            StatsReport = options.FrameStats ? Console.Out : null,
+            RecordFrame = options.FrameStats ? IsArenaPlay : null,
         });
     }
 }

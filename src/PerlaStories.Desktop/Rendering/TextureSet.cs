@@ -33,20 +33,20 @@ internal sealed unsafe class TextureSet : IDisposable
     public TextureSet(PaintedPixels painted)
     {
         ArgumentNullException.ThrowIfNull(painted);
-        faces[(int)FaceTexture.None] = Upload(new byte[4], 1, 1, mipmaps: false);
+        faces[(int)FaceTexture.None] = Upload(new byte[4], 1, 1, levels: 1);
         for (int i = 1; i < faces.Length; i++)
         {
-            faces[i] = Upload(painted.Faces[i], FaceWidth, FaceHeight, mipmaps: true);
+            faces[i] = Upload(painted.Faces[i], FaceWidth, FaceHeight, MipLevels(FaceWidth, FaceHeight));
         }
 
-        Happy = Upload(painted.Happy, IconSize, IconSize, mipmaps: true);
-        Angry = Upload(painted.Angry, IconSize, IconSize, mipmaps: true);
-        Coin = Upload(painted.Coin, IconSize, IconSize, mipmaps: true);
+        Happy = Upload(painted.Happy, IconSize, IconSize, MipLevels(IconSize, IconSize));
+        Angry = Upload(painted.Angry, IconSize, IconSize, MipLevels(IconSize, IconSize));
+        Coin = Upload(painted.Coin, IconSize, IconSize, MipLevels(IconSize, IconSize));
     }
 
     /// <summary>
-    /// Paints every texture in memory, each on its own worker: pure managed work, so it can run while
-    /// the window opens.
+    /// Paints every texture in memory with its smaller levels, each on its own worker: pure managed
+    /// work, so it runs while the window opens (a software renderer makes mipmaps slowly itself).
     /// </summary>
     public static PaintedPixels Paint()
     {
@@ -56,10 +56,10 @@ internal sealed unsafe class TextureSet : IDisposable
         {
             pixels[i] = i switch
             {
-                _ when i < faceCount => FacePixels((FaceTexture)i),
-                _ when i == faceCount => IconPixels(FaceTexture.EmojiHappy, HappyYellow, new Vector4(0.86f, 0.6f, 0.1f, 1f), 4f),
-                _ when i == faceCount + 1 => IconPixels(FaceTexture.EmojiAngry, AngryRed, new Vector4(0.45f, 0.08f, 0.16f, 1f), 9f),
-                _ => CoinPixels(),
+                _ when i < faceCount => MipChain(FacePixels((FaceTexture)i), FaceWidth, FaceHeight),
+                _ when i == faceCount => MipChain(IconPixels(FaceTexture.EmojiHappy, HappyYellow, new Vector4(0.86f, 0.6f, 0.1f, 1f), 4f), IconSize, IconSize),
+                _ when i == faceCount + 1 => MipChain(IconPixels(FaceTexture.EmojiAngry, AngryRed, new Vector4(0.45f, 0.08f, 0.16f, 1f), 9f), IconSize, IconSize),
+                _ => MipChain(CoinPixels(), IconSize, IconSize),
             };
         });
         return new PaintedPixels(pixels[..faceCount], pixels[faceCount], pixels[faceCount + 1], pixels[faceCount + 2]);
@@ -148,25 +148,76 @@ internal sealed unsafe class TextureSet : IDisposable
         return painter.ToBytes(premultiplied: false, new Vector3(dark.X, dark.Y, dark.Z));
     }
 
-    private static Texture2D Upload(byte[] pixels, int width, int height, bool mipmaps)
+    /// <summary>Number of levels from <paramref name="width"/>×<paramref name="height"/> down to 1×1.</summary>
+    internal static int MipLevels(int width, int height)
+    {
+        int levels = 1;
+        while (width > 1 || height > 1)
+        {
+            width = Math.Max(1, width / 2);
+            height = Math.Max(1, height / 2);
+            levels++;
+        }
+
+        return levels;
+    }
+
+    /// <summary>The picture followed by each smaller level, every pixel the mean of the 2×2 above it.</summary>
+    internal static byte[] MipChain(byte[] level0, int width, int height)
+    {
+        int levels = MipLevels(width, height);
+        int total = 0;
+        for (int l = 0, w = width, h = height; l < levels; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+        {
+            total += w * h * 4;
+        }
+
+        var chain = new byte[total];
+        Array.Copy(level0, chain, width * height * 4);
+        int source = 0;
+        int target = width * height * 4;
+        int sw = width;
+        int sh = height;
+        for (int l = 1; l < levels; l++)
+        {
+            int tw = Math.Max(1, sw / 2);
+            int th = Math.Max(1, sh / 2);
+            for (int y = 0; y < th; y++)
+            {
+                int y0 = Math.Min(sh - 1, y * 2);
+                int y1 = Math.Min(sh - 1, (y * 2) + 1);
+                for (int x = 0; x < tw; x++)
+                {
+                    int x0 = Math.Min(sw - 1, x * 2);
+                    int x1 = Math.Min(sw - 1, (x * 2) + 1);
+                    for (int c = 0; c < 4; c++)
+                    {
+                        int sum = chain[source + (((y0 * sw) + x0) * 4) + c] + chain[source + (((y0 * sw) + x1) * 4) + c]
+                            + chain[source + (((y1 * sw) + x0) * 4) + c] + chain[source + (((y1 * sw) + x1) * 4) + c];
+                        chain[target + (((y * tw) + x) * 4) + c] = (byte)((sum + 2) / 4);
+                    }
+                }
+            }
+
+            source = target;
+            target += tw * th * 4;
+            sw = tw;
+            sh = th;
+        }
+
+        return chain;
+    }
+
+    private static Texture2D Upload(byte[] pixels, int width, int height, int levels)
     {
         Texture2D texture;
         fixed (byte* data = pixels)
         {
-            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             texture = Raylib.LoadTextureFromImage(image);
         }
 
-        if (mipmaps)
-        {
-            Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        }
-        else
-        {
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        }
-
+        Raylib.SetTextureFilter(texture, levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }

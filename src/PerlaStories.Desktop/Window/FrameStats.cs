@@ -67,9 +67,10 @@ internal sealed class FrameStats
         int n = Count;
         int skip = Frames > Capacity ? 0 : Math.Min(warmup, Math.Max(0, n - 1));
         int steady = n - skip;
+        output.WriteLine($"first frame drawn: {FirstFrameMilliseconds:0} ms after process start");
         if (steady <= 0)
         {
-            output.WriteLine("frames: none");
+            output.WriteLine("frames: none recorded");
             return;
         }
 
@@ -88,7 +89,6 @@ internal sealed class FrameStats
 
         Array.Sort(bytes);
         output.WriteLine($"frames: {Frames} ({steady} steady after {skip} warm-up)");
-        output.WriteLine($"first frame drawn: {FirstFrameMilliseconds:0} ms after process start");
         output.WriteLine($"frame ms: median {Median(f):0.00}, p95 {Percentile(f, 0.95):0.00}, max {f[^1]:0.00}");
         output.WriteLine($"update ms: median {Median(u):0.000}; draw ms: median {Median(d):0.00}, p95 {Percentile(d, 0.95):0.00}");
         output.WriteLine($"bytes allocated per frame: median {bytes[steady / 2]}, max {bytes[^1]}, mean {(double)totalBytes / steady:0.0}; frames with 0 bytes: {steadyFrames}/{steady}");

@@ -110,7 +110,7 @@ public static class GameWindow
             long drawEnd = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
 
-            if (stats.Frames == 0)
+            if (double.IsNaN(stats.FirstFrameMilliseconds))
             {
                 stats.FirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             }
@@ -129,11 +129,14 @@ public static class GameWindow
             stats.LastInstances = renderer.World.Instances;
             stats.LastPrimitives = renderer.Interface.Primitives + renderer.Text.GlyphDraws;
             long frameEnd = Stopwatch.GetTimestamp();
-            stats.Record(
+            if (options.RecordFrame?.Invoke(engine) ?? true)
+            {
+                stats.Record(
                 Stopwatch.GetElapsedTime(frameStart, frameEnd).TotalMilliseconds,
                 Stopwatch.GetElapsedTime(updateStart, drawStart).TotalMilliseconds,
                 Stopwatch.GetElapsedTime(drawStart, drawEnd).TotalMilliseconds,
                 GC.GetAllocatedBytesForCurrentThread() - bytesBefore);
+            }
 
             if ((options.QuitAfterScreenshots && shots.IsDone) || (options.ShouldClose?.Invoke(engine) ?? false) || exitCode != 0)
             {

@@ -41,6 +41,9 @@ public sealed class WindowOptions
     /// <summary>Whether the window's mouse, touch and keys reach the game (off while the autopilot plays).</summary>
     public bool FeedWindowInput { get; init; } = true;
 
+    /// <summary>Which frames count in the statistics (all when null), e.g. only those of arena play.</summary>
+    public Func<Engine, bool>? RecordFrame { get; init; }
+
     /// <summary>Where to print frame statistics when the window closes, or null for none.</summary>
     public TextWriter? StatsReport { get; init; }
 }
