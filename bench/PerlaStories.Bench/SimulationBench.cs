@@ -21,7 +21,8 @@ public static class SimulationBench
         double best = double.MaxValue;
         double gameSeconds = 0;
         long frames = 0;
-        for (int i = 0; i < 3; i++)
+        // The best of several runs: the machine's other work only ever makes a run slower.
+        for (int i = 0; i < 7; i++)
         {
             long start = Stopwatch.GetTimestamp();
             PlayOnce(scene, plan, out gameSeconds, out frames);

@@ -144,6 +144,15 @@ public sealed class Transform
         }
     }
 
+    /// <summary>World position, rotation and accumulated scale in one call.</summary>
+    public void GetWorld(out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        Refresh();
+        position = worldPosition;
+        rotation = worldRotation;
+        scale = lossyScale;
+    }
+
     /// <summary>Child number <paramref name="index"/> in order.</summary>
     public Transform GetChild(int index) => children[index];
 

@@ -14,6 +14,9 @@ internal sealed class TriggerPairFinder
     private const int MaxCellsPerVolume = 64;
     private const float MinCellSize = 0.05f;
 
+    // Body-volume tests below which the grid is not worth building.
+    private const int DirectTestLimit = 1024;
+
     // Cells are tall columns: play happens on a floor, so most volumes then touch one layer of
     // cells, and the few that stand apart in height are told apart by their bounds.
     private const float CellHeightRatio = 8f;
@@ -31,7 +34,15 @@ internal sealed class TriggerPairFinder
     public int Find(List<TriggerVolume> volumes, float cellSize, ref TriggerPair[] pairs)
     {
         int found = 0;
-        if (Gather(volumes, cellSize) > 0)
+        int bodies = Gather(volumes, cellSize);
+        if (bodies > 0 && (long)bodies * entryCount <= DirectTestLimit)
+        {
+            // A handful of bodies among few volumes: testing every body against everything costs less
+            // than filing everything in a grid. Past the limit the grid keeps the cost growing with
+            // the number of volumes only.
+            FindPairsDirectly(ref pairs, ref found);
+        }
+        else if (bodies > 0)
         {
             BuildGrid();
             FindPairs(ref pairs, ref found);
@@ -52,6 +63,19 @@ internal sealed class TriggerPairFinder
         }
 
         entryCount = 0;
+
+        // With no body in play (the arena hidden) nothing can meet: the pass is over before any maths.
+        bool anyBody = false;
+        for (int i = 0; i < volumes.Count && !anyBody; i++)
+        {
+            anyBody = volumes[i].IsBody && TriggerPair.TakesPart(volumes[i], volumes[i].Serial);
+        }
+
+        if (!anyBody)
+        {
+            return 0;
+        }
+
         int bodies = 0;
         float bodyExtent = 0f;
         for (int i = 0; i < volumes.Count; i++)
@@ -62,15 +86,16 @@ internal sealed class TriggerPairFinder
                 continue;
             }
 
-            Transform transform = volume.Transform;
-            Vector3 scale = Vector3.Abs(transform.LossyScale);
+            volume.Transform.GetWorld(out Vector3 position, out Quaternion rotation, out Vector3 lossy);
+            Vector3 scale = Vector3.Abs(lossy);
             ref Entry entry = ref entries[entryCount];
             entry.Volume = volume;
             entry.Serial = volume.Serial;
             entry.IsBody = volume.IsBody;
             entry.Shape = volume.Shape;
-            entry.Center = transform.TransformPoint(volume.Center);
-            entry.Rotation = transform.Rotation;
+            Vector3 offset = volume.Center;
+            entry.Center = offset == Vector3.Zero ? position : position + Vector3.Transform(offset * lossy, rotation);
+            entry.Rotation = rotation;
             Vector3 reach;
             if (volume.Shape == TriggerShape.Sphere)
             {
@@ -135,6 +160,26 @@ internal sealed class TriggerPairFinder
             if (!entries[i].Oversized)
             {
                 grid.Insert(i, entries[i].Cells);
+            }
+        }
+    }
+
+    private void FindPairsDirectly(ref TriggerPair[] pairs, ref int found)
+    {
+        for (int i = 0; i < entryCount; i++)
+        {
+            if (!entries[i].IsBody)
+            {
+                continue;
+            }
+
+            for (int j = 0; j < entryCount; j++)
+            {
+                // Two bodies meet once: the one listed first tests the other.
+                if (j != i && (!entries[j].IsBody || j > i))
+                {
+                    Test(i, j, ref pairs, ref found);
+                }
             }
         }
     }
