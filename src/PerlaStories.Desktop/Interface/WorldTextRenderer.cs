@@ -27,12 +27,13 @@ internal sealed class WorldTextRenderer
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(camera);
         Drawn = 0;
+        float alpha = scene.Engine.Time.FixedAlpha;
         scene.FindAll(labels, activeOnly: true);
         for (int i = 0; i < labels.Count; i++)
         {
             WorldLabel world = labels[i];
             TextLabel? label = world.Enabled ? world.Label : null;
-            if (label == null || !label.Enabled || label.VisibleCharacters == 0 || !TryProject(camera, view, world.WorldPosition, out Vector2 at))
+            if (label == null || !label.Enabled || label.VisibleCharacters == 0 || !TryProject(camera, view, world.WorldPosition + FixedStepSmoothing.OffsetFor(world.Anchor.IsAlive() ? world.Anchor! : world.Transform, alpha), out Vector2 at))
             {
                 continue;
             }

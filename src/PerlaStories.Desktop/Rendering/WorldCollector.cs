@@ -23,13 +23,16 @@ internal sealed class WorldCollector
         list.Clear();
         double now = scene.Engine.Time.Now;
 
+        // Things moved in fixed steps are drawn between their last two steps' positions.
+        float alpha = scene.Engine.Time.FixedAlpha;
+
         scene.FindAll(shapes, activeOnly: true);
         for (int i = 0; i < shapes.Count; i++)
         {
             ShapeVisual shape = shapes[i];
             if (shape.Enabled && IsVisibleScale(shape.Transform))
             {
-                list.Add(UnitMeshes.For(shape.Mesh), shape.Color, FaceTexture.None, shape.Emission, shape.Transform.LocalToWorld);
+                list.Add(UnitMeshes.For(shape.Mesh), shape.Color, FaceTexture.None, shape.Emission, Smoothed(shape.Transform.LocalToWorld, shape.Transform, alpha));
             }
         }
 
@@ -40,7 +43,7 @@ internal sealed class WorldCollector
             EmojiVisual emoji = emojis[i];
             if (emoji.Enabled && IsVisibleScale(emoji.Transform))
             {
-                AddEmoji(list, emoji, camera != null && emoji.FaceCamera, towardCamera);
+                AddEmoji(list, emoji, camera != null && emoji.FaceCamera, towardCamera, FixedStepSmoothing.OffsetFor(emoji.Transform, alpha));
             }
         }
 
@@ -51,7 +54,7 @@ internal sealed class WorldCollector
             if (character.Enabled && IsVisibleScale(character.Transform))
             {
                 CharacterPose pose = PoseSolver.Solve(character.SceneObject.Get<AnimationState>(), now);
-                CharacterRig.Add(list, character, pose, character.Transform.LocalToWorld);
+                CharacterRig.Add(list, character, pose, Smoothed(character.Transform.LocalToWorld, character.Transform, alpha));
             }
         }
 
@@ -61,13 +64,13 @@ internal sealed class WorldCollector
             ParticleBurst burst = bursts[i];
             if (burst.Enabled && burst.SceneObject.Get<UiRect>() == null && burst.IsPlaying)
             {
-                AddBurst(list, burst);
+                AddBurst(list, burst, FixedStepSmoothing.OffsetFor(burst.Transform, alpha));
             }
         }
     }
 
     /// <summary>Adds one emoji face: the face sphere, and for an angry face a darker shell just behind its edge.</summary>
-    public static void AddEmoji(DrawList list, EmojiVisual emoji, bool faceCamera, Quaternion towardCamera)
+    public static void AddEmoji(DrawList list, EmojiVisual emoji, bool faceCamera, Quaternion towardCamera, Vector3 offset = default)
     {
         ArgumentNullException.ThrowIfNull(list);
         ArgumentNullException.ThrowIfNull(emoji);
@@ -83,11 +86,11 @@ internal sealed class WorldCollector
                 facing *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(forward.X, forward.Z));
             }
 
-            world = Matrix4x4.CreateScale(transform.LossyScale) * Matrix4x4.CreateFromQuaternion(facing) * Matrix4x4.CreateTranslation(transform.Position);
+            world = Matrix4x4.CreateScale(transform.LossyScale) * Matrix4x4.CreateFromQuaternion(facing) * Matrix4x4.CreateTranslation(transform.Position + offset);
         }
         else
         {
-            world = transform.LocalToWorld;
+            world = transform.LocalToWorld * Matrix4x4.CreateTranslation(offset);
         }
         bool angry = emoji.Face == FaceKind.Angry;
         list.Add(UnitMesh.FaceSphere, emoji.Color, angry ? FaceTexture.EmojiAngry : FaceTexture.EmojiHappy, 0.08f, world);
@@ -98,9 +101,15 @@ internal sealed class WorldCollector
         }
     }
 
-    private static void AddBurst(DrawList list, ParticleBurst burst)
+    private static Matrix4x4 Smoothed(Matrix4x4 world, Transform transform, float alpha)
     {
-        Vector3 centre = burst.Transform.Position;
+        Vector3 offset = FixedStepSmoothing.OffsetFor(transform, alpha);
+        return offset == Vector3.Zero ? world : world * Matrix4x4.CreateTranslation(offset);
+    }
+
+    private static void AddBurst(DrawList list, ParticleBurst burst, Vector3 smoothing)
+    {
+        Vector3 centre = burst.Transform.Position + smoothing;
         float spread = burst.Spread;
         float age = burst.Age;
         Vector4 color = ParticleMath.ColorOf(burst);

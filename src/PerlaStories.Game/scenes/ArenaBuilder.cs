@@ -148,6 +148,9 @@ internal static class ArenaBuilder
     private static SceneObject BuildPuppet(Scene scene, SceneObject parent, Transform start, LevelTuning tuning)
     {
         SceneObject puppet = Node(scene, "Puppet", parent, start.Position);
+
+        // First on the object, so it sees each fixed step before the puppet moves.
+        puppet.Add(new FixedStepSmoothing());
         puppet.Add(new AnimationState().DefineFloat("MoveSpeed").DefineBool("isPass").DefineBool("isFail").DefineLayers(1));
         puppet.Add(new CharacterVisual { Top = Palette.Puppet, Bottom = Palette.Hex(0xE56B1F), Build = 1.25f, Simple = true, HairStyle = HairStyle.None, Ring = Palette.Hex(0xFF8C42, 0.8f) });
         puppet.Add(TriggerVolume.Sphere(0.5f, isBody: true, center: new Vector3(0f, 0.5f, 0f)));
@@ -190,6 +193,7 @@ internal static class ArenaBuilder
     {
         SceneObject carrier = scene.CreateObject("Carrier");
         carrier.Tag = "Player";
+        carrier.Add(new FixedStepSmoothing());
         carrier.Add(new AnimationState().DefineFloat("MoveSpeed").DefineBool("isPass").DefineBool("isFail").DefineLayers(1));
         carrier.Add(new CharacterVisual { Top = Palette.Carrier, Bottom = Palette.Hex(0x3A86FF), Build = 0.9f, Simple = true, HairStyle = HairStyle.None });
         carrier.Add(new NavAgent { Acceleration = 30f, StoppingDistance = 0.5f, Radius = 0.38f });

@@ -118,6 +118,8 @@ public sealed class Engine : IDisposable
             fixedAccumulator = 0f;
         }
 
+        Time.FixedAlpha = Math.Clamp(fixedAccumulator / GameTime.FixedStep, 0f, 1f);
+
         // 4. Input snapshot, the interface (buttons, joysticks), then frame updates.
         Input.Capture(InputFeed);
         ActiveScene.Ui.Route(Input);

@@ -35,6 +35,12 @@ public sealed class GameTime
     /// <summary>Number of frames run so far; the current frame's number during a frame.</summary>
     public long FrameCount { get; private set; }
 
+    /// <summary>
+    /// How far the frame has gone into the next fixed step, 0 to 1: what a renderer interpolates by to
+    /// draw things moved in fixed steps smoothly at any frame rate.
+    /// </summary>
+    public float FixedAlpha { get; internal set; }
+
     /// <summary>True while fixed steps run.</summary>
     public bool InFixedStep { get; private set; }
 
