@@ -10,5 +10,9 @@ public sealed record BenchCase(string Name, Action<ResultTable> Run)
         new("ui", UiBench.Run),
         new("sim", SimulationBench.Run),
         new("arena", ArenaBench.Run),
+        new("startup", StartupBench.Run),
+        new("memory", MemoryBench.Run),
+        new("renderer", RendererBench.Run),
+        new("window", HostileWindowBench.Run),
     ];
 }

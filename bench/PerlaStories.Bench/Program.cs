@@ -8,12 +8,20 @@ public static class Program
         string which = args.Length > 0 ? args[0] : "all";
         var table = new ResultTable();
         bool any = false;
+        var failures = new List<string>();
         foreach (BenchCase benchCase in BenchCase.All)
         {
             if (which == "all" || benchCase.Name.StartsWith(which, StringComparison.OrdinalIgnoreCase))
             {
                 any = true;
-                benchCase.Run(table);
+                try
+                {
+                    benchCase.Run(table);
+                }
+                catch (BenchFailedException e)
+                {
+                    failures.Add($"{benchCase.Name}: {e.Message}");
+                }
             }
         }
 
@@ -24,6 +32,11 @@ public static class Program
         }
 
         table.Print(Console.Out);
-        return 0;
+        foreach (string failure in failures)
+        {
+            Console.Error.WriteLine("FAILED " + failure);
+        }
+
+        return failures.Count == 0 ? 0 : 1;
     }
 }

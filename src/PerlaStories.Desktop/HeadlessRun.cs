@@ -7,9 +7,24 @@ namespace PerlaStories.Desktop;
 public static class HeadlessRun
 {
     /// <summary>Exit code 0 when a panel was shown, 1 when the game time ran out first.</summary>
-    public static int Run(GameOptions options, TextWriter output)
+    public static int Run(GameOptions options, TextWriter output) => Run(options, output, stopAfterFirstFrame: false);
+
+    /// <summary>
+    /// As <see cref="Run(GameOptions, TextWriter)"/>; with <paramref name="stopAfterFirstFrame"/> the run prints
+    /// the time from process start to its first frame and stops there (exit code 0).
+    /// </summary>
+    internal static int Run(GameOptions options, TextWriter output, bool stopAfterFirstFrame)
     {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(output);
         using var session = new GameSession(options, output.WriteLine);
+        if (stopAfterFirstFrame)
+        {
+            session.Frame(HeadlessHost.DefaultFrameTime);
+            RunProbe.ReportFirstFrame(output);
+            return 0;
+        }
+
         while (session.PanelShown == null && session.Engine.Time.Now < options.MaxSeconds)
         {
             session.Frame(HeadlessHost.DefaultFrameTime);

@@ -27,18 +27,22 @@ public static class Program
             return 2;
         }
 
-        if (options.Headless)
-        {
-            return HeadlessRun.Run(options, Console.Out);
-        }
-
-        return RunWindow(options);
+        RunProbe probe = RunProbe.FromEnvironment();
+        int exitCode = options.Headless ? HeadlessRun.Run(options, Console.Out, probe.FirstFrame) : RunWindow(options, probe);
+        probe.ReportExit(Console.Out);
+        return exitCode;
     }
 
     private static bool IsArenaPlay(PerlaStories.Platform.Engine engine) =>
         engine.ActiveScene.FindFirst<Game.arena.Enviroment2Controller>() is { isGameStart: true, isGameFinish: false };
 
-    private static int RunWindow(GameOptions options)
+    private static bool ReportFirstFrame(PerlaStories.Platform.Engine engine)
+    {
+        RunProbe.ReportFirstFrame(Console.Out);
+        return true;
+    }
+
+    private static int RunWindow(GameOptions options, RunProbe probe)
     {
         if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
         {
@@ -62,6 +66,9 @@ public static class Program
             FeedWindowInput = autopilot == null,
             StatsReport = options.FrameStats ? Console.Out : null,
             RecordFrame = options.FrameStats ? IsArenaPlay : null,
+
+            // Called after every drawn frame: the first call comes once the first frame is on the screen.
+            ShouldClose = probe.FirstFrame ? ReportFirstFrame : null,
         });
     }
 }

@@ -29,6 +29,9 @@ internal sealed class TextPainter
 
     public void ResetCounters() => GlyphDraws = 0;
 
+    /// <summary>Where this frame's text runs are recorded, or null (almost always).</summary>
+    public FrameCapture? Capture { get; set; }
+
     /// <summary>Forgets every cached layout (a new scene).</summary>
     public void Clear() => cache.Clear();
 
@@ -101,6 +104,14 @@ internal sealed class TextPainter
 
                 GlyphDraws += OutlineDirections.Length;
             }
+
+            if (Capture != null)
+            {
+                foreach (Vector2 d in OutlineDirections)
+                {
+                    CaptureRuns(Capture, glyphs[..count], new Vector2(box.X + (d.X * width), top + (d.Y * width)), lineHeight, size, ink, tagAlpha: -1f);
+                }
+            }
         }
 
         Color plain = WorldRenderer.ToColor(color with { W = color.W * alpha });
@@ -116,7 +127,39 @@ internal sealed class TextPainter
             fonts.DrawGlyph(g.Codepoint, g.Bold, size, box.X + g.X, top + (g.Line * lineHeight), tint);
             GlyphDraws++;
         }
+
+        if (Capture != null)
+        {
+            CaptureRuns(Capture, glyphs[..count], new Vector2(box.X, top), lineHeight, size, plain, tagAlpha: color.W * alpha);
+        }
     }
+
+    /// <summary>
+    /// Records glyphs as text runs: each a stretch of one line in one weight and colour, from the first
+    /// glyph's corner. A negative <paramref name="tagAlpha"/> ignores tag colours (an outline pass).
+    /// </summary>
+    private void CaptureRuns(FrameCapture capture, ReadOnlySpan<LaidGlyph> glyphs, Vector2 origin, float lineHeight, float size, Color plain, float tagAlpha)
+    {
+        int start = 0;
+        while (start < glyphs.Length)
+        {
+            LaidGlyph first = glyphs[start];
+            Color tint = TintOf(first, plain, tagAlpha);
+            int end = start + 1;
+            while (end < glyphs.Length && glyphs[end].Line == first.Line && glyphs[end].Bold == first.Bold
+                && (!glyphs[end].IsInk || TintOf(glyphs[end], plain, tagAlpha).Equals(tint)))
+            {
+                end++;
+            }
+
+            var at = new Vector2(origin.X + first.X, origin.Y + (first.Line * lineHeight));
+            capture.Text(fonts.For(first.Bold, size), glyphs[start..end], size, at, tint);
+            start = end;
+        }
+    }
+
+    private static Color TintOf(in LaidGlyph glyph, Color plain, float tagAlpha) =>
+        tagAlpha >= 0f && glyph.HasColor ? Tagged(glyph.Color, tagAlpha) : plain;
 
     private static Color Tagged(uint rgba, float alpha) => new(
         (byte)(rgba >> 24),

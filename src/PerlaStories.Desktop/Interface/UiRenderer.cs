@@ -31,6 +31,9 @@ internal sealed class UiRenderer
     /// <summary>2D primitives drawn in the last frame (rectangles, circles, icons; glyphs are counted by the text painter).</summary>
     public int Primitives { get; private set; }
 
+    /// <summary>Where this frame's calls are recorded, or null (almost always).</summary>
+    public FrameCapture? Capture { get; set; }
+
     /// <summary>Forgets eased fills (a new scene).</summary>
     public void Clear() => shownFill.Clear();
 
@@ -101,6 +104,7 @@ internal sealed class UiRenderer
             var source = new Rectangle(0f, 0f, icon.Width, icon.Height);
             Color tint = button.Look == ButtonLook.Normal ? new Color(255, 255, 255, (int)(color.W * 255f)) : WorldRenderer.ToColor(color);
             Raylib.DrawTexturePro(icon, source, ToRectangle(area), Vector2.Zero, 0f, tint);
+            Capture?.Call(new CanvasCall(CanvasCallKind.Texture, tint, Area: ToRectangle(area), Texture: icon, Source: source));
             Primitives++;
             return;
         }
@@ -175,6 +179,7 @@ internal sealed class UiRenderer
         var right = new Vector2(area.X + (area.Width * 0.4f), area.Y + area.Height - 2f);
         RoundedRect(new Rect(area.X, area.Y + 5f, area.Width, area.Height), radius, Shadow);
         Raylib.DrawTriangle(left, tip, right, c);
+        Capture?.Call(new CanvasCall(CanvasCallKind.Triangle, c, A: left, B: tip, C: right));
         RoundedRect(area, radius, color);
         Primitives++;
     }
@@ -182,13 +187,31 @@ internal sealed class UiRenderer
     private void DrawJoystick(Joystick stick)
     {
         Vector2 centre = stick.BaseCenter;
-        Raylib.DrawCircleV(centre, 85f, WorldRenderer.ToColor(StickBase));
-        Raylib.DrawRing(centre, 82f, 86f, 0f, 360f, 48, WorldRenderer.ToColor(StickRim));
+        Circle(centre, 85f, WorldRenderer.ToColor(StickBase));
+        Ring(centre, 82f, 86f, 48, WorldRenderer.ToColor(StickRim));
         Vector2 handle = stick.HandlePosition;
-        Raylib.DrawCircleV(handle + new Vector2(0f, 3f), 35f, WorldRenderer.ToColor(Shadow));
-        Raylib.DrawCircleV(handle, 35f, WorldRenderer.ToColor(StickHandle));
-        Raylib.DrawRing(handle, 31f, 35f, 0f, 360f, 36, WorldRenderer.ToColor(StickRim));
+        Circle(handle + new Vector2(0f, 3f), 35f, WorldRenderer.ToColor(Shadow));
+        Circle(handle, 35f, WorldRenderer.ToColor(StickHandle));
+        Ring(handle, 31f, 35f, 36, WorldRenderer.ToColor(StickRim));
         Primitives += 5;
+    }
+
+    private void Circle(Vector2 centre, float radius, Color color)
+    {
+        Raylib.DrawCircleV(centre, radius, color);
+        Capture?.Call(new CanvasCall(CanvasCallKind.Circle, color, A: centre, X: radius));
+    }
+
+    private void Ring(Vector2 centre, float inner, float outer, int segments, Color color)
+    {
+        Raylib.DrawRing(centre, inner, outer, 0f, 360f, segments, color);
+        Capture?.Call(new CanvasCall(CanvasCallKind.Ring, color, A: centre, X: inner, Y: outer, Z: 0f, W: 360f, Count: segments));
+    }
+
+    private void Ellipse(Vector2 centre, float horizontal, float vertical, Color color)
+    {
+        Raylib.DrawEllipse((int)centre.X, (int)centre.Y, horizontal, vertical, color);
+        Capture?.Call(new CanvasCall(CanvasCallKind.Ellipse, color, A: new Vector2((int)centre.X, (int)centre.Y), X: horizontal, Y: vertical));
     }
 
     private void DrawBurst(ParticleBurst burst, Vector2 centre, float uniform)
@@ -210,18 +233,19 @@ internal sealed class UiRenderer
             if (burst.Kind == BurstKind.Sparkle)
             {
                 Raylib.DrawPoly(at, 4, r * 1.3f, spin * 57.3f, c);
+                Capture?.Call(new CanvasCall(CanvasCallKind.Polygon, c, A: at, X: r * 1.3f, Y: spin * 57.3f, Count: 4));
             }
             else if (burst.Kind == BurstKind.Coins)
             {
                 // A turning coin: a darker rim round a bright face, narrowing as it turns edge-on.
                 float squash = MathF.Max(0.15f, MathF.Abs(MathF.Cos(spin)));
                 var rim = new Color((byte)(c.R * 0.7f), (byte)(c.G * 0.6f), (byte)(c.B * 0.4f), c.A);
-                Raylib.DrawEllipse((int)at.X, (int)at.Y, MathF.Max(1f, r * squash), r, rim);
-                Raylib.DrawEllipse((int)at.X, (int)at.Y, MathF.Max(0.5f, r * squash * 0.72f), r * 0.72f, c);
+                Ellipse(at, MathF.Max(1f, r * squash), r, rim);
+                Ellipse(at, MathF.Max(0.5f, r * squash * 0.72f), r * 0.72f, c);
             }
             else
             {
-                Raylib.DrawCircleV(at, r, c);
+                Circle(at, r, c);
             }
 
             Primitives++;
@@ -240,12 +264,14 @@ internal sealed class UiRenderer
         if (radius < 0.75f)
         {
             Raylib.DrawRectangleRec(ToRectangle(area), c);
+            Capture?.Call(new CanvasCall(CanvasCallKind.Rectangle, c, Area: ToRectangle(area)));
         }
         else
         {
             float roundness = MathF.Min(1f, 2f * radius / shortest);
             int segments = Math.Clamp((int)(radius * 0.6f), 6, 16);
             Raylib.DrawRectangleRounded(ToRectangle(area), roundness, segments, c);
+            Capture?.Call(new CanvasCall(CanvasCallKind.RoundedRectangle, c, Area: ToRectangle(area), X: roundness, Count: segments));
         }
 
         Primitives++;

@@ -18,6 +18,9 @@ internal sealed class WorldTextRenderer
 
     public WorldTextRenderer(TextPainter text) => this.text = text;
 
+    /// <summary>Where this frame's calls are recorded, or null (almost always).</summary>
+    public FrameCapture? Capture { get; set; }
+
     /// <summary>Labels and pop-ups drawn in the last frame.</summary>
     public int Drawn { get; private set; }
 
@@ -47,7 +50,9 @@ internal sealed class WorldTextRenderer
             {
                 float pad = size * 0.4f;
                 var pill = new Rectangle(box.X - pad, box.Y - (pad * 0.2f), width + (pad * 2f), height + (pad * 0.4f));
-                Raylib.DrawRectangleRounded(pill, 1f, 10, WorldRenderer.ToColor(world.BackgroundColor));
+                Color pillColor = WorldRenderer.ToColor(world.BackgroundColor);
+                Raylib.DrawRectangleRounded(pill, 1f, 10, pillColor);
+                Capture?.Call(new CanvasCall(CanvasCallKind.RoundedRectangle, pillColor, Area: pill, X: 1f, Count: 10));
             }
 
             text.Draw(layout, box, label.VisibleCharacters, label.Color, label.OutlineColor, 1f);

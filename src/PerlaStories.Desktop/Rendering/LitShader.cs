@@ -90,6 +90,18 @@ internal sealed class LitShader : IDisposable
 
     public Shader Shader { get; }
 
+    /// <summary>Location of the self-lit amount.</summary>
+    public int EmissionLocation => emissionLocation;
+
+    /// <summary>Location of the viewer's position.</summary>
+    public int ViewPositionLocation => viewPositionLocation;
+
+    /// <summary>Location of the viewer's forward direction.</summary>
+    public int ViewForwardLocation => viewForwardLocation;
+
+    /// <summary>Location of the orthographic switch.</summary>
+    public int OrthographicLocation => orthographicLocation;
+
     /// <summary>Self-lit amount of the next draw.</summary>
     public void SetEmission(float emission) => Raylib.SetShaderValue(Shader, emissionLocation, emission, ShaderUniformDataType.Float);
 

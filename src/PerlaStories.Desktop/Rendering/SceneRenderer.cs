@@ -41,6 +41,12 @@ internal sealed class SceneRenderer : IDisposable
 
     public WorldTextRenderer WorldText { get; }
 
+    /// <summary>
+    /// When set, the next frame's draw calls are recorded into it (then this goes back to null): what a
+    /// bench replays to compare the renderer with bare raylib.
+    /// </summary>
+    public FrameCapture? Capture { get; set; }
+
     /// <summary>Instances in the last frame's world pass.</summary>
     public int Instances => drawList.InstanceCount;
 
@@ -61,6 +67,13 @@ internal sealed class SceneRenderer : IDisposable
         Text.ResetCounters();
         Camera? camera = scene.VisibleCamera;
         collector.Collect(scene, camera, drawList);
+        FrameCapture? capture = Capture;
+        if (capture != null)
+        {
+            Capture = null;
+            capture.Begin();
+            Attach(capture);
+        }
 
         Raylib.BeginTextureMode(Target);
         World.Draw(camera, drawList);
@@ -72,6 +85,19 @@ internal sealed class SceneRenderer : IDisposable
         Interface.Draw(scene, deltaTime);
         overlay?.Invoke(this);
         Raylib.EndTextureMode();
+        if (capture != null)
+        {
+            Attach(null);
+            capture.End();
+        }
+    }
+
+    private void Attach(FrameCapture? capture)
+    {
+        World.Capture = capture;
+        WorldText.Capture = capture;
+        Interface.Capture = capture;
+        Text.Capture = capture;
     }
 
     public void Dispose()

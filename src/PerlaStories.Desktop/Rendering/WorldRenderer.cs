@@ -37,6 +37,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>True when the last frame had a camera to draw with.</summary>
     public bool HasCamera { get; private set; }
 
+    /// <summary>Where this frame's calls are recorded, or null (almost always).</summary>
+    public FrameCapture? Capture { get; set; }
+
     /// <summary>Draws the list as <paramref name="camera"/> sees it (into the current render target).</summary>
     public void Draw(Camera? camera, DrawList list)
     {
@@ -46,14 +49,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
         HasCamera = camera != null;
         if (camera == null)
         {
-            Raylib.ClearBackground(new Color(45, 48, 71, 255));
+            var empty = new Color(45, 48, 71, 255);
+            Raylib.ClearBackground(empty);
+            Capture?.World(empty, null, material, shader.Shader, shader.EmissionLocation, default, default, default);
             return;
         }
 
-        Raylib.ClearBackground(ToColor(camera.Background));
+        Color background = ToColor(camera.Background);
+        Raylib.ClearBackground(background);
         Camera3D view = RenderSpace.ToRender(camera);
         LastCamera = view;
-        shader.SetView(view.Position, Vector3.Normalize(view.Target - view.Position), camera.Orthographic);
+        Vector3 forward = Vector3.Normalize(view.Target - view.Position);
+        shader.SetView(view.Position, forward, camera.Orthographic);
+        Capture?.World(background, view, material, shader.Shader, shader.EmissionLocation, (shader.ViewPositionLocation, view.Position),
+            (shader.ViewForwardLocation, forward), (shader.OrthographicLocation, camera.Orthographic ? 1f : 0f));
 
         Raylib.BeginMode3D(view);
         DrawPass(list, transparent: false);
@@ -83,13 +92,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
 
             DrawKey key = group.Key;
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(key.ColorVector);
-            material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures[key.Texture];
-            shader.SetEmission(key.Emission / 255f);
+            Color color = ToColor(key.ColorVector);
+            Texture2D texture = textures[key.Texture];
+            float emission = key.Emission / 255f;
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+            shader.SetEmission(emission);
             fixed (Matrix4x4* transforms = group.Transforms)
             {
                 Raylib.DrawMeshInstanced(meshes[key.Mesh], material, transforms, group.Count);
             }
+
+            Capture?.Group(meshes[key.Mesh], color, texture, emission, transparent, group.Transforms.AsSpan(0, group.Count));
 
             DrawCalls++;
             Instances += group.Count;

@@ -42,6 +42,7 @@ public static class GameWindow
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(options.TargetFps);
             using var renderer = new SceneRenderer(painting.Result);
+            options.RendererReady?.Invoke(renderer);
             return Loop(engine, options, renderer);
         }
         finally

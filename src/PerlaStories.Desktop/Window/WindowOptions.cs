@@ -1,3 +1,4 @@
+using PerlaStories.Desktop.Rendering;
 using PerlaStories.Platform;
 
 namespace PerlaStories.Desktop.Window;
@@ -46,4 +47,10 @@ public sealed class WindowOptions
 
     /// <summary>Where to print frame statistics when the window closes, or null for none.</summary>
     public TextWriter? StatsReport { get; init; }
+
+    /// <summary>
+    /// Called once the renderer is made, before the first frame: lets a bench or a check read the canvas
+    /// picture or ask the renderer to capture a frame from its per-frame callbacks.
+    /// </summary>
+    internal Action<SceneRenderer>? RendererReady { get; init; }
 }

@@ -49,6 +49,13 @@ public sealed class Autopilot
     public void BeforeFrame(Engine engine)
     {
         InputFeed input = engine.InputFeed;
+
+        // A press the engine no longer holds was cancelled (the window lost the focus): press again when needed.
+        if (stickHeld && !engine.Input.Pointer.Held)
+        {
+            stickHeld = false;
+        }
+
         if (clickHeld)
         {
             input.PointerUp(clickAt);

@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using PerlaStories.Desktop;
+
+namespace PerlaStories.Bench;
+
+/// <summary>
+/// The game's own executable (the Release build copied beside the bench) run as a child process with a
+/// probe: what it prints, and the wall time from just before it was started to each line.
+/// </summary>
+public static class GameProcess
+{
+    /// <summary>The game's executable next to the bench.</summary>
+    public static string Executable => Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "PerlaStories.exe" : "PerlaStories");
+
+    /// <summary>
+    /// Runs the game with <paramref name="arguments"/> and the probe <paramref name="probe"/>; returns its
+    /// output lines, each with the milliseconds since the start, and fails when it exits with an error.
+    /// </summary>
+    public static IReadOnlyList<(double Milliseconds, string Line)> Run(string probe, int timeoutSeconds, params string[] arguments)
+    {
+        var info = new ProcessStartInfo(Executable)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string argument in arguments)
+        {
+            info.ArgumentList.Add(argument);
+        }
+
+        info.Environment[RunProbe.Variable] = probe;
+        var lines = new List<(double, string)>();
+        var errors = new List<string>();
+        long start = Stopwatch.GetTimestamp();
+        using Process process = Process.Start(info) ?? throw new InvalidOperationException("could not start " + Executable);
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data != null)
+            {
+                double at = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                lock (lines)
+                {
+                    lines.Add((at, e.Data));
+                }
+            }
+        };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data != null)
+            {
+                lock (errors)
+                {
+                    errors.Add(e.Data);
+                }
+            }
+        };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(timeoutSeconds * 1000))
+        {
+            process.Kill();
+            throw new BenchFailedException($"the game did not exit within {timeoutSeconds} s: {string.Join(' ', arguments)}");
+        }
+
+        // The parameterless wait also waits for the output to be read to its end.
+        process.WaitForExit();
+        if (process.ExitCode != 0)
+        {
+            throw new BenchFailedException($"the game exited with {process.ExitCode} ({string.Join(' ', arguments)}): {string.Join(" / ", errors)}");
+        }
+
+        return lines;
+    }
+
+    /// <summary>The first line starting with <paramref name="prefix"/>, or a failure naming what was missing.</summary>
+    public static (double Milliseconds, string Remainder) Find(IReadOnlyList<(double Milliseconds, string Line)> lines, string prefix)
+    {
+        foreach ((double at, string line) in lines)
+        {
+            if (line.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                return (at, line[prefix.Length..]);
+            }
+        }
+
+        throw new BenchFailedException($"the game printed no line starting '{prefix}'");
+    }
+
+    /// <summary>The leading number of <paramref name="text"/> ("331 ms after…" gives 331).</summary>
+    public static double LeadingNumber(string text)
+    {
+        int end = 0;
+        while (end < text.Length && (char.IsAsciiDigit(text[end]) || text[end] == '.'))
+        {
+            end++;
+        }
+
+        return double.Parse(text.AsSpan(0, end), System.Globalization.CultureInfo.InvariantCulture);
+    }
+}

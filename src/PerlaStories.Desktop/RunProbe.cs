@@ -1,0 +1,78 @@
+using System.Diagnostics;
+
+namespace PerlaStories.Desktop;
+
+/// <summary>
+/// Measurements a bench asks of the game run as a child process, through the
+/// <c>PERLASTORIES_PROBE</c> environment variable (words separated by commas): <c>first-frame</c> prints
+/// the time from process start to the first frame and quits; <c>peak-memory</c> prints the process's peak
+/// working set as it exits. Kept off the command line: players never need them.
+/// </summary>
+internal sealed class RunProbe
+{
+    /// <summary>The environment variable read.</summary>
+    public const string Variable = "PERLASTORIES_PROBE";
+
+    /// <summary>The word that asks for the first-frame time.</summary>
+    public const string FirstFrameWord = "first-frame";
+
+    /// <summary>The word that asks for the peak working set.</summary>
+    public const string PeakMemoryWord = "peak-memory";
+
+    /// <summary>Start of the line that carries the first-frame time.</summary>
+    public const string FirstFramePrefix = "first frame: ";
+
+    /// <summary>Start of the line that carries the peak working set.</summary>
+    public const string PeakMemoryPrefix = "peak working set: ";
+
+    private RunProbe(bool firstFrame, bool peakMemory)
+    {
+        FirstFrame = firstFrame;
+        PeakMemory = peakMemory;
+    }
+
+    /// <summary>Print the first-frame time and quit after the first frame.</summary>
+    public bool FirstFrame { get; }
+
+    /// <summary>Print the peak working set at exit.</summary>
+    public bool PeakMemory { get; }
+
+    /// <summary>The probe the environment asks for (none when the variable is unset).</summary>
+    public static RunProbe FromEnvironment() => Parse(Environment.GetEnvironmentVariable(Variable));
+
+    /// <summary>The probe named by <paramref name="words"/>; unknown words are ignored.</summary>
+    public static RunProbe Parse(string? words)
+    {
+        bool firstFrame = false;
+        bool peakMemory = false;
+        foreach (string word in (words ?? string.Empty).Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            firstFrame |= word == FirstFrameWord;
+            peakMemory |= word == PeakMemoryWord;
+        }
+
+        return new RunProbe(firstFrame, peakMemory);
+    }
+
+    /// <summary>Prints the time since the process started as the first-frame line.</summary>
+    public static void ReportFirstFrame(TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        using var process = Process.GetCurrentProcess();
+        double milliseconds = (DateTime.Now - process.StartTime).TotalMilliseconds;
+        output.WriteLine($"{FirstFramePrefix}{milliseconds:0} ms after process start");
+        output.Flush();
+    }
+
+    /// <summary>Prints the peak working set line, when asked for.</summary>
+    public void ReportExit(TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        if (PeakMemory)
+        {
+            using var process = Process.GetCurrentProcess();
+            output.WriteLine($"{PeakMemoryPrefix}{process.PeakWorkingSet64} bytes");
+            output.Flush();
+        }
+    }
+}
