@@ -9,7 +9,7 @@ namespace PerlaStories.Platform;
 /// <see cref="Radius"/> apart from other agents and inside the walkable area. It moves only in x and z;
 /// its height is its own. Disabled, or on an inactive object, it stands still.
 /// </summary>
-public sealed class NavAgent : Behaviour
+public sealed class NavAgent : Behaviour, IListMember
 {
     private float speed = 3.5f;
     private float acceleration = 8f;
@@ -105,6 +105,13 @@ public sealed class NavAgent : Behaviour
     internal int Serial { get; set; }
 
     internal int ListIndex { get; set; } = -1;
+
+    /// <inheritdoc />
+    int IListMember.ListIndex
+    {
+        get => ListIndex;
+        set => ListIndex = value;
+    }
 
     /// <summary>Sets the point to walk to; a point outside the walkable area counts as its nearest walkable point.</summary>
     public void SetDestination(Vector3 target)

@@ -14,7 +14,7 @@ namespace PerlaStories.Platform;
 /// </summary>
 public sealed class NavWorld
 {
-    private readonly List<NavAgent> agents = [];
+    private readonly MemberList<NavAgent> agents = new();
     private readonly NavSolver solver = new();
     private int nextSerial = 1;
 
@@ -41,39 +41,13 @@ public sealed class NavWorld
             agent.Serial = nextSerial++;
         }
 
-        if (agent.ListIndex < 0)
-        {
-            agent.ListIndex = agents.Count;
-            agents.Add(agent);
-        }
+        agents.Add(agent);
     }
 
-    internal void Remove(NavAgent agent)
-    {
-        int index = agent.ListIndex;
-        if (index < 0)
-        {
-            return;
-        }
+    internal void Remove(NavAgent agent) => agents.Remove(agent);
 
-        int last = agents.Count - 1;
-        NavAgent moved = agents[last];
-        agents[index] = moved;
-        moved.ListIndex = index;
-        agents.RemoveAt(last);
-        agent.ListIndex = -1;
-    }
-
-    internal void Clear()
-    {
-        for (int i = 0; i < agents.Count; i++)
-        {
-            agents[i].ListIndex = -1;
-        }
-
-        agents.Clear();
-    }
+    internal void Clear() => agents.Clear();
 
     /// <summary>Moves every agent by one step of <paramref name="deltaTime"/> seconds.</summary>
-    internal void Step(float deltaTime) => solver.Step(agents, Area, deltaTime);
+    internal void Step(float deltaTime) => solver.Step(agents.Items, Area, deltaTime);
 }

@@ -8,7 +8,7 @@ namespace PerlaStories.Platform;
 /// behaviour of both objects. Switched off (<see cref="Behaviour.Enabled"/> false), on an inactive
 /// object or on a destroyed one, it takes part in nothing and its overlaps end without an exit event.
 /// </summary>
-public sealed class TriggerVolume : Behaviour
+public sealed class TriggerVolume : Behaviour, IListMember
 {
     private float radius = 0.5f;
     private Vector3 size = Vector3.One;
@@ -44,6 +44,13 @@ public sealed class TriggerVolume : Behaviour
 
     /// <summary>Position in the trigger world's list, or -1 when not listed.</summary>
     internal int ListIndex { get; set; } = -1;
+
+    /// <inheritdoc />
+    int IListMember.ListIndex
+    {
+        get => ListIndex;
+        set => ListIndex = value;
+    }
 
     /// <summary>A sphere volume.</summary>
     public static TriggerVolume Sphere(float radius, bool isBody = false, Vector3 center = default) =>

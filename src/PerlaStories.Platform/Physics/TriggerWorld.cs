@@ -19,7 +19,7 @@ public sealed class TriggerWorld
     // A cached delegate: sorting through a struct comparer would box it on every pass.
     private static readonly Comparison<TriggerPair> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
 
-    private readonly List<TriggerVolume> volumes = [];
+    private readonly MemberList<TriggerVolume> volumes = new();
     private readonly TriggerPairFinder finder = new();
 
     // Room for a crowd of bodies in contact from the start, so that play rarely grows them.
@@ -90,36 +90,20 @@ public sealed class TriggerWorld
     {
         // A volume switched on again gets a new number, so the pairs of its earlier life end silently.
         volume.Serial = nextSerial++;
-        if (volume.ListIndex < 0)
-        {
-            volume.ListIndex = volumes.Count;
-            volumes.Add(volume);
-        }
+        volumes.Add(volume);
     }
 
     internal void Remove(TriggerVolume volume)
     {
         volume.Serial = 0;
-        int index = volume.ListIndex;
-        if (index < 0)
-        {
-            return;
-        }
-
-        int last = volumes.Count - 1;
-        TriggerVolume moved = volumes[last];
-        volumes[index] = moved;
-        moved.ListIndex = index;
-        volumes.RemoveAt(last);
-        volume.ListIndex = -1;
+        volumes.Remove(volume);
     }
 
     internal void Clear()
     {
         for (int i = 0; i < volumes.Count; i++)
         {
-            volumes[i].ListIndex = -1;
-            volumes[i].Serial = 0;
+            volumes.Items[i].Serial = 0;
         }
 
         volumes.Clear();
@@ -134,7 +118,7 @@ public sealed class TriggerWorld
     /// <summary>One trigger pass: find the overlaps, compare with the last pass, deliver the events.</summary>
     internal void Step()
     {
-        currentCount = finder.Find(volumes, cellSize, ref current);
+        currentCount = finder.Find(volumes.Items, cellSize, ref current);
         current.AsSpan(0, currentCount).Sort(ByKey);
         Compare();
 
