@@ -15,7 +15,8 @@ public enum PurchaseKind
 
 /// <summary>
 /// Shows on a purchase button whether the purchase would be accepted now: normal when affordable,
-/// refused when the money is short, disabled when no more can ever be bought in this level.
+/// refused when the money is short. A control the controller has disabled (no more carriers can ever be
+/// bought in this level) is left as it is.
 /// </summary>
 public sealed class PurchaseButtonLook : Behaviour
 {
@@ -30,9 +31,14 @@ public sealed class PurchaseButtonLook : Behaviour
             return;
         }
 
+        // A control the controller has switched off (no carrier can be placed any more) keeps its disabled look.
+        if (!button.Interactable)
+        {
+            return;
+        }
+
         button.Look = kind switch
         {
-            PurchaseKind.Carrier when !controller.CanAddCarrier => ButtonLook.Disabled,
             PurchaseKind.Carrier when controller.peopleStratPrice > controller.totalPrice => ButtonLook.Refused,
             PurchaseKind.Time when controller.timeStartPrice >= controller.totalPrice => ButtonLook.Refused,
             _ => ButtonLook.Normal,
