@@ -21,10 +21,11 @@ public static class CommandLine
         var at = new Option<string[]>("--at") { Description = "Game time of the screenshot.", HelpName = "SECONDS", Arity = ArgumentArity.ZeroOrMore };
         var quit = new Option<bool>("--quit") { Description = "Quit after the screenshot." };
         var frameStats = new Option<bool>("--frame-stats") { Description = "When the window closes, print frame times, draw times and allocations of the frames of arena play." };
+        var settings = new Option<string?>("--settings") { Description = "Keep the settings (volumes, mute, window) in this file instead of the user's configuration folder.", HelpName = "FILE" };
 
         var root = new RootCommand("PerlaStories: a story game of emojis and reactions.")
         {
-            headless, autoplay, scene, seed, maxSeconds, trace, screenshot, at, quit, frameStats,
+            headless, autoplay, scene, seed, maxSeconds, trace, screenshot, at, quit, frameStats, settings,
         };
 
         options = new GameOptions();
@@ -112,6 +113,13 @@ public static class CommandLine
             return false;
         }
 
+        string? settingsFile = result.GetValue(settings);
+        if (settingsFile != null && string.IsNullOrWhiteSpace(settingsFile))
+        {
+            error = "--settings: give the path of a file";
+            return false;
+        }
+
         options = new GameOptions
         {
             Headless = result.GetValue(headless),
@@ -123,6 +131,7 @@ public static class CommandLine
             Screenshots = screenshots,
             QuitAfterScreenshot = result.GetValue(quit),
             FrameStats = result.GetValue(frameStats),
+            SettingsFile = settingsFile,
         };
         error = string.Empty;
         return true;
