@@ -8,7 +8,9 @@ namespace PerlaStories.Platform;
 /// default easing (out-quad). A tween's start value is taken when it is created; it takes one step
 /// per frame, the first in the frame that created it. A tween of 0 s completes at the next step,
 /// never inside the call that started it, and its completion callback runs then. A tween whose target
-/// has been destroyed ends without its callback.
+/// has been destroyed ends without its callback. Two tweens of one property of one target both run
+/// (the later one's step wins while both do) unless the later one is started with <c>replace</c>, which
+/// ends the running one without its callback. Every start returns a <see cref="TweenHandle"/>.
 /// </summary>
 public sealed class Tweens
 {
@@ -25,58 +27,64 @@ public sealed class Tweens
     public int ActiveCount => active.Count;
 
     /// <summary>Moves <paramref name="target"/>'s world position to <paramref name="to"/>.</summary>
-    public void Move(Transform target, Vector3 to, float duration, Action? onComplete = null, Ease ease = Ease.OutQuad)
+    public TweenHandle Move(Transform target, Vector3 to, float duration, Action? onComplete = null, Ease ease = Ease.OutQuad, bool replace = false)
     {
-        Tween tween = Create(TweenKind.Move, target.SceneObject, duration, onComplete, ease);
+        Tween tween = Create(TweenKind.Move, target.SceneObject, target, duration, onComplete, ease, replace);
         tween.Transform = target;
         tween.FromVector = target.Position;
         tween.ToVector = to;
+        return new TweenHandle(tween);
     }
 
     /// <summary>Turns <paramref name="target"/>'s local rotation to the Euler angles <paramref name="eulerDegrees"/>, the shortest way.</summary>
-    public void LocalRotate(Transform target, Vector3 eulerDegrees, float duration, Action? onComplete = null, Ease ease = Ease.OutQuad)
+    public TweenHandle LocalRotate(Transform target, Vector3 eulerDegrees, float duration, Action? onComplete = null, Ease ease = Ease.OutQuad, bool replace = false)
     {
-        Tween tween = Create(TweenKind.LocalRotate, target.SceneObject, duration, onComplete, ease);
+        Tween tween = Create(TweenKind.LocalRotate, target.SceneObject, target, duration, onComplete, ease, replace);
         tween.Transform = target;
         tween.FromRotation = target.LocalRotation;
         tween.ToRotation = Rotations.FromEuler(eulerDegrees);
+        return new TweenHandle(tween);
     }
 
     /// <summary>Scales <paramref name="target"/>'s local scale to <paramref name="to"/>.</summary>
-    public void Scale(Transform target, Vector3 to, float duration, Action? onComplete = null, Ease ease = Ease.OutQuad)
+    public TweenHandle Scale(Transform target, Vector3 to, float duration, Action? onComplete = null, Ease ease = Ease.OutQuad, bool replace = false)
     {
-        Tween tween = Create(TweenKind.Scale, target.SceneObject, duration, onComplete, ease);
+        Tween tween = Create(TweenKind.Scale, target.SceneObject, target, duration, onComplete, ease, replace);
         tween.Transform = target;
         tween.FromVector = target.LocalScale;
         tween.ToVector = to;
+        return new TweenHandle(tween);
     }
 
     /// <summary>Turns <paramref name="target"/> so its forward axis points at <paramref name="worldPoint"/> (world up as up).</summary>
-    public void LookAt(Transform target, Vector3 worldPoint, float duration, Action? onComplete = null, Ease ease = Ease.OutQuad)
+    public TweenHandle LookAt(Transform target, Vector3 worldPoint, float duration, Action? onComplete = null, Ease ease = Ease.OutQuad, bool replace = false)
     {
-        Tween tween = Create(TweenKind.WorldRotate, target.SceneObject, duration, onComplete, ease);
+        Tween tween = Create(TweenKind.WorldRotate, target.SceneObject, target, duration, onComplete, ease, replace);
         tween.Transform = target;
         tween.FromRotation = target.Rotation;
         Vector3 direction = worldPoint - target.Position;
         tween.ToRotation = direction.LengthSquared() < 1e-12f ? target.Rotation : Rotations.LookRotation(direction, Vector3.UnitY);
+        return new TweenHandle(tween);
     }
 
     /// <summary>Changes a perspective camera's field of view to <paramref name="to"/> degrees.</summary>
-    public void FieldOfView(Camera camera, float to, float duration, Action? onComplete = null, Ease ease = Ease.OutQuad)
+    public TweenHandle FieldOfView(Camera camera, float to, float duration, Action? onComplete = null, Ease ease = Ease.OutQuad, bool replace = false)
     {
-        Tween tween = Create(TweenKind.FieldOfView, camera.SceneObject, duration, onComplete, ease);
+        Tween tween = Create(TweenKind.FieldOfView, camera.SceneObject, camera, duration, onComplete, ease, replace);
         tween.Camera = camera;
         tween.FromFloat = camera.FieldOfView;
         tween.ToFloat = to;
+        return new TweenHandle(tween);
     }
 
     /// <summary>Changes an orthographic camera's size to <paramref name="to"/>.</summary>
-    public void OrthographicSize(Camera camera, float to, float duration, Action? onComplete = null, Ease ease = Ease.OutQuad)
+    public TweenHandle OrthographicSize(Camera camera, float to, float duration, Action? onComplete = null, Ease ease = Ease.OutQuad, bool replace = false)
     {
-        Tween tween = Create(TweenKind.OrthographicSize, camera.SceneObject, duration, onComplete, ease);
+        Tween tween = Create(TweenKind.OrthographicSize, camera.SceneObject, camera, duration, onComplete, ease, replace);
         tween.Camera = camera;
         tween.FromFloat = camera.OrthographicSize;
         tween.ToFloat = to;
+        return new TweenHandle(tween);
     }
 
     /// <summary>
@@ -84,11 +92,12 @@ public sealed class Tweens
     /// full text becomes <paramref name="text"/> now and its visible characters grow to all of it.
     /// A reveal of the empty text clears the label.
     /// </summary>
-    public void Reveal(TextLabel label, string text, float duration, Action? onComplete = null, Ease ease = Ease.OutQuad)
+    public TweenHandle Reveal(TextLabel label, string text, float duration, Action? onComplete = null, Ease ease = Ease.OutQuad, bool replace = false)
     {
-        Tween tween = Create(TweenKind.Reveal, label.SceneObject, duration, onComplete, ease);
+        Tween tween = Create(TweenKind.Reveal, label.SceneObject, label, duration, onComplete, ease, replace);
         tween.Label = label;
         tween.RevealToken = label.BeginReveal(text);
+        return new TweenHandle(tween);
     }
 
     internal void Update()
@@ -150,6 +159,22 @@ public sealed class Tweens
         active.RemoveRange(kept, active.Count - kept);
     }
 
+    /// <summary>Ends <paramref name="tween"/> where it stands, without its callback.</summary>
+    internal static void Kill(Tween tween) => tween.Ended = true;
+
+    /// <summary>Sets <paramref name="tween"/>'s end value and runs its callback now (a tween of a destroyed target just ends).</summary>
+    internal static void Complete(Tween tween)
+    {
+        tween.Ended = true;
+        if (!tween.Owner.IsAlive())
+        {
+            return;
+        }
+
+        Apply(tween, 1f);
+        tween.OnComplete?.Invoke();
+    }
+
     internal void Clear()
     {
         foreach (Tween tween in active)
@@ -192,16 +217,22 @@ public sealed class Tweens
 
     private static float Lerp(float from, float to, float t) => from + ((to - from) * t);
 
-    private Tween Create(TweenKind kind, SceneObject owner, float duration, Action? onComplete, Ease ease)
+    private Tween Create(TweenKind kind, SceneObject owner, object target, float duration, Action? onComplete, Ease ease, bool replace)
     {
         if (!float.IsFinite(duration))
         {
             throw new ArgumentOutOfRangeException(nameof(duration), "A tween lasts a finite number of seconds.");
         }
 
+        if (replace)
+        {
+            EndRunningOf(PropertyOf(kind), target);
+        }
+
         Tween tween = pool.Count > 0 ? pool.Pop() : new Tween();
         tween.Kind = kind;
         tween.Owner = owner;
+        tween.Target = target;
         tween.Duration = MathF.Max(0f, duration);
         tween.StartTime = time.Now;
         tween.OnComplete = onComplete;
@@ -210,7 +241,23 @@ public sealed class Tweens
         return tween;
     }
 
-    private enum TweenKind
+    // Ends, without their callbacks, the running tweens that write the same property of the same target.
+    private void EndRunningOf(TweenKind property, object target)
+    {
+        for (int i = 0; i < active.Count; i++)
+        {
+            Tween running = active[i];
+            if (!running.Ended && ReferenceEquals(running.Target, target) && PropertyOf(running.Kind) == property)
+            {
+                running.Ended = true;
+            }
+        }
+    }
+
+    // A local turn and a look-at both write the rotation.
+    private static TweenKind PropertyOf(TweenKind kind) => kind == TweenKind.WorldRotate ? TweenKind.LocalRotate : kind;
+
+    internal enum TweenKind
     {
         Move,
         Scale,
@@ -221,10 +268,13 @@ public sealed class Tweens
         Reveal,
     }
 
-    private sealed class Tween
+    /// <summary>One running tween; pooled, so a handle tells its run apart from later ones by the generation.</summary>
+    internal sealed class Tween
     {
+        public int Generation;
         public TweenKind Kind;
         public SceneObject Owner = null!;
+        public object? Target;
         public float Duration;
         public double StartTime;
         public Action? OnComplete;
@@ -243,7 +293,9 @@ public sealed class Tweens
 
         public void Reset()
         {
+            Generation++;
             Owner = null!;
+            Target = null;
             OnComplete = null;
             Transform = null;
             Camera = null;
