@@ -1,6 +1,4 @@
-using System.Collections.Concurrent;
 using System.Numerics;
-using System.Reflection;
 
 namespace PerlaStories.Platform;
 
@@ -10,16 +8,11 @@ namespace PerlaStories.Platform;
 /// </summary>
 public sealed class Scene
 {
-    private static readonly ConcurrentDictionary<Type, Callbacks> CallbackCache = new();
-
     private readonly List<SceneObject> objects = [];
     private readonly List<SceneObject> roots = [];
-    private readonly List<Behaviour> updates = [];
-    private readonly List<Behaviour> fixedUpdates = [];
-    private readonly List<Behaviour> lateUpdates = [];
-    private readonly List<Behaviour> pendingStarts = [];
+    private readonly FrameCallbacks callbacks = new();
+    private readonly BehaviourIndex index = new();
     private readonly List<SceneObject> pendingDestroy = [];
-    private readonly Dictionary<Type, List<Behaviour>> byType = [];
     private readonly List<SceneObject> buildScratch = [];
     private int buildDepth;
     private int buildStartIndex;
@@ -35,15 +28,6 @@ public sealed class Scene
         Ui = new UiSystem(this);
         Triggers = new TriggerWorld();
         Navigation = new NavWorld();
-    }
-
-    [Flags]
-    private enum Callbacks
-    {
-        None = 0,
-        Update = 1,
-        FixedUpdate = 2,
-        LateUpdate = 4,
     }
 
     /// <summary>The engine that runs the scene.</summary>
@@ -83,56 +67,11 @@ public sealed class Scene
 
     internal bool CallbacksLive => IsLive && buildDepth == 0 && IsLoaded;
 
-    /// <summary>
-    /// The active camera with the highest depth: the one whose picture is seen (later objects win ties).
-    /// </summary>
-    public Camera? VisibleCamera
-    {
-        get
-        {
-            Camera? best = null;
-            List<Behaviour>? cameras = ListOf(typeof(Camera));
-            if (cameras == null)
-            {
-                return null;
-            }
-
-            for (int i = 0; i < cameras.Count; i++)
-            {
-                if (cameras[i] is Camera camera && camera.IsActiveAndEnabled && (best == null || camera.Depth >= best.Depth))
-                {
-                    best = camera;
-                }
-            }
-
-            return best;
-        }
-    }
+    /// <summary>The active camera with the highest depth: the one whose picture is seen (later objects win ties).</summary>
+    public Camera? VisibleCamera => CameraLookup.Visible(ListOf(typeof(Camera)));
 
     /// <summary>The main camera: among active cameras tagged "MainCamera", the one with the highest depth.</summary>
-    public Camera? MainCamera
-    {
-        get
-        {
-            Camera? best = null;
-            List<Behaviour>? cameras = ListOf(typeof(Camera));
-            if (cameras == null)
-            {
-                return null;
-            }
-
-            for (int i = 0; i < cameras.Count; i++)
-            {
-                if (cameras[i] is Camera camera && camera.IsActiveAndEnabled && camera.SceneObject.Tag == Camera.MainCameraTag
-                    && (best == null || camera.Depth >= best.Depth))
-                {
-                    best = camera;
-                }
-            }
-
-            return best;
-        }
-    }
+    public Camera? MainCamera => CameraLookup.Main(ListOf(typeof(Camera)));
 
     /// <summary>Creates an object (a root, or a child of <paramref name="parent"/>).</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)
@@ -192,46 +131,19 @@ public sealed class Scene
         pendingDestroy.Add(target);
     }
 
-    /// <summary>The scene's instance of <typeparamref name="T"/>: the first one, in scene order, on an active object.</summary>
+    /// <summary>
+    /// The scene's instance of <typeparamref name="T"/> (a behaviour class, or an interface behaviours
+    /// implement): the first one, in scene order, on an active object.
+    /// </summary>
     public T? FindFirst<T>()
-        where T : Behaviour
-    {
-        if (!byType.TryGetValue(typeof(T), out List<Behaviour>? list))
-        {
-            return null;
-        }
-
-        for (int i = 0; i < list.Count; i++)
-        {
-            Behaviour candidate = list[i];
-            if (!candidate.IsDestroyed && candidate.SceneObject.ActiveInHierarchy)
-            {
-                return (T)candidate;
-            }
-        }
-
-        return null;
-    }
+        where T : class => index.FindFirst<T>();
 
     /// <summary>Every live behaviour of type <typeparamref name="T"/>, active or not, in scene order.</summary>
     public void FindAll<T>(List<T> into, bool activeOnly = false)
-        where T : Behaviour
+        where T : class
     {
         ArgumentNullException.ThrowIfNull(into);
-        into.Clear();
-        if (!byType.TryGetValue(typeof(T), out List<Behaviour>? list))
-        {
-            return;
-        }
-
-        for (int i = 0; i < list.Count; i++)
-        {
-            Behaviour candidate = list[i];
-            if (!candidate.IsDestroyed && (!activeOnly || candidate.SceneObject.ActiveInHierarchy))
-            {
-                into.Add((T)candidate);
-            }
-        }
+        index.FindAll(into, activeOnly);
     }
 
     /// <summary>The first live object with this name, in scene order, or null.</summary>
@@ -256,44 +168,14 @@ public sealed class Scene
             UiVersion++;
         }
 
-        Callbacks callbacks = CallbackCache.GetOrAdd(behaviour.GetType(), FindOverrides);
-        if ((callbacks & Callbacks.Update) != 0)
-        {
-            updates.Add(behaviour);
-        }
-
-        if ((callbacks & Callbacks.FixedUpdate) != 0)
-        {
-            fixedUpdates.Add(behaviour);
-        }
-
-        if ((callbacks & Callbacks.LateUpdate) != 0)
-        {
-            lateUpdates.Add(behaviour);
-        }
-
-        for (Type? type = behaviour.GetType(); type != null && type != typeof(Behaviour); type = type.BaseType)
-        {
-            if (!byType.TryGetValue(type, out List<Behaviour>? list))
-            {
-                list = [];
-                byType.Add(type, list);
-            }
-
-            list.Add(behaviour);
-        }
+        BehaviourTypes.Info type = BehaviourTypes.Of(behaviour.GetType());
+        callbacks.Add(behaviour, type.Callbacks);
+        index.Add(behaviour, type.LookupTypes);
     }
 
-    internal List<Behaviour>? ListOf(Type type) => byType.TryGetValue(type, out List<Behaviour>? list) ? list : null;
+    internal List<Behaviour>? ListOf(Type type) => index.ListOf(type);
 
-    internal void QueueStart(Behaviour behaviour)
-    {
-        if (!behaviour.IsStartQueued)
-        {
-            behaviour.IsStartQueued = true;
-            pendingStarts.Add(behaviour);
-        }
-    }
+    internal void QueueStart(Behaviour behaviour) => callbacks.QueueStart(behaviour);
 
     internal void OnParentChanged(SceneObject changed, bool isRoot)
     {
@@ -343,69 +225,13 @@ public sealed class Scene
         WakeCreatedSince(0);
     }
 
-    internal void RunStarts()
-    {
-        int kept = 0;
-        for (int i = 0; i < pendingStarts.Count; i++)
-        {
-            Behaviour behaviour = pendingStarts[i];
-            if (behaviour.IsDestroyed || behaviour.IsStarted)
-            {
-                behaviour.IsStartQueued = false;
-                continue;
-            }
+    internal void RunStarts() => callbacks.RunStarts();
 
-            if (behaviour.IsEnabledCallbackOn)
-            {
-                behaviour.IsStartQueued = false;
-                behaviour.RunStart();
-                continue;
-            }
+    internal void RunFixedUpdate() => callbacks.RunFixedUpdate();
 
-            pendingStarts[kept++] = behaviour;
-        }
+    internal void RunUpdate() => callbacks.RunUpdate();
 
-        pendingStarts.RemoveRange(kept, pendingStarts.Count - kept);
-    }
-
-    internal void RunFixedUpdate()
-    {
-        int count = fixedUpdates.Count;
-        for (int i = 0; i < count; i++)
-        {
-            Behaviour behaviour = fixedUpdates[i];
-            if (behaviour.CanRun)
-            {
-                behaviour.CallFixedUpdate();
-            }
-        }
-    }
-
-    internal void RunUpdate()
-    {
-        int count = updates.Count;
-        for (int i = 0; i < count; i++)
-        {
-            Behaviour behaviour = updates[i];
-            if (behaviour.CanRun)
-            {
-                behaviour.CallUpdate();
-            }
-        }
-    }
-
-    internal void RunLateUpdate()
-    {
-        int count = lateUpdates.Count;
-        for (int i = 0; i < count; i++)
-        {
-            Behaviour behaviour = lateUpdates[i];
-            if (behaviour.CanRun)
-            {
-                behaviour.CallLateUpdate();
-            }
-        }
-    }
+    internal void RunLateUpdate() => callbacks.RunLateUpdate();
 
     /// <summary>Destroys the objects marked for it; their callbacks may mark more, which go too.</summary>
     internal void FlushDestroyed()
@@ -458,13 +284,10 @@ public sealed class Scene
         Triggers.Clear();
         Navigation.Clear();
         pendingDestroy.Clear();
-        pendingStarts.Clear();
+        callbacks.Clear();
         objects.Clear();
         roots.Clear();
-        updates.Clear();
-        fixedUpdates.Clear();
-        lateUpdates.Clear();
-        byType.Clear();
+        index.Clear();
     }
 
     private void DestroyNow(SceneObject target)
@@ -541,13 +364,8 @@ public sealed class Scene
 
         objects.RemoveAll(static o => o.IsDestroyed);
         roots.RemoveAll(static o => o.IsDestroyed);
-        updates.RemoveAll(static b => b.IsDestroyed);
-        fixedUpdates.RemoveAll(static b => b.IsDestroyed);
-        lateUpdates.RemoveAll(static b => b.IsDestroyed);
-        foreach (List<Behaviour> list in byType.Values)
-        {
-            list.RemoveAll(static b => b.IsDestroyed);
-        }
+        callbacks.RemoveDestroyed();
+        index.RemoveDestroyed();
 
         deadObjects = 0;
         deadBehaviours = 0;
@@ -573,33 +391,6 @@ public sealed class Scene
         {
             throw new InvalidOperationException($"Scene '{Name}' has been unloaded.");
         }
-    }
-
-    private static Callbacks FindOverrides(Type type)
-    {
-        Callbacks found = Callbacks.None;
-        if (Overrides(type, "Update"))
-        {
-            found |= Callbacks.Update;
-        }
-
-        if (Overrides(type, "FixedUpdate"))
-        {
-            found |= Callbacks.FixedUpdate;
-        }
-
-        if (Overrides(type, "LateUpdate"))
-        {
-            found |= Callbacks.LateUpdate;
-        }
-
-        return found;
-    }
-
-    private static bool Overrides(Type type, string method)
-    {
-        MethodInfo? info = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        return info != null && info.GetBaseDefinition().DeclaringType == typeof(Behaviour) && info.DeclaringType != typeof(Behaviour);
     }
 
     /// <summary>Scope of a build; disposing it ends the build.</summary>

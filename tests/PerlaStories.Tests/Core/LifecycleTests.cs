@@ -174,6 +174,24 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Scene_lookup_by_an_interface_finds_the_first_active_implementer_of_any_class()
+    {
+        using var host = new HeadlessHost();
+        SceneObject first = host.Scene.CreateObject("first");
+        Narrator early = first.Add(new Narrator());
+        SceneObject between = host.Scene.CreateObject("between");
+        between.Add(new Probe());
+        OtherNarrator late = host.Scene.CreateObject("late").Add(new OtherNarrator());
+
+        Assert.Same(early, host.Scene.FindFirst<INarrator>());
+        first.SetActive(false);
+        Assert.Same(late, host.Scene.FindFirst<INarrator>());
+        var all = new List<INarrator>();
+        host.Scene.FindAll(all);
+        Assert.Equal([early, late], all);
+    }
+
+    [Fact]
     public void Instantiate_builds_a_fresh_tree_at_the_position_with_identity_rotation_and_wakes_it_with_its_fields_set()
     {
         using var host = new HeadlessHost();
@@ -286,3 +304,9 @@ public class ClassWideReferenceTests
         }
     }
 }
+
+internal interface INarrator;
+
+internal sealed class Narrator : Behaviour, INarrator;
+
+internal sealed class OtherNarrator : Behaviour, INarrator;
