@@ -30,12 +30,9 @@ internal sealed class NavSolver
     private const float OverlapSlack = 0.99f;
     private const float MinCellSize = 0.05f;
 
-    private readonly UniformGrid grid = new();
-    private Slot[] slots = new Slot[32];
-    private int[] seen = new int[32];
-    private int[] nearby = new int[32];
+    private readonly NavNeighbours neighbours = new();
+    private NavSlot[] slots = new NavSlot[32];
     private WalkableArea? area;
-    private int stamp;
     private int count;
     private float maxRadius;
 
@@ -59,7 +56,7 @@ internal sealed class NavSolver
             return;
         }
 
-        BuildGrid();
+        neighbours.Build(slots, count, CellSize);
         for (int i = 0; i < count; i++)
         {
             Steer(i, deltaTime);
@@ -70,7 +67,7 @@ internal sealed class NavSolver
             slots[i].Position += slots[i].Velocity * deltaTime;
         }
 
-        BuildGrid();
+        neighbours.Build(slots, count, CellSize);
         for (int round = 0; round < ResolveRounds; round++)
         {
             for (int i = 0; i < count; i++)
@@ -89,24 +86,16 @@ internal sealed class NavSolver
         area = null;
     }
 
-    /// <summary>Direction that parts agent <paramref name="serial"/> from agent <paramref name="otherSerial"/> when both stand on one spot.</summary>
-    private static Vector2 Apart(int serial, int otherSerial)
-    {
-        int low = Math.Min(serial, otherSerial);
-        int high = Math.Max(serial, otherSerial);
-        float angle = ((low * 0.618034f) + (high * 2.3999632f)) % MathF.Tau;
-        var direction = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-        return serial < otherSerial ? direction : -direction;
-    }
+    // Cells about two agents across: a neighbour in reach is in the agent's cell or the next ones.
+    private float CellSize => MathF.Max(MinCellSize, 2f * maxRadius * ContactRange);
 
     private void Gather(List<NavAgent> agents)
     {
         if (slots.Length < agents.Count)
         {
             int size = (int)BitOperations.RoundUpToPowerOf2((uint)agents.Count);
-            slots = new Slot[size];
-            seen = new int[size];
-            nearby = new int[size];
+            slots = new NavSlot[size];
+            neighbours.EnsureCapacity(size);
         }
 
         count = 0;
@@ -132,7 +121,7 @@ internal sealed class NavSolver
                 haveOrigin = true;
             }
 
-            ref Slot slot = ref slots[count++];
+            ref NavSlot slot = ref slots[count++];
             slot.Agent = agent;
             slot.Start = new Vector2(position.X, position.Z) - origin;
             slot.Position = slot.Start;
@@ -153,74 +142,18 @@ internal sealed class NavSolver
         }
     }
 
-    private void BuildGrid()
-    {
-        float cell = MathF.Max(MinCellSize, 2f * maxRadius * ContactRange);
-        grid.Begin(cell, cell, count);
-        for (int i = 0; i < count; i++)
-        {
-            grid.Count(CellOf(slots[i].Position));
-        }
-
-        grid.Allocate();
-        for (int i = 0; i < count; i++)
-        {
-            grid.Insert(i, CellOf(slots[i].Position));
-        }
-    }
-
-    private UniformGrid.CellRange CellOf(Vector2 position)
-    {
-        var point = new Vector3(position.X, 0f, position.Y);
-        return grid.RangeOf(point, point);
-    }
-
-    /// <summary>Fills <see cref="nearby"/> with the agents within <paramref name="reach"/> of agent <paramref name="index"/>'s cells; returns how many.</summary>
-    private int FindNearby(int index, float reach)
-    {
-        if (++stamp == int.MaxValue)
-        {
-            Array.Clear(seen);
-            stamp = 1;
-        }
-
-        Vector2 position = slots[index].Position;
-        UniformGrid.CellRange cells = grid.RangeOf(
-            new Vector3(position.X - reach, 0f, position.Y - reach),
-            new Vector3(position.X + reach, 0f, position.Y + reach));
-        int found = 0;
-        for (int z = cells.MinZ; z <= cells.MaxZ; z++)
-        {
-            for (int x = cells.MinX; x <= cells.MaxX; x++)
-            {
-                ReadOnlySpan<int> bucket = grid.Bucket(x, 0, z);
-                for (int k = 0; k < bucket.Length; k++)
-                {
-                    int j = bucket[k];
-                    if (j != index && seen[j] != stamp)
-                    {
-                        seen[j] = stamp;
-                        nearby[found++] = j;
-                    }
-                }
-            }
-        }
-
-        return found;
-    }
-
     private void Steer(int index, float deltaTime)
     {
-        ref Slot self = ref slots[index];
+        ref NavSlot self = ref slots[index];
         NavAgent agent = self.Agent;
         float speed = agent.Speed;
         Vector2 desired = Vector2.Zero;
-        int found = FindNearby(index, (self.Radius + maxRadius) * ContactRange);
+        ReadOnlySpan<int> nearby = neighbours.Near(slots, index, (self.Radius + maxRadius) * ContactRange);
 
         if (agent.IsStopped)
         {
             // Holds still: brakes, and leaves the making of room to the others.
-            Accelerate(ref self, Vector2.Zero, speed, agent.Acceleration, deltaTime);
+            NavSteering.Accelerate(ref self, Vector2.Zero, speed, agent.Acceleration, deltaTime);
             return;
         }
 
@@ -234,9 +167,9 @@ internal sealed class NavSolver
             // agent at its heart and starts again when the goal moves away.
             bool near = distance <= stop + self.Radius;
             self.Settled = distance <= stop + ArrivalTolerance || (near && self.WasSettled);
-            for (int k = 0; k < found && !self.Settled; k++)
+            for (int k = 0; k < nearby.Length && !self.Settled; k++)
             {
-                ref Slot other = ref slots[nearby[k]];
+                ref NavSlot other = ref slots[nearby[k]];
                 float reach = (self.Radius + other.Radius) * ContactRange;
                 if (Vector2.DistanceSquared(self.Position, other.Position) > reach * reach)
                 {
@@ -245,7 +178,7 @@ internal sealed class NavSolver
 
                 self.Settled = near || (other.WasSettled && other.HasGoal && other.GoalDistance < distance - ArrivalTolerance
                     && Vector2.Distance(self.Goal, other.Goal) <= self.Radius + other.Radius
-                    && InFront(self.Position, self.Goal, other.Position));
+                    && NavSteering.InFront(self.Position, self.Goal, other.Position));
             }
 
             if (!self.Settled)
@@ -263,9 +196,9 @@ internal sealed class NavSolver
         }
 
         Vector2 push = Vector2.Zero;
-        for (int k = 0; k < found; k++)
+        for (int k = 0; k < nearby.Length; k++)
         {
-            ref Slot other = ref slots[nearby[k]];
+            ref NavSlot other = ref slots[nearby[k]];
             float touch = self.Radius + other.Radius;
             if (touch <= 0f)
             {
@@ -277,7 +210,7 @@ internal sealed class NavSolver
             float weight = Math.Clamp(1f - ((distance - touch) / (touch * PersonalSpace)), 0f, 1f);
             if (weight > 0f)
             {
-                push += (distance > 1e-5f ? away / distance : Apart(agent.Serial, other.Agent.Serial)) * weight;
+                push += (distance > 1e-5f ? away / distance : NavSteering.Apart(agent.Serial, other.Agent.Serial)) * weight;
             }
         }
 
@@ -288,43 +221,14 @@ internal sealed class NavSolver
             desired = Vector2.Zero;
         }
 
-        Accelerate(ref self, desired, speed, agent.Acceleration, deltaTime);
-    }
-
-    /// <summary>Whether <paramref name="other"/> stands between <paramref name="position"/> and <paramref name="goal"/>, within 60° of the way there.</summary>
-    private static bool InFront(Vector2 position, Vector2 goal, Vector2 other)
-    {
-        Vector2 toGoal = goal - position;
-        Vector2 toOther = other - position;
-        float dot = Vector2.Dot(toGoal, toOther);
-        return dot > 0f && dot * dot >= 0.25f * toGoal.LengthSquared() * toOther.LengthSquared();
-    }
-
-    private static void Accelerate(ref Slot self, Vector2 desired, float speed, float acceleration, float deltaTime)
-    {
-        Vector2 change = desired - self.Velocity;
-        float most = acceleration * deltaTime;
-        float length = change.Length();
-        if (acceleration > 0f && length > most)
-        {
-            change *= most / length;
-        }
-
-        Vector2 velocity = self.Velocity + change;
-        float magnitude = velocity.Length();
-        if (magnitude > speed)
-        {
-            velocity = speed > 0f ? velocity * (speed / magnitude) : Vector2.Zero;
-        }
-
-        self.Velocity = float.IsFinite(velocity.X) && float.IsFinite(velocity.Y) ? velocity : Vector2.Zero;
+        NavSteering.Accelerate(ref self, desired, speed, agent.Acceleration, deltaTime);
     }
 
     private void PushApart(int index)
     {
-        ref Slot self = ref slots[index];
-        int found = FindNearby(index, self.Radius + maxRadius);
-        for (int k = 0; k < found; k++)
+        ref NavSlot self = ref slots[index];
+        ReadOnlySpan<int> nearby = neighbours.Near(slots, index, self.Radius + maxRadius);
+        for (int k = 0; k < nearby.Length; k++)
         {
             int j = nearby[k];
             if (j < index)
@@ -333,7 +237,7 @@ internal sealed class NavSolver
                 continue;
             }
 
-            ref Slot other = ref slots[j];
+            ref NavSlot other = ref slots[j];
             float touch = self.Radius + other.Radius;
             Vector2 away = self.Position - other.Position;
             float distanceSquared = away.LengthSquared();
@@ -344,14 +248,14 @@ internal sealed class NavSolver
             }
 
             float distance = MathF.Sqrt(distanceSquared);
-            Vector2 direction = distance > 1e-5f ? away / distance : Apart(self.Agent.Serial, other.Agent.Serial);
+            Vector2 direction = distance > 1e-5f ? away / distance : NavSteering.Apart(self.Agent.Serial, other.Agent.Serial);
             Vector2 half = direction * ((touch - distance) * 0.5f);
             self.Position += half;
             other.Position -= half;
         }
     }
 
-    private void Finish(ref Slot slot, float deltaTime)
+    private void Finish(ref NavSlot slot, float deltaTime)
     {
         NavAgent agent = slot.Agent;
         Vector2 position = slot.Position;
@@ -381,34 +285,7 @@ internal sealed class NavSolver
         transform.Position = new Vector3(world.X, before.Y, world.Y);
         if (agent.UpdateRotation)
         {
-            Turn(transform, agent.VelocityXZ, agent.AngularSpeed * deltaTime * (MathF.PI / 180f));
+            NavSteering.Turn(transform, agent.VelocityXZ, agent.AngularSpeed * deltaTime * (MathF.PI / 180f));
         }
-    }
-
-    private static void Turn(Transform transform, Vector2 velocity, float mostRadians)
-    {
-        if (velocity.LengthSquared() < 1e-6f || mostRadians <= 0f)
-        {
-            return;
-        }
-
-        Quaternion current = transform.Rotation;
-        Quaternion target = Rotations.LookRotation(new Vector3(velocity.X, 0f, velocity.Y), Vector3.UnitY);
-        float angle = 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(current, target)), 0f, 1f));
-        transform.Rotation = angle <= mostRadians ? target : Quaternion.Slerp(current, target, mostRadians / angle);
-    }
-
-    private struct Slot
-    {
-        public NavAgent Agent;
-        public Vector2 Start;
-        public Vector2 Position;
-        public Vector2 Velocity;
-        public Vector2 Goal;
-        public float GoalDistance;
-        public float Radius;
-        public bool HasGoal;
-        public bool WasSettled;
-        public bool Settled;
     }
 }

@@ -1,0 +1,81 @@
+using System.Numerics;
+
+namespace PerlaStories.Platform;
+
+/// <summary>
+/// The neighbour search of a navigation step: the slots' positions sorted into a uniform grid, and the
+/// slots near one of them found through its cells, each once. Buffers are kept between steps.
+/// </summary>
+internal sealed class NavNeighbours
+{
+    private readonly UniformGrid grid = new();
+    private int[] seen = new int[32];
+    private int[] nearby = new int[32];
+    private int stamp;
+
+    /// <summary>Makes room for <paramref name="capacity"/> slots.</summary>
+    public void EnsureCapacity(int capacity)
+    {
+        if (seen.Length < capacity)
+        {
+            seen = new int[capacity];
+            nearby = new int[capacity];
+        }
+    }
+
+    /// <summary>Sorts the first <paramref name="count"/> slots into cells <paramref name="cell"/> across.</summary>
+    public void Build(NavSlot[] slots, int count, float cell)
+    {
+        grid.Begin(cell, cell, count);
+        for (int i = 0; i < count; i++)
+        {
+            grid.Count(CellOf(slots[i].Position));
+        }
+
+        grid.Allocate();
+        for (int i = 0; i < count; i++)
+        {
+            grid.Insert(i, CellOf(slots[i].Position));
+        }
+    }
+
+    /// <summary>The other slots in the cells within <paramref name="reach"/> of slot <paramref name="index"/>; valid until the next search.</summary>
+    public ReadOnlySpan<int> Near(NavSlot[] slots, int index, float reach)
+    {
+        if (++stamp == int.MaxValue)
+        {
+            Array.Clear(seen);
+            stamp = 1;
+        }
+
+        Vector2 position = slots[index].Position;
+        UniformGrid.CellRange cells = grid.RangeOf(
+            new Vector3(position.X - reach, 0f, position.Y - reach),
+            new Vector3(position.X + reach, 0f, position.Y + reach));
+        int found = 0;
+        for (int z = cells.MinZ; z <= cells.MaxZ; z++)
+        {
+            for (int x = cells.MinX; x <= cells.MaxX; x++)
+            {
+                ReadOnlySpan<int> bucket = grid.Bucket(x, 0, z);
+                for (int k = 0; k < bucket.Length; k++)
+                {
+                    int j = bucket[k];
+                    if (j != index && seen[j] != stamp)
+                    {
+                        seen[j] = stamp;
+                        nearby[found++] = j;
+                    }
+                }
+            }
+        }
+
+        return nearby.AsSpan(0, found);
+    }
+
+    private UniformGrid.CellRange CellOf(Vector2 position)
+    {
+        var point = new Vector3(position.X, 0f, position.Y);
+        return grid.RangeOf(point, point);
+    }
+}
