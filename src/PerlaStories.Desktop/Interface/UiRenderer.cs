@@ -1,5 +1,6 @@
 using System.Numerics;
 using PerlaStories.Desktop.Rendering;
+using PerlaStories.Game.visuals;
 using PerlaStories.Platform;
 using Raylib_cs;
 using Rect = PerlaStories.Platform.Rect;

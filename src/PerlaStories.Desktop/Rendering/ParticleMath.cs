@@ -1,5 +1,5 @@
 using System.Numerics;
-using PerlaStories.Platform;
+using PerlaStories.Game.visuals;
 
 namespace PerlaStories.Desktop.Rendering;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PerlaStories.Game.visuals;
 using PerlaStories.Platform;
 using static PerlaStories.Desktop.Showcase.ShowcaseKit;
 

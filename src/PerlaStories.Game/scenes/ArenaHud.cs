@@ -1,6 +1,7 @@
 using System.Numerics;
 using PerlaStories.Game.arena;
 using PerlaStories.Game.presentation;
+using PerlaStories.Game.visuals;
 using PerlaStories.Platform;
 using static PerlaStories.Game.scenes.SceneKit;
 

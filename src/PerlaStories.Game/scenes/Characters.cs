@@ -1,4 +1,4 @@
-using PerlaStories.Platform;
+using PerlaStories.Game.visuals;
 
 namespace PerlaStories.Game.scenes;
 

@@ -1,5 +1,5 @@
 using PerlaStories.Desktop.Rendering;
-using PerlaStories.Platform;
+using PerlaStories.Game.visuals;
 
 namespace PerlaStories.Tests.Desktop.Rendering;
 

@@ -1,4 +1,5 @@
 using PerlaStories.Desktop.Rendering;
+using PerlaStories.Game.visuals;
 using PerlaStories.Platform;
 
 namespace PerlaStories.Tests.Desktop.Rendering;

@@ -1,6 +1,7 @@
 using System.Numerics;
+using PerlaStories.Platform;
 
-namespace PerlaStories.Platform;
+namespace PerlaStories.Game.visuals;
 
 /// <summary>Hair shapes of the characters.</summary>
 public enum HairStyle

@@ -1,6 +1,7 @@
 using System.Numerics;
+using PerlaStories.Platform;
 
-namespace PerlaStories.Platform;
+namespace PerlaStories.Game.visuals;
 
 /// <summary>
 /// A short burst of small particles that plays each time its object is shown: hiding and showing the
@@ -31,7 +32,7 @@ public sealed class ParticleBurst : Behaviour
     public int Plays { get; private set; }
 
     /// <summary>Seconds since the burst started.</summary>
-    public float Age => IsAttached ? (float)(Engine.Time.Now - StartedAt) : float.PositiveInfinity;
+    public float Age => double.IsNegativeInfinity(StartedAt) ? float.PositiveInfinity : (float)(Engine.Time.Now - StartedAt);
 
     /// <summary>True while the burst is playing.</summary>
     public bool IsPlaying => IsActiveAndEnabled && Age < Duration;

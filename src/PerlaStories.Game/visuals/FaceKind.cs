@@ -1,4 +1,4 @@
-namespace PerlaStories.Platform;
+namespace PerlaStories.Game.visuals;
 
 /// <summary>Faces the renderer paints on spheres and signs.</summary>
 public enum FaceKind

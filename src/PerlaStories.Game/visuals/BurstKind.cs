@@ -1,4 +1,4 @@
-namespace PerlaStories.Platform;
+namespace PerlaStories.Game.visuals;
 
 /// <summary>Looks of the short particle bursts.</summary>
 public enum BurstKind

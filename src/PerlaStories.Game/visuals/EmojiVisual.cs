@@ -1,6 +1,7 @@
 using System.Numerics;
+using PerlaStories.Platform;
 
-namespace PerlaStories.Platform;
+namespace PerlaStories.Game.visuals;
 
 /// <summary>A round emoji face: a sphere of diameter 1 at its object's transform with the face painted on its +z side.</summary>
 public sealed class EmojiVisual : Behaviour
