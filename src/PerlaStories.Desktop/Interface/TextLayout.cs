@@ -4,7 +4,7 @@ namespace PerlaStories.Desktop.Interface;
 
 /// <summary>
 /// Lays a plain or rich text out in lines: &lt;b&gt; and &lt;color=#RRGGBB[AA]&gt; tags change the look
-/// (other tags are skipped), line breaks start new lines, and with wrapping on, long lines break at the
+/// (other tags are skipped; what is a tag is the engine's <see cref="RichText"/> grammar), line breaks start new lines, and with wrapping on, long lines break at the
 /// last space that fits (or inside a word longer than the width). The whole text is laid out even
 /// while only part of it is visible, so words never jump lines as a text types in. Buffers are reused:
 /// laying the same label out again builds nothing.
@@ -78,7 +78,7 @@ internal sealed class TextLayout
             char c = text[i];
             if (rich && c == '<')
             {
-                int tag = TagLength(text, i);
+                int tag = RichText.TagLength(text, i);
                 if (tag > 0)
                 {
                     ReadTag(text.Slice(i, tag), ref boldDepth, ref colorDepth);
@@ -272,34 +272,6 @@ internal sealed class TextLayout
         >= 'A' and <= 'F' => (uint)(c - 'A' + 10),
         _ => 99u,
     };
-
-    private static int TagLength(ReadOnlySpan<char> text, int index)
-    {
-        // Same grammar as the engine's rich text, so visible counts agree.
-        int i = index + 1;
-        if (i < text.Length && text[i] == '/')
-        {
-            i++;
-        }
-
-        int nameStart = i;
-        while (i < text.Length && (char.IsAsciiLetter(text[i]) || text[i] == '-'))
-        {
-            i++;
-        }
-
-        if (i == nameStart)
-        {
-            return 0;
-        }
-
-        while (i < text.Length && text[i] != '>' && text[i] != '<' && text[i] != '\n')
-        {
-            i++;
-        }
-
-        return i < text.Length && text[i] == '>' ? i - index + 1 : 0;
-    }
 
     private void EnsureGlyphs(int count)
     {

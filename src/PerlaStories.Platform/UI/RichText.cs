@@ -2,14 +2,15 @@ namespace PerlaStories.Platform;
 
 /// <summary>
 /// Markup of rich text labels: tags such as &lt;b&gt;, &lt;/color&gt; or &lt;color=#FF0000&gt; change the look
-/// and are not visible characters.
+/// and are not visible characters. The one grammar of a tag: '&lt;', an optional '/', a name of letters and
+/// '-', anything but '&lt;' or a line break, then '&gt;'. Whatever lays text out reads tags through it, so
+/// a reveal's visible count and the drawn glyphs always agree.
 /// </summary>
 public static class RichText
 {
     /// <summary>Length of the tag starting at <paramref name="index"/>, or 0 when no tag starts there.</summary>
-    public static int TagLength(string text, int index)
+    public static int TagLength(ReadOnlySpan<char> text, int index)
     {
-        ArgumentNullException.ThrowIfNull(text);
         if (index >= text.Length || text[index] != '<')
         {
             return 0;
