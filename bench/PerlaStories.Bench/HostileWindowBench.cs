@@ -119,7 +119,7 @@ public static class HostileWindowBench
             this.session = session;
             this.checks = checks;
             display = X11.Open();
-            session.Engine.Events.Note += note => PanelsShown += note.StartsWith("panel ", StringComparison.Ordinal) ? 1 : 0;
+            session.Engine.Events.PanelShown += _ => PanelsShown++;
 
             // A minimise that takes blocks the frame loop until the window is shown again: this restores it
             // from outside, as a person would, when no frame has come for a while.

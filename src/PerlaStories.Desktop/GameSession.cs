@@ -11,13 +11,15 @@ namespace PerlaStories.Desktop;
 public sealed class GameSession : IDisposable
 {
     private readonly EngineTrace? trace;
+    private readonly Action<Panel> onPanelShown;
 
     /// <summary>Sets up a run as <paramref name="options"/> say; trace lines go to <paramref name="traceOutput"/>.</summary>
     public GameSession(GameOptions options, Action<string>? traceOutput = null)
     {
         ulong seed = options.Seed ?? (ulong)Environment.TickCount64;
         Engine = new Engine(new EngineOptions { Seed = seed, Catalog = GameScenes.CreateCatalog() });
-        Engine.Events.Note += OnNote;
+        onPanelShown = panel => PanelShown = panel.TraceName;
+        Engine.Events.PanelShown += onPanelShown;
         if (options.Trace)
         {
             trace = new EngineTrace(Engine, traceOutput ?? Console.WriteLine);
@@ -47,15 +49,7 @@ public sealed class GameSession : IDisposable
     public void Dispose()
     {
         trace?.Dispose();
-        Engine.Events.Note -= OnNote;
+        Engine.Events.PanelShown -= onPanelShown;
         Engine.Dispose();
-    }
-
-    private void OnNote(string note)
-    {
-        if (note.StartsWith("panel ", StringComparison.Ordinal))
-        {
-            PanelShown = note["panel ".Length..];
-        }
     }
 }

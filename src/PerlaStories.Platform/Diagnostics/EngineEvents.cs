@@ -1,8 +1,8 @@
 namespace PerlaStories.Platform;
 
 /// <summary>
-/// Notifications the engine raises for observers such as the trace: label text changes, panels
-/// shown and scene loads. Raising an event nobody listens to costs a null test.
+/// Notifications the engine raises for observers such as the trace and the headless run: label text
+/// changes, panels shown and scene loads. Raising an event nobody listens to costs a null test.
 /// </summary>
 public sealed class EngineEvents
 {
@@ -12,13 +12,12 @@ public sealed class EngineEvents
     /// <summary>A scene was loaded and woken.</summary>
     public event Action<Scene>? SceneLoaded;
 
-    /// <summary>Something worth a trace line that is not a log line, e.g. "panel level_failed".</summary>
-    public event Action<string>? Note;
+    /// <summary>A panel was shown (each time its object becomes active): what ends a headless run.</summary>
+    public event Action<Panel>? PanelShown;
 
     internal void RaiseTextChanged(TextLabel label) => TextChanged?.Invoke(label);
 
     internal void RaiseSceneLoaded(Scene scene) => SceneLoaded?.Invoke(scene);
 
-    /// <summary>Reports a trace note.</summary>
-    public void RaiseNote(string note) => Note?.Invoke(note);
+    internal void RaisePanelShown(Panel panel) => PanelShown?.Invoke(panel);
 }

@@ -14,7 +14,7 @@ public sealed class EngineTrace : ILogSink, IDisposable
     private readonly Action<string> output;
     private readonly Action<TextLabel> onText;
     private readonly Action<Scene> onScene;
-    private readonly Action<string> onNote;
+    private readonly Action<Panel> onPanel;
     private readonly Action<string> onAnalytics;
     private readonly Action<string> onSocial;
     private readonly StringBuilder builder = new();
@@ -26,13 +26,13 @@ public sealed class EngineTrace : ILogSink, IDisposable
         this.output = output;
         onText = label => Emit("text ", label.TraceName, label.Text);
         onScene = scene => Emit("scene " + scene.BuildIndex.ToString(CultureInfo.InvariantCulture) + " " + scene.Name);
-        onNote = Emit;
+        onPanel = panel => Emit(panel.TraceNote);
         onAnalytics = call => Emit("analytics " + call);
         onSocial = call => Emit("social " + call);
         engine.Log.AddSink(this);
         engine.Events.TextChanged += onText;
         engine.Events.SceneLoaded += onScene;
-        engine.Events.Note += onNote;
+        engine.Events.PanelShown += onPanel;
         engine.Analytics.Called += onAnalytics;
         engine.Social.Called += onSocial;
     }
@@ -49,7 +49,7 @@ public sealed class EngineTrace : ILogSink, IDisposable
         engine.Log.RemoveSink(this);
         engine.Events.TextChanged -= onText;
         engine.Events.SceneLoaded -= onScene;
-        engine.Events.Note -= onNote;
+        engine.Events.PanelShown -= onPanel;
         engine.Analytics.Called -= onAnalytics;
         engine.Social.Called -= onSocial;
     }

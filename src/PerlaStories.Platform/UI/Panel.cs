@@ -1,9 +1,10 @@
 namespace PerlaStories.Platform;
 
 /// <summary>
-/// Marker of an interface panel (outcome cards, the purchase panel). Each time its object
-/// becomes active it reports the trace note "panel " + <see cref="TraceName"/>. A panel that the scene
-/// hides while it loads should start inactive in the scene data, or it reports once at the load.
+/// Marker of an interface panel (the level's outcome cards). Each time its object becomes active it
+/// raises <see cref="EngineEvents.PanelShown"/>, which the trace writes as "panel " + <see cref="TraceName"/>.
+/// A panel that the scene hides while it loads should start inactive in the scene data, or it reports
+/// once at the load.
 /// </summary>
 public sealed class Panel : Behaviour
 {
@@ -18,17 +19,23 @@ public sealed class Panel : Behaviour
         set => traceName = value;
     }
 
-    /// <inheritdoc />
-    protected override void OnEnable()
+    /// <summary>The panel's trace line without the time, "panel " + <see cref="TraceName"/>.</summary>
+    public string TraceNote
     {
-        // Built once per name, so showing a panel again builds no string.
-        string name = TraceName;
-        if (note == null || !ReferenceEquals(noteFor, name))
+        get
         {
-            note = "panel " + name;
-            noteFor = name;
-        }
+            // Built once per name, so showing a panel again builds no string.
+            string name = TraceName;
+            if (note == null || !ReferenceEquals(noteFor, name))
+            {
+                note = "panel " + name;
+                noteFor = name;
+            }
 
-        Engine.Events.RaiseNote(note);
+            return note;
+        }
     }
+
+    /// <inheritdoc />
+    protected override void OnEnable() => Engine.Events.RaisePanelShown(this);
 }

@@ -44,7 +44,7 @@ internal sealed class Monkey
     public void Play(double seconds)
     {
         engine.Events.SceneLoaded += _ => ScenesLoaded++;
-        engine.Events.Note += note => PanelsShown += note.StartsWith("panel ", StringComparison.Ordinal) ? 1 : 0;
+        engine.Events.PanelShown += _ => PanelsShown++;
         double end = engine.Time.Now + seconds;
         long frame = 0;
         while (engine.Time.Now < end)

@@ -5,11 +5,11 @@ namespace PerlaStories.Tests.UI;
 public class PanelTests
 {
     [Fact]
-    public void ShowingAPanel_ReportsItsTraceNote_EachTimeItIsShown()
+    public void ShowingAPanel_RaisesPanelShown_EachTimeItIsShown()
     {
         using var host = new HeadlessHost();
         var notes = new List<string>();
-        host.Engine.Events.Note += notes.Add;
+        host.Engine.Events.PanelShown += panel => notes.Add(panel.TraceNote);
         SceneObject canvas = host.Scene.CreateObject("canvas");
         SceneObject card = host.Scene.CreateObject("levelFailPanel", canvas);
         card.SetActive(false);
@@ -30,7 +30,7 @@ public class PanelTests
     {
         using var host = new HeadlessHost();
         var notes = new List<string>();
-        host.Engine.Events.Note += notes.Add;
+        host.Engine.Events.PanelShown += panel => notes.Add(panel.TraceNote);
 
         host.Scene.CreateObject("level_completed").Add(new Panel());
 
@@ -42,7 +42,7 @@ public class PanelTests
     {
         using var host = new HeadlessHost();
         var notes = new List<string>();
-        host.Engine.Events.Note += note => notes.Add($"t={host.Time:0.000} {note}");
+        host.Engine.Events.PanelShown += panel => notes.Add($"t={host.Time:0.000} {panel.TraceNote}");
         SceneObject panel = host.Scene.CreateObject("purchase");
         panel.SetActive(false);
         panel.Add(new Panel());
