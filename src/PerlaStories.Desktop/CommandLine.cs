@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Globalization;
 using PerlaStories.Game.autopilot;
 using PerlaStories.Game.scenes;
+using PerlaStories.Platform;
 
 namespace PerlaStories.Desktop;
 
@@ -9,11 +10,16 @@ namespace PerlaStories.Desktop;
 public static class CommandLine
 {
     /// <summary>Reads <paramref name="args"/>; on failure <paramref name="error"/> says what is wrong in one line.</summary>
-    public static bool TryParse(string[] args, out GameOptions options, out string error)
+    public static bool TryParse(string[] args, out GameOptions options, out string error) =>
+        TryParse(args, GameScenes.CreateCatalog(), out options, out error);
+
+    /// <summary>As <see cref="TryParse(string[], out GameOptions, out string)"/>, offering the levels of <paramref name="catalog"/>.</summary>
+    internal static bool TryParse(string[] args, SceneCatalog catalog, out GameOptions options, out string error)
     {
+        ArgumentNullException.ThrowIfNull(catalog);
         var headless = new Option<bool>("--headless") { Description = "Run without a window, as fast as possible, until a level's panel is shown." };
         var autoplay = new Option<string?>("--autoplay") { Description = "Let the autopilot play: one word per stage, happy, angry or timeout (e.g. happy,angry).", HelpName = "PLAN" };
-        var scene = new Option<string?>("--scene") { Description = "Start at a level instead of the start-up scene.", HelpName = "dating|office" };
+        var scene = new Option<string?>("--scene") { Description = "Start at a level instead of the start-up scene.", HelpName = LevelNames(catalog, "|", "|") };
         var seed = new Option<string?>("--seed") { Description = "Seed of the shared random generator.", HelpName = "N" };
         var maxSeconds = new Option<string?>("--max-seconds") { Description = "Game seconds after which a headless run gives up (exit code 1).", HelpName = "S" };
         var trace = new Option<bool>("--trace") { Description = "Print one line per event with its game time." };
@@ -48,17 +54,19 @@ public static class CommandLine
         string? sceneText = result.GetValue(scene);
         if (sceneText != null)
         {
-            switch (sceneText.ToLowerInvariant())
+            string wanted = sceneText.ToLowerInvariant();
+            foreach (SceneCatalog.Entry level in catalog.Levels)
             {
-                case GameScenes.DatingName:
-                    startScene = GameScenes.Dating;
-                    break;
-                case GameScenes.OfficeName:
-                    startScene = GameScenes.Office;
-                    break;
-                default:
-                    error = $"--scene: '{sceneText}' is not a level: use dating or office";
-                    return false;
+                if (level.Name == wanted)
+                {
+                    startScene = level.BuildIndex;
+                }
+            }
+
+            if (startScene == null)
+            {
+                error = $"--scene: '{sceneText}' is not a level: use {LevelNames(catalog, ", ", " or ")}";
+                return false;
             }
         }
 
@@ -139,6 +147,19 @@ public static class CommandLine
 
     /// <summary>The help text.</summary>
     public static bool IsHelpRequest(string[] args) => args.Any(a => a is "--help" or "-h" or "-?" or "/?");
+
+    // The levels' names in play order: "dating|office", or "dating, office or park".
+    private static string LevelNames(SceneCatalog catalog, string separator, string lastSeparator)
+    {
+        var names = new System.Text.StringBuilder();
+        IReadOnlyList<SceneCatalog.Entry> levels = catalog.Levels;
+        for (int i = 0; i < levels.Count; i++)
+        {
+            names.Append(i == 0 ? string.Empty : i == levels.Count - 1 ? lastSeparator : separator).Append(levels[i].Name);
+        }
+
+        return names.ToString();
+    }
 
     private static bool TryPositive(string? text, string option, ref double value, out string error, bool allowZero = false)
     {

@@ -9,6 +9,12 @@ public sealed class Enviroment1Controller : Behaviour
     internal SceneObject _officeEnv = null!;
     internal SceneObject _brainEnv = null!;
 
+    protected override void CheckWiring(Wiring wiring)
+    {
+        wiring.Require(_officeEnv);
+        wiring.Require(_brainEnv);
+    }
+
     protected override void Awake()
     {
         if (_officeEnv.ActiveSelf)

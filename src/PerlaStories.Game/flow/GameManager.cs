@@ -52,8 +52,36 @@ public sealed class GameManager : Behaviour
     public bool isFail;
     public bool isPass;
 
-    public const string OfficeTitle = "Perla's Performance Evaluation.";
-    public const string DatingTitle = "Waiting For Boyfriend";
+    private Action? startStory;
+
+    /// <summary>The scene's game manager, for code that cannot go on without one: fails by name when there is none.</summary>
+    public static GameManager Shared => gameManager ?? throw new MissingWiringException("GameManager.gameManager is not set: the scene has no game manager");
+
+    protected override void CheckWiring(Wiring wiring)
+    {
+        wiring.Require(bubbleSpeech);
+        wiring.Require(levelFailPanel);
+        wiring.Require(levelCompletedPanel);
+        wiring.Require(level1Canvas);
+        wiring.RequireWith<AnimationState>(gCharacter);
+        wiring.RequireWith<AnimationState>(bCharacter);
+        wiring.Require(moneyfx);
+        wiring.Require(camStartPose);
+        wiring.Require(gMovePosiotn);
+        wiring.Require(BoyMovePosition);
+        wiring.Require(BoyMovePosition2);
+        wiring.Require(NewBoyMovePosition);
+        wiring.Require(camPosition2);
+        wiring.Require(camPosition3);
+        wiring.Require(camPosition5);
+        wiring.Require(_DailugeText);
+        wiring.Require(_TitleText);
+        wiring.Require(fadeImage);
+        wiring.RequireWith<Camera>(camera1);
+        wiring.Require(camera2);
+        wiring.Require(enviroment1);
+        wiring.Require(enviroment2);
+    }
 
     protected override void Awake()
     {
@@ -71,7 +99,7 @@ public sealed class GameManager : Behaviour
         camera2.SetActive(false);
         enviroment1.SetActive(true);
         enviroment2.SetActive(false);
-        camera1.Get<Camera>()!.FieldOfView = 30f;
+        camera1.Require<Camera>().FieldOfView = 30f;
         levelCompletedPanel.SetActive(false);
         levelFailPanel.SetActive(false);
     }
@@ -80,42 +108,45 @@ public sealed class GameManager : Behaviour
     {
         squenceNumber = 0;
         levelNumber = 1;
-        Camera storyCamera = camera1.Get<Camera>()!;
+        Camera storyCamera = camera1.Require<Camera>();
         storyCamera.FieldOfView = 25f;
         GameAnalytics.GameStarted(Engine, NumberText.Of(currentLevelNumber));
 
-        string title;
-        switch (currentLevelNumber)
+        // A scene without a story opens no further: no zoom, no title.
+        IStory? story = Scene.FindFirst<IStory>();
+        if (story == null)
         {
-            case 2:
-                Tweens.FieldOfView(storyCamera, 30f, 1f, () => Scene.FindFirst<OfficeData>()!.StatMsg());
-                title = OfficeTitle;
-                break;
-            case 1:
-                Tweens.FieldOfView(storyCamera, 30f, 1f, () => Scene.FindFirst<DatingData>()!.StatMsg());
-                title = DatingTitle;
-                break;
-            default:
-                return;
+            return;
         }
 
+        startStory ??= () => Scene.Require<IStory>().StatMsg();
+        Tweens.FieldOfView(storyCamera, 30f, 1f, startStory);
         _TitleText.Text = string.Empty;
-        Tweens.Reveal(_TitleText, title, 0.7f);
+        Tweens.Reveal(_TitleText, story.Title, 0.7f);
         Tweens.Scale(levelFailPanel.Transform, Vector3.Zero, 0f);
     }
 
     /// <summary>Reloads the current level.</summary>
     public void RestartLevel() => Engine.Scenes.LoadScene(Engine.Scenes.ActiveSceneName);
 
-    /// <summary>Loads the other level: dating leads to office, office (or anything else) to dating.</summary>
-    public void LoadNextLevel() => Engine.Scenes.LoadScene(currentLevelNumber == 1 ? 2 : 1);
+    /// <summary>Loads the next level of the catalogue's play order; the last level (or a number the catalogue does not list) leads to the first.</summary>
+    public void LoadNextLevel()
+    {
+        SceneCatalog catalog = Engine.Scenes.Catalog;
+        if (!catalog.TryGetLevel(currentLevelNumber + 1, out SceneCatalog.Entry next) && !catalog.TryGetLevel(1, out next))
+        {
+            throw new InvalidOperationException("The scene catalogue lists no level to load.");
+        }
+
+        Engine.Scenes.LoadScene(next.BuildIndex);
+    }
 
     /// <summary>Ends the level as failed: the fail panel grows and the game-finished event is sent.</summary>
     public void LevelFail()
     {
         level1Canvas.SetActive(false);
-        GameManager shared = gameManager!;
-        AnimationState boy = shared.bCharacter.Get<AnimationState>()!;
+        GameManager shared = Shared;
+        AnimationState boy = shared.bCharacter.Require<AnimationState>();
         boy.SetBool("isFail", shared.isFail);
         boy.SetBool("isPass", shared.isPass);
         shared.levelFailPanel.SetActive(true);
@@ -135,7 +166,7 @@ public sealed class GameManager : Behaviour
     /// <summary>Starts the return from the arena to the story set; acts once per collection game.</summary>
     public void ReturnFirstLevel()
     {
-        if (gameManager!.isReturn)
+        if (Shared.isReturn)
         {
             return;
         }
@@ -145,14 +176,10 @@ public sealed class GameManager : Behaviour
         isReturn = true;
         fadeImage.SceneObject.SetActive(false);
         fadeImage.SceneObject.SetActive(true);
-        switch (currentLevelNumber)
+        IStory? story = Scene.FindFirst<IStory>();
+        if (story != null)
         {
-            case 2:
-                StartSequence(Scene.FindFirst<OfficeData>()!.ChnageEnviroment());
-                break;
-            case 1:
-                StartSequence(Scene.FindFirst<DatingData>()!.ChnageEnviroment());
-                break;
+            StartSequence(story.ChnageEnviroment());
         }
     }
 }

@@ -11,6 +11,12 @@ public sealed class LoadLevel : Behaviour
     public string sceneToLoad = string.Empty;
     private string sceneName = string.Empty;
 
+    protected override void CheckWiring(Wiring wiring)
+    {
+        wiring.Require(loadingScreen);
+        wiring.Require(loadText);
+    }
+
     protected override void Start()
     {
         GameAnalytics.GameStarted(Engine, null);
@@ -40,7 +46,7 @@ public sealed class LoadLevel : Behaviour
     {
         loadingScreen.SetActive(true);
         yield return Wait.For(StartSequence(FadeLoadingScreen(1f, 1f)));
-        AsyncSceneLoad load = Engine.Scenes.LoadSceneAsync(1);
+        AsyncSceneLoad load = Engine.Scenes.LoadSceneAsync(FirstLevel().BuildIndex);
         while (!load.IsDone)
         {
             yield return Wait.NextFrame;
@@ -67,8 +73,14 @@ public sealed class LoadLevel : Behaviour
         bar.FillAmount = targetValue;
     }
 
+    // The game starts at the first level of the catalogue's play order.
+    private SceneCatalog.Entry FirstLevel() =>
+        Engine.Scenes.Catalog.TryGetLevel(1, out SceneCatalog.Entry first) ? first : throw new InvalidOperationException("The scene catalogue lists no level to load.");
+
     // The loading screen carries the filling image itself or on the bar inside it.
-    private UiImage LoadingBar() => loadingScreen.Get<UiImage>() is { Filled: true } own ? own : FindFill(loadingScreen)!;
+    private UiImage LoadingBar() =>
+        loadingScreen.Get<UiImage>() is { Filled: true } own ? own
+        : FindFill(loadingScreen) ?? throw new MissingWiringException($"LoadLevel on '{SceneObject.Name}': loadingScreen ('{loadingScreen.Name}') has no filled UiImage");
 
     private static UiImage? FindFill(SceneObject root)
     {

@@ -9,6 +9,8 @@ public sealed class BackdropWhileText : Behaviour
     public TextLabel label = null!;
     public float alpha = 0.6f;
 
+    protected override void CheckWiring(Wiring wiring) => wiring.Require(label);
+
     protected override void LateUpdate()
     {
         UiImage? backdrop = SceneObject.Get<UiImage>();

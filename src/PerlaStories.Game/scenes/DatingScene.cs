@@ -8,8 +8,6 @@ namespace PerlaStories.Game.scenes;
 /// <summary>Level 1, "Waiting For Boyfriend": an evening park where Perla waits for a boyfriend who is late.</summary>
 internal static class DatingScene
 {
-    public const string Name = GameScenes.DatingName;
-
     public static readonly string[] Stage1 =
     [
         "He said seven o'clock. It is almost eight...",
@@ -29,7 +27,7 @@ internal static class DatingScene
 
     private static readonly Vector4 Sky = Palette.Hex(0xF9C6A7);
 
-    public static void Build(Scene scene) => LevelBuilder.Build(scene, 1, LevelTuning.Dating, BuildSet);
+    public static void Build(Scene scene) => LevelBuilder.Build(scene, LevelTuning.Dating, BuildSet);
 
     private static StorySet BuildSet(Scene scene)
     {

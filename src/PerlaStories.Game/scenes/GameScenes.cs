@@ -2,7 +2,12 @@ using PerlaStories.Platform;
 
 namespace PerlaStories.Game.scenes;
 
-/// <summary>The game's scenes by build index: 0 start-up, 1 the dating level, 2 the office level.</summary>
+/// <summary>
+/// The game's scene catalogue: the start-up scene, then the levels in play order. A level is one row
+/// here (build index, its name on the command line, the code that builds it); its number is its place in
+/// the order. The loader starts the first level, next-level goes down the list and from the last back
+/// to the first, and the command line offers the levels by name.
+/// </summary>
 public static class GameScenes
 {
     /// <summary>Build index of the start-up scene.</summary>
@@ -23,9 +28,9 @@ public static class GameScenes
     /// <summary>Name of the office level.</summary>
     public const string OfficeName = "office";
 
-    /// <summary>A catalogue of the three scenes.</summary>
+    /// <summary>A catalogue of the game's scenes.</summary>
     public static SceneCatalog CreateCatalog() => new SceneCatalog()
-        .Add(Startup, StartupScene.Name, StartupScene.Build)
-        .Add(Dating, DatingScene.Name, DatingScene.Build)
-        .Add(Office, OfficeScene.Name, OfficeScene.Build);
+        .Add(Startup, StartupName, StartupScene.Build)
+        .AddLevel(Dating, DatingName, DatingScene.Build)
+        .AddLevel(Office, OfficeName, OfficeScene.Build);
 }

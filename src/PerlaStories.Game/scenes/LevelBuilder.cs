@@ -29,8 +29,11 @@ internal sealed record StoryMarks(
 /// <summary>Assembles a level scene: game manager first, then the story set, the arena and the interface.</summary>
 internal static class LevelBuilder
 {
-    public static void Build(Scene scene, int level, LevelTuning tuning, Func<Scene, StorySet> buildStorySet)
+    /// <summary>Builds the level; its number (which level this scene is) is its place in the catalogue's play order.</summary>
+    public static void Build(Scene scene, LevelTuning tuning, Func<Scene, StorySet> buildStorySet)
     {
+        int level = scene.Engine.Scenes.Catalog.TryGet(scene.BuildIndex, out SceneCatalog.Entry entry) ? entry.LevelNumber : 0;
+
         // The game manager comes first in scene order: its creation step hides what the level starts without.
         SceneObject managerObject = scene.CreateObject("GameManager");
         var manager = new GameManager

@@ -9,8 +9,6 @@ namespace PerlaStories.Game.scenes;
 /// <summary>Level 2, "Perla's Performance Evaluation.": Perla's yearly review with her boss.</summary>
 internal static class OfficeScene
 {
-    public const string Name = GameScenes.OfficeName;
-
     public static readonly string[] Stage1 =
     [
         "Perla, come in. Let's talk about your year.",
@@ -36,7 +34,7 @@ internal static class OfficeScene
 
     private static readonly Vector4 Sky = Palette.Hex(0xDDEBF7);
 
-    public static void Build(Scene scene) => LevelBuilder.Build(scene, 2, LevelTuning.Office, BuildSet);
+    public static void Build(Scene scene) => LevelBuilder.Build(scene, LevelTuning.Office, BuildSet);
 
     private static StorySet BuildSet(Scene scene)
     {

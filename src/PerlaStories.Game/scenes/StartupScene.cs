@@ -9,8 +9,6 @@ namespace PerlaStories.Game.scenes;
 /// <summary>The start-up scene: the loading screen, the loader and the social SDK's start-up.</summary>
 internal static class StartupScene
 {
-    public const string Name = GameScenes.StartupName;
-
     public static void Build(Scene scene)
     {
         CameraObject(scene, "Camera", null, new Vector3(0f, 1f, -5f), Vector3.Zero, new Camera { Background = Palette.Hex(0xFFE8D6) }, main: true);
@@ -26,7 +24,10 @@ internal static class StartupScene
         TextLabel caption = Label(RectAt(scene, "loadText", screen, new Vector2(270f, 610f), new Vector2(400f, 40f)), "Loading...", 24f, Palette.Ink);
 
         SceneObject loader = scene.CreateObject("LevelLoader");
-        loader.Add(new LoadLevel { loadingScreen = screen, loadText = caption, sceneToLoad = DatingScene.Name });
+        loader.Add(new LoadLevel { loadingScreen = screen, loadText = caption, sceneToLoad = FirstLevelName(scene) });
         loader.Add(new FBInitialize());
     }
+
+    private static string FirstLevelName(Scene scene) =>
+        scene.Engine.Scenes.Catalog.TryGetLevel(1, out SceneCatalog.Entry first) ? first.Name : string.Empty;
 }

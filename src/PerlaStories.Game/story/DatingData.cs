@@ -9,8 +9,9 @@ namespace PerlaStories.Game.story;
 /// into the speech bubble (with a camera cut after the second line of stage 2), then shows the title,
 /// zooms in and hands over to the arena; after the arena the return sequence plays the reaction.
 /// </summary>
-public sealed class DatingData : Behaviour
+public sealed class DatingData : Behaviour, IStory
 {
+    public const string LevelTitle = "Waiting For Boyfriend";
     public const string Dumb = "You are so dumb.";
     public const string BreakingUp = "I am breaking up with you";
 
@@ -24,9 +25,12 @@ public sealed class DatingData : Behaviour
     private static readonly Vector3 WalkOffTurn = new(0.711f, -15.134f, 0f);
     private static readonly Vector3 PassTurn = new(2.6f, -57.21f, 0f);
 
+    /// <inheritdoc />
+    public string Title => LevelTitle;
+
     protected override void Awake()
     {
-        if (newBoyFirend.IsAlive() && newBoyFirend!.ActiveSelf)
+        if (newBoyFirend.IsAlive() && newBoyFirend.ActiveSelf)
         {
             newBoyFirend.SetActive(false);
         }
@@ -35,7 +39,7 @@ public sealed class DatingData : Behaviour
     /// <summary>Starts stage 1: the first line comes 6.1 s later.</summary>
     public void StatMsg()
     {
-        GameManager manager = GameManager.gameManager!;
+        GameManager manager = GameManager.Shared;
         manager.isPass = false;
         manager.isFail = false;
         Invoke(nameof(loadlevelData), 6.1f);
@@ -45,11 +49,11 @@ public sealed class DatingData : Behaviour
     public void loadlevelData()
     {
         CancelInvoke(nameof(loadlevelData));
-        GameManager manager = GameManager.gameManager!;
+        GameManager manager = GameManager.Shared;
         string[]? lines = manager.levelNumber switch
         {
             1 => DailougeText1,
-            2 => SceneObject.Get<DatingData>()!.DailougeText2,
+            2 => SceneObject.Require<DatingData>().DailougeText2,
             _ => null,
         };
         if (lines == null)
@@ -74,7 +78,7 @@ public sealed class DatingData : Behaviour
     /// <summary>The dialogue sequence of one line; after the last line it closes the stage and hands over to the arena.</summary>
     public IEnumerator<Wait> DisplayText()
     {
-        GameManager manager = GameManager.gameManager!;
+        GameManager manager = GameManager.Shared;
         yield return Wait.Seconds(0.7f);
 
         manager.bubbleSpeech.SetActive(true);
@@ -111,11 +115,11 @@ public sealed class DatingData : Behaviour
     /// <summary>The return from the arena: back to the story set, then the stage's reaction.</summary>
     public IEnumerator<Wait> ChnageEnviroment()
     {
-        GameManager manager = GameManager.gameManager!;
+        GameManager manager = GameManager.Shared;
         if (manager.isPass || (manager.isFail && manager.levelNumber == 2))
         {
             manager.camera1.Transform.Position = manager.camPosition2.Position;
-            Tweens.Move(manager.bCharacter.Transform, manager.BoyMovePosition.Position, 0f, () => StoryMoves.MirrorOutcome(GameManager.gameManager!.bCharacter));
+            Tweens.Move(manager.bCharacter.Transform, manager.BoyMovePosition.Position, 0f, () => StoryMoves.MirrorOutcome(GameManager.Shared.bCharacter));
             if (manager.levelNumber == 2)
             {
                 NewBoyfriendArrives();
@@ -130,8 +134,8 @@ public sealed class DatingData : Behaviour
         yield return Wait.Seconds(0.01f);
 
         manager.fadeImage.SceneObject.SetActive(false);
-        manager.bCharacter.Get<AnimationState>()!.SetLayerWeight(manager.levelNumber, 1f);
-        manager.gCharacter.Get<AnimationState>()!.SetLayerWeight(manager.levelNumber, 1f);
+        manager.bCharacter.Require<AnimationState>().SetLayerWeight(manager.levelNumber, 1f);
+        manager.gCharacter.Require<AnimationState>().SetLayerWeight(manager.levelNumber, 1f);
         if (manager.isFail)
         {
             StoryMoves.MirrorOutcome(manager.gCharacter);
@@ -146,7 +150,7 @@ public sealed class DatingData : Behaviour
 
         if (RedFlower.IsAlive())
         {
-            RedFlower!.SetActive(false);
+            RedFlower.SetActive(false);
         }
 
         yield return Wait.Seconds(0.3f);
@@ -158,7 +162,7 @@ public sealed class DatingData : Behaviour
     /// <summary>The reaction of the current stage to the arena's outcome.</summary>
     public void ChnageSceneLayer()
     {
-        GameManager manager = GameManager.gameManager!;
+        GameManager manager = GameManager.Shared;
         Transform storyCamera = manager.camera1.Transform;
         switch (manager.levelNumber)
         {
@@ -167,7 +171,7 @@ public sealed class DatingData : Behaviour
                 {
                     Tweens.Move(storyCamera, manager.camPosition3.Position, 5f);
                     Tweens.Move(manager.gCharacter.Transform, manager.gMovePosiotn.Position, 7f);
-                    Tweens.LookAt(manager.gCharacter.Transform, manager.gMovePosiotn.Position, 3.5f, () => GameManager.gameManager!.LevelFail());
+                    Tweens.LookAt(manager.gCharacter.Transform, manager.gMovePosiotn.Position, 3.5f, () => GameManager.Shared.LevelFail());
                     Tweens.Move(manager.bCharacter.Transform, manager.BoyMovePosition.Position, 2.5f, BoyfriendArrivedWithoutPerla);
                     Tweens.LocalRotate(storyCamera, WalkOffTurn, 3f);
                     Tweens.FieldOfView(StoryCamera, 60f, 3f);
@@ -184,19 +188,19 @@ public sealed class DatingData : Behaviour
             case 2:
                 if (manager.isFail)
                 {
-                    SceneObject newBoyfriend = newBoyFirend!;
+                    SceneObject newBoyfriend = Required(newBoyFirend);
                     if (!newBoyfriend.ActiveSelf)
                     {
                         newBoyfriend.SetActive(true);
                     }
 
-                    AnimationState walk = newBoyfriend.Get<AnimationState>()!;
+                    AnimationState walk = newBoyfriend.Require<AnimationState>();
                     walk.SetBool("isPass", true);
                     Tweens.Move(newBoyfriend.Transform, manager.gMovePosiotn.Position, 9f, () => walk.SetBool("isPass", false));
                     StoryMoves.FaceHorizontally(newBoyfriend.Transform, manager.gMovePosiotn.Position);
                     Tweens.Move(manager.gCharacter.Transform, manager.gMovePosiotn.Position, 9f);
                     Tweens.LocalRotate(storyCamera, WalkOffTurn, 3f);
-                    Tweens.Move(storyCamera, manager.camPosition3.Position, 8f, () => GameManager.gameManager!.levelComplete());
+                    Tweens.Move(storyCamera, manager.camPosition3.Position, 8f, () => GameManager.Shared.levelComplete());
                 }
 
                 if (manager.isPass)
@@ -207,7 +211,7 @@ public sealed class DatingData : Behaviour
                     float pz = manager.camPosition5.Rotation.Z;
                     Tweens.LocalRotate(storyCamera, new Vector3(-4.6f, 122f, pz), 0f, () =>
                     {
-                        GameManager.gameManager!.bubbleSpeech.SetActive(true);
+                        GameManager.Shared.bubbleSpeech.SetActive(true);
                         StartSequence(BreakAnimation());
                     });
 
@@ -222,7 +226,7 @@ public sealed class DatingData : Behaviour
     /// <summary>The boyfriend breaks up with Perla and walks off; ends the level as failed.</summary>
     public IEnumerator<Wait> BreakAnimation()
     {
-        GameManager manager = GameManager.gameManager!;
+        GameManager manager = GameManager.Shared;
         TextLabel dialogue = manager._DailugeText;
         Tweens.Reveal(dialogue, Dumb, 1f);
         yield return Wait.Seconds(2f);
@@ -237,15 +241,15 @@ public sealed class DatingData : Behaviour
         Tweens.LookAt(manager.bCharacter.Transform, manager.BoyMovePosition2.Position, 2f);
         yield return Wait.Seconds(1.3f);
 
-        Tweens.FieldOfView(StoryCamera, 60f, 3f, () => GameManager.gameManager!.LevelFail());
+        Tweens.FieldOfView(StoryCamera, 60f, 3f, () => GameManager.Shared.LevelFail());
     }
 
-    private Camera StoryCamera => GameManager.gameManager!.camera1.Get<Camera>()!;
+    private Camera StoryCamera => GameManager.Shared.camera1.Require<Camera>();
 
     // After the second line of stage 2: the goal doubles and the camera cuts to the boyfriend.
     private void StageTwoCut()
     {
-        GameManager manager = GameManager.gameManager!;
+        GameManager manager = GameManager.Shared;
         manager.MaxLimited *= manager.levelNumber;
         manager._DailugeText.Text = string.Empty;
         Quaternion boy = manager.bCharacter.Transform.Rotation;
@@ -258,12 +262,12 @@ public sealed class DatingData : Behaviour
     // The dialogue's close: bubble away, camera back to its start, title, zoom, fade and the hand-over.
     private IEnumerator<Wait> CloseStage()
     {
-        GameManager manager = GameManager.gameManager!;
+        GameManager manager = GameManager.Shared;
         Tweens.Scale(manager.bubbleSpeech.Transform, Vector3.Zero, 0f);
         manager.bubbleSpeech.SetActive(false);
         manager.camera1.Transform.Position = manager.camStartPose.Position;
         Tweens.LocalRotate(manager.camera1.Transform, ClosingTurn, 0.01f);
-        string[] titles = SceneObject.Get<DatingData>()!.TitleText1;
+        string[] titles = SceneObject.Require<DatingData>().TitleText1;
         Tweens.Reveal(manager._TitleText, titles.Length > 0 ? StoryMoves.Line(titles, 0) : string.Empty, 0.3f);
         yield return Wait.Seconds(1.3f);
 
@@ -286,14 +290,14 @@ public sealed class DatingData : Behaviour
 
     private void NewBoyfriendArrives()
     {
-        GameManager manager = GameManager.gameManager!;
-        SceneObject newBoyfriend = newBoyFirend!;
+        GameManager manager = GameManager.Shared;
+        SceneObject newBoyfriend = Required(newBoyFirend);
         if (!newBoyfriend.ActiveSelf)
         {
             newBoyfriend.SetActive(true);
         }
 
-        AnimationState walk = newBoyfriend.Get<AnimationState>()!;
+        AnimationState walk = newBoyfriend.Require<AnimationState>();
         walk.SetBool("isPass", true);
         Tweens.Move(newBoyfriend.Transform, manager.NewBoyMovePosition.Position, 5f, () => walk.SetBool("isPass", false));
         StoryMoves.FaceHorizontally(newBoyfriend.Transform, manager.NewBoyMovePosition.Position);
@@ -303,7 +307,7 @@ public sealed class DatingData : Behaviour
     {
         if (RedFlower.IsAlive())
         {
-            AnimationState? flower = RedFlower!.Get<AnimationState>();
+            AnimationState? flower = RedFlower.Get<AnimationState>();
             if (flower != null && flower.Enabled)
             {
                 flower.Enabled = false;
@@ -316,12 +320,12 @@ public sealed class DatingData : Behaviour
             }
         }
 
-        StoryMoves.MirrorOutcome(GameManager.gameManager!.bCharacter);
+        StoryMoves.MirrorOutcome(GameManager.Shared.bCharacter);
     }
 
     private void AdvanceStage()
     {
-        GameManager manager = GameManager.gameManager!;
+        GameManager manager = GameManager.Shared;
         manager.squenceNumber = 0;
         Tweens.Reveal(manager._DailugeText, string.Empty, 0f);
         manager.levelNumber++;

@@ -9,8 +9,9 @@ namespace PerlaStories.Game.story;
 /// its lines into the speech bubble, then shows the title, zooms in and hands over to the arena; after
 /// the arena the return sequence plays the boss's reaction and carries the story on or ends it.
 /// </summary>
-public sealed class OfficeData : Behaviour
+public sealed class OfficeData : Behaviour, IStory
 {
+    public const string LevelTitle = "Perla's Performance Evaluation.";
     public const string AfterStage1 = "Oh!! Did you get a new car";
     public const string AfterStage2 = "The car looks amazing.";
     public const string Quit = "I quit";
@@ -33,6 +34,15 @@ public sealed class OfficeData : Behaviour
     private static readonly Vector3 WalkOffTurn = new(0.711f, -15.134f, 0f);
     private static readonly Vector3 PassTurn = new(2.6f, -57.21f, 0f);
 
+    /// <inheritdoc />
+    public string Title => LevelTitle;
+
+    protected override void CheckWiring(Wiring wiring)
+    {
+        wiring.RequireWith<Camera>(Camera3);
+        wiring.RequireWith<Camera>(Camera4);
+    }
+
     protected override void Awake()
     {
         Camera3.SetActive(false);
@@ -42,7 +52,7 @@ public sealed class OfficeData : Behaviour
     /// <summary>Starts stage 1: the first line comes 6.1 s later.</summary>
     public void StatMsg()
     {
-        GameManager manager = GameManager.gameManager!;
+        GameManager manager = GameManager.Shared;
         manager.isPass = false;
         manager.isFail = false;
         Invoke(nameof(loadlevelData), 6.1f);
@@ -52,7 +62,7 @@ public sealed class OfficeData : Behaviour
     public void loadlevelData()
     {
         CancelInvoke(nameof(loadlevelData));
-        GameManager manager = GameManager.gameManager!;
+        GameManager manager = GameManager.Shared;
         manager._DailugeText.Text = string.Empty;
         string[]? lines = manager.levelNumber switch
         {
@@ -83,7 +93,7 @@ public sealed class OfficeData : Behaviour
     /// <summary>The dialogue sequence of one line; after the last line it closes the stage and hands over to the arena.</summary>
     public IEnumerator<Wait> DisplayText()
     {
-        GameManager manager = GameManager.gameManager!;
+        GameManager manager = GameManager.Shared;
         manager.camera1.SetActive(false);
         Camera3.SetActive(true);
         yield return Wait.Seconds(0.7f);
@@ -116,7 +126,7 @@ public sealed class OfficeData : Behaviour
     /// <summary>The return from the arena: back to the story set, then the stage's reaction.</summary>
     public IEnumerator<Wait> ChnageEnviroment()
     {
-        GameManager manager = GameManager.gameManager!;
+        GameManager manager = GameManager.Shared;
         yield return Wait.Seconds(0.3f);
 
         manager.enviroment2.SetActive(false);
@@ -125,8 +135,8 @@ public sealed class OfficeData : Behaviour
         yield return Wait.Seconds(0.01f);
 
         manager.fadeImage.SceneObject.SetActive(false);
-        manager.bCharacter.Get<AnimationState>()!.SetLayerWeight(manager.levelNumber, 1f);
-        manager.gCharacter.Get<AnimationState>()!.SetLayerWeight(manager.levelNumber, 1f);
+        manager.bCharacter.Require<AnimationState>().SetLayerWeight(manager.levelNumber, 1f);
+        manager.gCharacter.Require<AnimationState>().SetLayerWeight(manager.levelNumber, 1f);
         // The way on is chosen here, from the outcome as the arena left it, before the wait.
         bool stageOneFailure = manager.isFail && manager.levelNumber == 1;
         bool passed = manager.isPass;
@@ -141,7 +151,7 @@ public sealed class OfficeData : Behaviour
         if (stageOneFailure)
         {
             manager.bubbleSpeech.SetActive(true);
-            Tweens.Scale(manager.bubbleSpeech.Transform, Vector3.One, 0.3f, () => Tweens.Reveal(GameManager.gameManager!._DailugeText, Quit, 0.3f));
+            Tweens.Scale(manager.bubbleSpeech.Transform, Vector3.One, 0.3f, () => Tweens.Reveal(GameManager.Shared._DailugeText, Quit, 0.3f));
             yield return Wait.Seconds(3f);
             ChnageSceneLayer();
         }
@@ -159,7 +169,7 @@ public sealed class OfficeData : Behaviour
     /// <summary>The reaction of the current stage to the arena's outcome.</summary>
     public void ChnageSceneLayer()
     {
-        GameManager manager = GameManager.gameManager!;
+        GameManager manager = GameManager.Shared;
         Log.Write("Chane Layer  is Calll " + NumberText.Of(manager.levelNumber));
         Transform storyCamera = manager.camera1.Transform;
         switch (manager.levelNumber)
@@ -171,8 +181,8 @@ public sealed class OfficeData : Behaviour
                     Tweens.Scale(manager.bubbleSpeech.Transform, Vector3.Zero, 0.01f);
                     Tweens.Move(storyCamera, manager.camPosition3.Position, 5f);
                     Tweens.Move(manager.gCharacter.Transform, manager.gMovePosiotn.Position, 7f);
-                    Tweens.LookAt(manager.gCharacter.Transform, manager.gMovePosiotn.Position, 3.5f, () => GameManager.gameManager!.LevelFail());
-                    Tweens.Move(manager.bCharacter.Transform, manager.BoyMovePosition.Position, 2.5f, () => StoryMoves.MirrorOutcome(GameManager.gameManager!.bCharacter));
+                    Tweens.LookAt(manager.gCharacter.Transform, manager.gMovePosiotn.Position, 3.5f, () => GameManager.Shared.LevelFail());
+                    Tweens.Move(manager.bCharacter.Transform, manager.BoyMovePosition.Position, 2.5f, () => StoryMoves.MirrorOutcome(GameManager.Shared.bCharacter));
                     Tweens.LocalRotate(storyCamera, WalkOffTurn, 3f);
                     Tweens.FieldOfView(StoryCamera, 60f, 3f);
                     Tweens.Scale(manager.levelFailPanel.Transform, Vector3.Zero, 0f);
@@ -209,7 +219,7 @@ public sealed class OfficeData : Behaviour
                     Tweens.LocalRotate(storyCamera, WalkOffTurn, 3f);
                     Tweens.Move(storyCamera, manager.camPosition3.Position, 5f, () =>
                     {
-                        Tweens.Scale(GameManager.gameManager!.bubbleSpeech.Transform, Vector3.One, 0.1f);
+                        Tweens.Scale(GameManager.Shared.bubbleSpeech.Transform, Vector3.One, 0.1f);
                         StartSequence(DisplayFailText());
                     });
                 }
@@ -232,7 +242,7 @@ public sealed class OfficeData : Behaviour
     /// <summary>The boss's failure lines; ends the level as failed.</summary>
     public IEnumerator<Wait> DisplayFailText()
     {
-        GameManager manager = GameManager.gameManager!;
+        GameManager manager = GameManager.Shared;
         TextLabel dialogue = manager._DailugeText;
         manager.bubbleSpeech.SetActive(true);
         bool stageThree = manager.levelNumber == 3;
@@ -254,7 +264,7 @@ public sealed class OfficeData : Behaviour
             yield return Wait.Seconds(0.7f);
             Tweens.Reveal(dialogue, AnotherChance, 1f);
             yield return Wait.Seconds(4f);
-            GameManager.gameManager!.LevelFail();
+            GameManager.Shared.LevelFail();
             yield break;
         }
 
@@ -266,31 +276,31 @@ public sealed class OfficeData : Behaviour
         manager.bubbleSpeech.SetActive(false);
         Camera3.SetActive(false);
         Camera4.SetActive(true);
-        Tweens.FieldOfView(Camera4.Get<Camera>()!, 60f, 3.7f);
-        GameManager.gameManager!.LevelFail();
+        Tweens.FieldOfView(Camera4.Require<Camera>(), 60f, 3.7f);
+        GameManager.Shared.LevelFail();
     }
 
     /// <summary>Perla's winning lines; ends the level as completed.</summary>
     public IEnumerator<Wait> DisplayWinText()
     {
-        GameManager manager = GameManager.gameManager!;
+        GameManager manager = GameManager.Shared;
         TextLabel dialogue = manager._DailugeText;
         manager.bubbleSpeech.SetActive(true);
         Tweens.Reveal(dialogue, WillImprove, 1f);
         yield return Wait.Seconds(4f);
         Tweens.Reveal(dialogue, string.Empty, 0f);
         yield return Wait.Seconds(0.7f);
-        Tweens.Reveal(dialogue, Ride, 1f, () => Tweens.FieldOfView(Camera4.Get<Camera>()!, 60f, 3.7f));
+        Tweens.Reveal(dialogue, Ride, 1f, () => Tweens.FieldOfView(Camera4.Require<Camera>(), 60f, 3.7f));
         yield return Wait.Seconds(4f);
-        GameManager.gameManager!.levelComplete();
+        GameManager.Shared.levelComplete();
     }
 
-    private Camera StoryCamera => GameManager.gameManager!.camera1.Get<Camera>()!;
+    private Camera StoryCamera => GameManager.Shared.camera1.Require<Camera>();
 
     // The close of a stage's dialogue: bubble away, story camera back, title, zoom, fade and the hand-over.
     private IEnumerator<Wait> CloseStage()
     {
-        GameManager manager = GameManager.gameManager!;
+        GameManager manager = GameManager.Shared;
         Tweens.Scale(manager.bubbleSpeech.Transform, Vector3.Zero, 0f);
         manager.bubbleSpeech.SetActive(false);
         manager.camera1.SetActive(true);
@@ -320,7 +330,7 @@ public sealed class OfficeData : Behaviour
 
     private void PassCameraMove(string transitionLine)
     {
-        GameManager manager = GameManager.gameManager!;
+        GameManager manager = GameManager.Shared;
         Transform storyCamera = manager.camera1.Transform;
         Tweens.Reveal(manager._DailugeText, string.Empty, 0f);
         Tweens.Move(storyCamera, manager.camPosition2.Position, 1f, () => AdvanceStage(transitionLine));
@@ -329,12 +339,12 @@ public sealed class OfficeData : Behaviour
 
     private void AdvanceStage(string transitionLine)
     {
-        GameManager manager = GameManager.gameManager!;
+        GameManager manager = GameManager.Shared;
         manager.levelNumber++;
         manager.bubbleSpeech.SetActive(true);
         Tweens.Scale(manager.bubbleSpeech.Transform, Vector3.One, 0.3f, () =>
         {
-            GameManager shared = GameManager.gameManager!;
+            GameManager shared = GameManager.Shared;
             Tweens.Reveal(shared._DailugeText, transitionLine, 0.3f);
             shared.squenceNumber = 0;
             Invoke(nameof(loadlevelData), 3f);

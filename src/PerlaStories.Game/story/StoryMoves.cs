@@ -10,8 +10,8 @@ internal static class StoryMoves
     /// <summary>Shows the game's outcome on a character: "isFail" from the game manager's isFail, then "isPass" from its isPass.</summary>
     public static void MirrorOutcome(SceneObject character)
     {
-        GameManager manager = GameManager.gameManager!;
-        AnimationState animation = character.Get<AnimationState>()!;
+        GameManager manager = GameManager.Shared;
+        AnimationState animation = character.Require<AnimationState>();
         animation.SetBool("isFail", manager.isFail);
         animation.SetBool("isPass", manager.isPass);
     }
@@ -33,16 +33,16 @@ internal static class StoryMoves
     /// <summary>The hand-over to the collection game, the same in both stories.</summary>
     public static void HandOverToArena(Scene scene)
     {
-        GameManager manager = GameManager.gameManager!;
+        GameManager manager = GameManager.Shared;
         manager.enviroment2.SetActive(true);
-        AnimationState heroine = manager.gCharacter.Get<AnimationState>()!;
+        AnimationState heroine = manager.gCharacter.Require<AnimationState>();
         heroine.SetLayerWeight(manager.levelNumber, 0f);
         manager.gCharacter.SetActive(false);
         manager.gCharacter.SetActive(true);
         heroine.SetLayerWeight(0, 1f);
         heroine.SetBool("isFail", false);
         heroine.SetBool("isPass", false);
-        scene.FindFirst<arena.Enviroment2Controller>()!.ResetLevel();
+        scene.Require<arena.Enviroment2Controller>().ResetLevel();
     }
 
     /// <summary>The line at <paramref name="index"/>, with a missing line shown as the empty text.</summary>

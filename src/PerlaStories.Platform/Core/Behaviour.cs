@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace PerlaStories.Platform;
 
 /// <summary>
@@ -131,6 +133,22 @@ public abstract class Behaviour
     /// <summary>Runs <paramref name="routine"/> as a timed sequence on this behaviour; its first step runs now.</summary>
     public Sequence StartSequence(IEnumerator<Wait> routine) => Engine.Sequences.Start(this, routine);
 
+    /// <summary>
+    /// Names the references this behaviour cannot work without (<see cref="Wiring.Require"/>). The scene
+    /// calls it once, when the behaviour's build ends and before its creation step; a missing one fails the build by name.
+    /// </summary>
+    protected virtual void CheckWiring(Wiring wiring)
+    {
+    }
+
+    /// <summary>
+    /// <paramref name="reference"/>, which this behaviour cannot go on without at this point: fails with a
+    /// message naming this behaviour, its object and <paramref name="field"/> (the argument's text) when it is not set.
+    /// </summary>
+    protected T Required<T>(T? reference, [CallerArgumentExpression(nameof(reference))] string field = "")
+        where T : class =>
+        reference ?? throw new MissingWiringException(Wiring.Describe(this, field) + " is not set");
+
     /// <summary>Creation step: once, at the object's first activation.</summary>
     protected virtual void Awake()
     {
@@ -182,6 +200,8 @@ public abstract class Behaviour
     }
 
     internal void Attach(SceneObject owner) => sceneObject = owner;
+
+    internal void CallCheckWiring(Wiring wiring) => CheckWiring(wiring);
 
     internal void CallUpdate() => Update();
 

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace PerlaStories.Platform;
 
 /// <summary>
@@ -7,14 +9,14 @@ namespace PerlaStories.Platform;
 public static class Liveness
 {
     /// <summary>True for an object that exists in a loaded scene.</summary>
-    public static bool IsAlive(this SceneObject? sceneObject) =>
+    public static bool IsAlive([NotNullWhen(true)] this SceneObject? sceneObject) =>
         sceneObject != null && !sceneObject.IsDestroyed && sceneObject.Scene.IsLoaded;
 
     /// <summary>True for a behaviour whose object exists in a loaded scene.</summary>
-    public static bool IsAlive(this Behaviour? behaviour) =>
+    public static bool IsAlive([NotNullWhen(true)] this Behaviour? behaviour) =>
         behaviour != null && behaviour.IsAttached && behaviour.SceneObject.IsAlive();
 
     /// <summary>True for a transform whose object exists in a loaded scene.</summary>
-    public static bool IsAlive(this Transform? transform) =>
+    public static bool IsAlive([NotNullWhen(true)] this Transform? transform) =>
         transform != null && transform.SceneObject.IsAlive();
 }

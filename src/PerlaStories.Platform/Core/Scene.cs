@@ -14,6 +14,7 @@ public sealed class Scene
     private readonly BehaviourIndex index = new();
     private readonly List<SceneObject> pendingDestroy = [];
     private readonly List<SceneObject> buildScratch = [];
+    private readonly Wiring wiring = new();
     private int buildDepth;
     private int buildStartIndex;
     private int deadBehaviours;
@@ -145,6 +146,14 @@ public sealed class Scene
         ArgumentNullException.ThrowIfNull(into);
         index.FindAll(into, activeOnly);
     }
+
+    /// <summary>
+    /// The scene's instance of <typeparamref name="T"/>, which the caller cannot work without: fails with a
+    /// message naming the scene and the type when no active one exists.
+    /// </summary>
+    public T Require<T>()
+        where T : class =>
+        FindFirst<T>() ?? throw new MissingWiringException($"Scene '{Name}' has no active {typeof(T).Name}");
 
     /// <summary>The first live object with this name, in scene order, or null.</summary>
     public SceneObject? Find(string name)
@@ -371,8 +380,13 @@ public sealed class Scene
         deadBehaviours = 0;
     }
 
+    internal void CheckWiring(Behaviour behaviour) => wiring.Check(this, behaviour);
+
     private void WakeCreatedSince(int startIndex)
     {
+        // Every part the build made is checked before any creation step runs.
+        wiring.Check(this, objects, startIndex);
+
         // Index loop: creation steps may create further objects, which are woken by their own build.
         int end = objects.Count;
         for (int i = startIndex; i < end && i < objects.Count; i++)

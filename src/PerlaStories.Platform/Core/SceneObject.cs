@@ -71,9 +71,14 @@ public sealed class SceneObject
         behaviour.Attach(this);
         behaviours.Add(behaviour);
         Scene.Register(behaviour);
-        if (Scene.CallbacksLive && ActiveInHierarchy)
+        if (Scene.CallbacksLive)
         {
-            behaviour.HandleObjectActivated();
+            // Added to a live scene outside a build: its wiring is checked now, as a build's would be.
+            Scene.CheckWiring(behaviour);
+            if (ActiveInHierarchy)
+            {
+                behaviour.HandleObjectActivated();
+            }
         }
 
         return behaviour;
@@ -97,6 +102,14 @@ public sealed class SceneObject
 
         return null;
     }
+
+    /// <summary>
+    /// The first attached behaviour of type <typeparamref name="T"/>, which the caller cannot work without:
+    /// fails with a message naming this object and the type when there is none.
+    /// </summary>
+    public T Require<T>()
+        where T : class =>
+        Get<T>() ?? throw new MissingWiringException($"'{Name}' has no {typeof(T).Name}");
 
     /// <summary>The first behaviour of type <typeparamref name="T"/> on this object or below it, depth first.</summary>
     public T? GetInChildren<T>()

@@ -1,6 +1,7 @@
 using PerlaStories.Desktop;
 using PerlaStories.Game.autopilot;
 using PerlaStories.Game.scenes;
+using PerlaStories.Platform;
 
 namespace PerlaStories.Tests.Desktop;
 
@@ -73,5 +74,18 @@ public class CommandLineTests
 
         Assert.True(CommandLine.TryParse([], out options, out _));
         Assert.Null(options.SettingsFile);
+    }
+
+    [Fact]
+    public void The_levels_offered_are_the_catalogues()
+    {
+        SceneCatalog catalog = GameScenes.CreateCatalog().AddLevel(3, "park", _ => { });
+
+        Assert.True(CommandLine.TryParse(["--scene", "Park"], catalog, out GameOptions options, out string error), error);
+        Assert.Equal(3, options.StartScene);
+        Assert.False(CommandLine.TryParse(["--scene", "startup"], catalog, out _, out error));
+        Assert.Equal("--scene: 'startup' is not a level: use dating, office or park", error);
+        Assert.False(CommandLine.TryParse(["--scene", "park"], out _, out error));
+        Assert.Equal("--scene: 'park' is not a level: use dating or office", error);
     }
 }

@@ -1,5 +1,6 @@
 using PerlaStories.Game.flow;
 using PerlaStories.Game.scenes;
+using PerlaStories.Game.story;
 using PerlaStories.Platform;
 
 namespace PerlaStories.Tests.EndToEnd;
@@ -40,6 +41,6 @@ public class LevelSwitchTests
         Assert.Equal(2, run.Engine.Social.AppActivations);
         Assert.True(run.Engine.Social.IsInitialized);
         Assert.Equal(["game_started", "game_started level=1"], run.Engine.Analytics.Events.Select(e => e.Level == null ? "game_started" : "game_started level=" + e.Level));
-        Assert.True(run.Saw("text _TitleText \"" + GameManager.DatingTitle + "\""));
+        Assert.True(run.Saw("text _TitleText \"" + DatingData.LevelTitle + "\""));
     }
 }

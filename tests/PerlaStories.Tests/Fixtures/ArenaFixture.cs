@@ -460,6 +460,11 @@ internal sealed class ArenaFixture
         manager.camera2 = camera2;
         manager.enviroment1 = story;
         manager.enviroment2 = Arena;
+
+        // The arena's tests play no story: one mark stands for every story mark the scene must supply.
+        Transform storyMark = scene.CreateObject("Story mark", story).Transform;
+        manager.camStartPose = manager.gMovePosiotn = manager.BoyMovePosition = manager.BoyMovePosition2 = storyMark;
+        manager.NewBoyMovePosition = manager.camPosition2 = manager.camPosition3 = manager.camPosition5 = storyMark;
     }
 
     private BarController MakeBar(Scene scene, string name, string tag, Vector3 position)

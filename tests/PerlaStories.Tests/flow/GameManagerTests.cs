@@ -1,5 +1,6 @@
 using System.Numerics;
 using PerlaStories.Game.flow;
+using PerlaStories.Game.story;
 using PerlaStories.Platform;
 using PerlaStories.Tests.Fixtures;
 
@@ -27,8 +28,8 @@ public class GameManagerTests
     }
 
     [Theory]
-    [InlineData(1, "1", GameManager.DatingTitle)]
-    [InlineData(2, "2", GameManager.OfficeTitle)]
+    [InlineData(1, "1", DatingData.LevelTitle)]
+    [InlineData(2, "2", OfficeData.LevelTitle)]
     public void The_first_frame_zooms_from_25_to_30_while_the_title_types_and_then_hands_over_to_the_story_once(int levelNumber, string levelText, string title)
     {
         using var host = new HeadlessHost();
@@ -223,8 +224,8 @@ public class GameManagerTests
     public void The_other_level_is_loaded_in_turn_and_a_restart_reloads_the_same_one()
     {
         var catalog = new SceneCatalog()
-            .Add(1, "dating", scene => FlowFixture.Build(scene, new FlowSetup { Level = 1 }))
-            .Add(2, "office", scene => FlowFixture.Build(scene, new FlowSetup { Level = 2 }))
+            .AddLevel(1, "dating", scene => FlowFixture.Build(scene, new FlowSetup { Level = 1 }))
+            .AddLevel(2, "office", scene => FlowFixture.Build(scene, new FlowSetup { Level = 2 }))
             .Add(3, "trial", scene => FlowFixture.Build(scene, new FlowSetup { Level = 3 }));
         using var host = new HeadlessHost(new EngineOptions { Catalog = catalog });
         host.Load(1);
@@ -253,5 +254,63 @@ public class GameManagerTests
 
         Assert.Equal([2, 1, 2], visited);
         Assert.Equal(1, host.Scene.BuildIndex);
+    }
+
+    [Fact]
+    public void A_level_added_to_the_catalogue_comes_next_in_its_order_and_the_last_leads_back_to_the_first()
+    {
+        // Build indices out of play order: the order of the rows decides, not the index.
+        var catalog = new SceneCatalog()
+            .AddLevel(4, "dating", scene => FlowFixture.Build(scene, new FlowSetup { Level = 1 }))
+            .AddLevel(2, "office", scene => FlowFixture.Build(scene, new FlowSetup { Level = 2 }))
+            .AddLevel(7, "park", scene => FlowFixture.Build(scene, new FlowSetup { Level = 3 }));
+        using var host = new HeadlessHost(new EngineOptions { Catalog = catalog });
+        host.Load(4);
+        var visited = new List<string>();
+
+        for (int i = 0; i < 4; i++)
+        {
+            GameManager.gameManager!.LoadNextLevel();
+            host.Step();
+            visited.Add(host.Scene.Name);
+        }
+
+        Assert.Equal(["office", "park", "dating", "office"], visited);
+    }
+
+    [Fact]
+    public void A_new_story_class_is_found_by_the_manager_with_no_case_of_its_own()
+    {
+        using var host = new HeadlessHost();
+        FlowFixture level = FlowFixture.Create(host, new FlowSetup { Level = 3 });
+        ParkStory park = level.Scene.CreateObject("ParkStory").Add(new ParkStory());
+
+        host.Step();
+        host.RunFor(1.05);
+        level.Manager.ReturnFirstLevel();
+        host.Step();
+
+        Assert.Equal(ParkStory.LevelTitle, level.Parts.Title.Text);
+        Assert.Equal(1, park.Starts);
+        Assert.Equal(1, park.Returns);
+    }
+
+    private sealed class ParkStory : Behaviour, IStory
+    {
+        public const string LevelTitle = "A Walk in the Park";
+
+        public string Title => LevelTitle;
+
+        public int Starts { get; private set; }
+
+        public int Returns { get; private set; }
+
+        public void StatMsg() => Starts++;
+
+        public IEnumerator<Wait> ChnageEnviroment()
+        {
+            Returns++;
+            yield break;
+        }
     }
 }

@@ -95,7 +95,7 @@ public class LoadLevelTests
     private static SceneCatalog Catalog() =>
         new SceneCatalog()
             .Add(0, "startup", _ => { })
-            .Add(1, "dating", scene => scene.CreateObject("level one"));
+            .AddLevel(1, "dating", scene => scene.CreateObject("level one"));
 
     // The loader's scene is built in place of the catalogue's start-up scene so the test holds its parts.
     private static Loader Load(HeadlessHost host, bool start = true)
