@@ -74,7 +74,7 @@ internal static class ArenaBuilder
         controller.DisplayCountDown = hud.DisplayCountDown;
         controller.cameraEndPose = levelCamera;
         controllerObject.Add(controller);
-        puppet.Get<PubbetController>()!.variableJoystick = hud.Joystick.Get<Joystick>()!;
+        puppet.Require<PubbetController>().variableJoystick = hud.Joystick.Require<Joystick>();
 
         return new ArenaParts(enviroment2, hud.Level1Canvas, hud.MoneyFx, controller);
     }

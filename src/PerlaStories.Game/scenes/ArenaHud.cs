@@ -128,7 +128,7 @@ internal sealed record ArenaHud(
 
     private static void MoveCaptionUp(Button button)
     {
-        UiRect caption = button.SceneObject.GetChild(0).Get<UiRect>()!;
+        UiRect caption = button.SceneObject.GetChild(0).Require<UiRect>();
         caption.Size = new Vector2(236f, 100f);
     }
 }

@@ -47,7 +47,7 @@ internal sealed record StoryCanvas(
         SceneObject panel = Rect(scene, name, root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(UiRect.CanvasWidth, UiRect.CanvasHeight));
         panel.Add(new Panel { TraceName = traceName });
         SceneObject dim = FullRect(scene, name + " dim", panel);
-        dim.Get<UiRect>()!.BlocksPointer = true;
+        dim.Require<UiRect>().BlocksPointer = true;
         Image(dim, Palette.Dim);
 
         SceneObject card = RectAt(scene, name + " card", panel, new Vector2(270f, 480f), new Vector2(440f, 380f));
