@@ -145,7 +145,16 @@ public static class CommandLine
         return true;
     }
 
-    /// <summary>The help text.</summary>
+    /// <summary>The help text, with the levels of the game's catalogue.</summary>
+    public static string Help() => Help(GameScenes.CreateCatalog());
+
+    /// <summary>The help text, offering the levels of <paramref name="catalog"/>.</summary>
+    internal static string Help(SceneCatalog catalog) =>
+        $"PerlaStories [--headless] [--autoplay PLAN] [--scene {LevelNames(catalog, "|", "|")}] [--seed N] [--max-seconds S] [--trace]\n"
+        + "            [--screenshot FILE --at SECONDS]... [--quit] [--frame-stats] [--settings FILE]\n"
+        + "  PLAN: one word per stage, happy, angry or timeout, e.g. happy,angry\n";
+
+    /// <summary>Whether <paramref name="args"/> ask for the help text.</summary>
     public static bool IsHelpRequest(string[] args) => args.Any(a => a is "--help" or "-h" or "-?" or "/?");
 
     // The levels' names in play order: "dating|office", or "dating, office or park".

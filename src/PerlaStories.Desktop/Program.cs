@@ -15,9 +15,7 @@ public static class Program
 
         if (CommandLine.IsHelpRequest(args))
         {
-            Console.WriteLine("PerlaStories [--headless] [--autoplay PLAN] [--scene dating|office] [--seed N] [--max-seconds S] [--trace]");
-            Console.WriteLine("            [--screenshot FILE --at SECONDS]... [--quit] [--frame-stats] [--settings FILE]");
-            Console.WriteLine("  PLAN: one word per stage, happy, angry or timeout, e.g. happy,angry");
+            Console.Write(CommandLine.Help());
             return 0;
         }
 

@@ -87,5 +87,6 @@ public class CommandLineTests
         Assert.Equal("--scene: 'startup' is not a level: use dating, office or park", error);
         Assert.False(CommandLine.TryParse(["--scene", "park"], out _, out error));
         Assert.Equal("--scene: 'park' is not a level: use dating or office", error);
+        Assert.StartsWith("PerlaStories [--headless] [--autoplay PLAN] [--scene dating|office|park] [--seed N]", CommandLine.Help(catalog), StringComparison.Ordinal);
     }
 }
