@@ -30,8 +30,6 @@ public sealed class AnimationScript : Behaviour
 
     // The carrier this item is flying onto, from the touch until it is stored.
     private JoystickPlayerExample? pickUpCarrier;
-    private Transform? landingSlot;
-    private Action? placeOnLandingSlot;
     private Action? returnToStory;
 
     protected override void Update()
@@ -174,29 +172,18 @@ public sealed class AnimationScript : Behaviour
 
         Transform slot = carrier.targetPosEmoji!.Transform;
         Transform.SetParent(slot);
-        landingSlot = null;
-        placeOnLandingSlot ??= PlaceOnLandingSlot;
-        Tweens.Move(Transform, slot.Position, 0.3f, placeOnLandingSlot);
+        TweenHandle toSlot = Tweens.Move(Transform, slot.Position, 0.3f);
         Tweens.Scale(Transform, Vector3.One, 0.3f);
         yield return Wait.Seconds(0.3f);
 
-        // The carrier has walked on: the item lands on the slot that is the target now. The move above
-        // takes its last step later in this same frame, aimed at where the slot was, so its completion
-        // puts the item back on this slot.
-        landingSlot = carrier.targetPosEmoji!.Transform;
-        Transform.Position = landingSlot.Position;
+        // The carrier has walked on: the item lands on the slot that is the target now. The move above,
+        // aimed at where the slot was, would take its last step later in this frame: it stops here.
+        toSlot.Kill();
+        Transform.Position = carrier.targetPosEmoji!.Transform.Position;
         carrier.puffFx.SetActive(false);
         carrier.puffFx.SetActive(true);
         pickUpCarrier = null;
         carrier.AddToStore(SceneObject, SceneObject.Tag);
-    }
-
-    private void PlaceOnLandingSlot()
-    {
-        if (landingSlot.IsAlive())
-        {
-            Transform.Position = landingSlot!.Position;
-        }
     }
 
     // The delivery flight: to the bar's start mark, then to its end mark.
