@@ -38,6 +38,15 @@ internal static class FileCheck
             }
 
             string? folder = Path.GetDirectoryName(full);
+            for (string? up = folder; !string.IsNullOrEmpty(up); up = Path.GetDirectoryName(up))
+            {
+                if (File.Exists(up))
+                {
+                    error = $"{option}: cannot write {shown}: '{CommandLine.Shorten(up)}' is a file, not a folder";
+                    return false;
+                }
+            }
+
             if (!string.IsNullOrEmpty(folder))
             {
                 Directory.CreateDirectory(folder);
@@ -62,15 +71,60 @@ internal static class FileCheck
         }
     }
 
-    // The system's message, without the path it repeats (already shown, and maybe very long).
-    private static string Reason(Exception e, string path)
+    /// <summary>
+    /// Reads the file at <paramref name="path"/> whole, at most <paramref name="maxBytes"/>; on failure
+    /// <paramref name="error"/> says why, in the system's words.
+    /// </summary>
+    public static byte[]? TryReadAll(string path, long maxBytes, out string error)
     {
+        error = string.Empty;
+        try
+        {
+            if (Directory.Exists(path))
+            {
+                error = "it is a folder, not a file";
+                return null;
+            }
+
+            var file = new FileInfo(path);
+            if (file.Exists && file.Length > maxBytes)
+            {
+                error = $"it is too large ({file.Length} bytes)";
+                return null;
+            }
+
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
+        {
+            error = Reason(e, path);
+            return null;
+        }
+    }
+
+    /// <summary>The system's reason for <paramref name="e"/>, without the path it repeats (already shown, and maybe very long).</summary>
+    public static string Reason(Exception e, string path)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        ArgumentNullException.ThrowIfNull(path);
+        if (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return "no such file or folder";
+        }
+
+        if (e is UnauthorizedAccessException)
+        {
+            return "permission denied";
+        }
+
         string message = e.Message;
         if (path.Length > 0 && !path.Contains('\0', StringComparison.Ordinal))
         {
-            message = message.Replace(Path.GetFullPath(path), "it", StringComparison.Ordinal);
+            message = message.Replace("'" + Path.GetFullPath(path) + "'", "it", StringComparison.Ordinal)
+                .Replace(Path.GetFullPath(path), "it", StringComparison.Ordinal);
         }
 
-        return message.Replace(path, "it", StringComparison.Ordinal).TrimEnd('.').ReplaceLineEndings(" ");
+        message = message.Replace("'" + path + "'", "it", StringComparison.Ordinal).Replace(path, "it", StringComparison.Ordinal);
+        return message.Replace(" : it", string.Empty, StringComparison.Ordinal).TrimEnd('.').ReplaceLineEndings(" ");
     }
 }

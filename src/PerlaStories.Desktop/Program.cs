@@ -34,7 +34,7 @@ public static class Program
         }
 
         Replay? replay = null;
-        if (options.ReplayFile != null && !Replay.TryLoad(options.ReplayFile, GameInfo.Version, out replay, out error))
+        if (options.ReplayFile != null && !TryLoadReplay(options.ReplayFile, out replay, out error))
         {
             Console.Error.WriteLine($"PerlaStories: --replay: cannot play '{CommandLine.Shorten(options.ReplayFile)}': {error}");
             return 2;
@@ -44,6 +44,14 @@ public static class Program
         int exitCode = options.Headless ? HeadlessRun.Run(options, replay, Console.Out, probe.FirstFrame) : RunWindow(options, replay, probe);
         probe.ReportExit(Console.Out);
         return exitCode;
+    }
+
+    /// <summary>Reads and checks a recorded run; on failure <paramref name="error"/> says why in one line.</summary>
+    internal static bool TryLoadReplay(string path, out Replay? replay, out string error)
+    {
+        replay = null;
+        byte[]? bytes = FileCheck.TryReadAll(path, Replay.MaxFileBytes, out error);
+        return bytes != null && Replay.TryRead(bytes, GameInfo.Version, out replay, out error);
     }
 
     private static bool IsArenaPlay(Engine engine) =>

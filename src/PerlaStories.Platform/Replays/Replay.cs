@@ -48,38 +48,6 @@ public sealed class Replay
         }
     }
 
-    /// <summary>Reads the recorded run in <paramref name="path"/>; on failure <paramref name="error"/> says why in one line.</summary>
-    public static bool TryLoad(string path, string gameVersion, out Replay? replay, out string error)
-    {
-        ArgumentNullException.ThrowIfNull(path);
-        replay = null;
-        byte[] bytes;
-        try
-        {
-            var file = new FileInfo(path);
-            if (Directory.Exists(path))
-            {
-                error = "it is a folder, not a file";
-                return false;
-            }
-
-            if (file.Exists && file.Length > MaxFileBytes)
-            {
-                error = $"it is too large to be a recorded run ({file.Length.ToString(CultureInfo.InvariantCulture)} bytes)";
-                return false;
-            }
-
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
-        {
-            error = e.Message.Replace(path, "it", StringComparison.Ordinal).TrimEnd('.').ReplaceLineEndings(" ");
-            return false;
-        }
-
-        return TryRead(bytes, gameVersion, out replay, out error);
-    }
-
     /// <summary>Reads a recorded run from <paramref name="bytes"/>, accepting only one made by <paramref name="gameVersion"/>.</summary>
     public static bool TryRead(ReadOnlySpan<byte> bytes, string gameVersion, out Replay? replay, out string error)
     {
