@@ -3,7 +3,7 @@ using PerlaStories.Desktop.Settings;
 namespace PerlaStories.Desktop.Window;
 
 /// <summary>A connected monitor's area on the desktop, in screen pixels.</summary>
-internal readonly record struct MonitorArea(int X, int Y, int Width, int Height)
+public readonly record struct MonitorArea(int X, int Y, int Width, int Height)
 {
     /// <summary>True when <paramref name="window"/> lies wholly on this monitor.</summary>
     public bool Holds(WindowPlacement window) =>
@@ -15,7 +15,7 @@ internal readonly record struct MonitorArea(int X, int Y, int Width, int Height)
 /// monitor; at its size, centred on the window's monitor, when the monitors changed but the size still
 /// fits there; nowhere (the default placement) otherwise.
 /// </summary>
-internal static class PlacementFit
+public static class PlacementFit
 {
     /// <summary>The placement to restore, or null to keep the default one.</summary>
     public static WindowPlacement? Choose(WindowPlacement? saved, IReadOnlyList<MonitorArea> monitors, int current)
