@@ -18,7 +18,7 @@ internal sealed class WindowHabits
     public WindowHabits(SettingsStore? settings) => this.settings = settings;
 
     /// <summary>True while the window covers its monitor without borders.</summary>
-    public static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    public bool IsFullscreen { get; private set; }
 
     /// <summary>Puts the window where the settings remember it, where that still fits (call once it is open).</summary>
     public void Restore()
@@ -75,14 +75,34 @@ internal sealed class WindowHabits
         });
     }
 
+    // Borderless by hand rather than raylib's toggle, whose way back leaves the screen size it reports
+    // at the monitor's size on some servers (the picture would then be letterboxed wrongly).
     private void Toggle()
     {
-        if (!IsFullscreen && !Raylib.IsWindowMinimized())
+        if (IsFullscreen)
+        {
+            IsFullscreen = false;
+            Raylib.ClearWindowState(ConfigFlags.UndecoratedWindow);
+            if (windowed is { } back)
+            {
+                Raylib.SetWindowSize(back.Width, back.Height);
+                Raylib.SetWindowPosition(back.X, back.Y);
+            }
+
+            return;
+        }
+
+        if (!Raylib.IsWindowMinimized())
         {
             windowed = Current();
         }
 
-        Raylib.ToggleBorderlessWindowed();
+        int monitor = Raylib.GetCurrentMonitor();
+        Vector2 at = Raylib.GetMonitorPosition(monitor);
+        IsFullscreen = true;
+        Raylib.SetWindowState(ConfigFlags.UndecoratedWindow);
+        Raylib.SetWindowPosition((int)at.X, (int)at.Y);
+        Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
     }
 
     private static WindowPlacement Current()

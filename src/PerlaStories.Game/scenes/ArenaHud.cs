@@ -102,7 +102,7 @@ internal sealed record ArenaHud(
         SceneObject prompt = RectAt(scene, "TapToStart prompt", tap, new Vector2(270f, 540f), new Vector2(420f, 70f));
         Label(prompt, "TAP TO START", 40f, Palette.White, bold: true, outline: Palette.Ink);
         prompt.Add(new Pulse());
-        KeyHints.Below(scene, tapButton, "Space", new Vector2(270f, 578f), onCard: false, KeyHints.Main);
+        KeyHints.OnButton(scene, tapButton, "Space", new Vector2(270f, 580f), KeyHints.Main);
 
         Button people = SceneKit.Button(scene, "AddPeople", panel, new Vector2(140f, 820f), new Vector2(236f, 190f), Palette.Hex(0x3A86FF), "ADD PEOPLE", 28f, controller, nameof(Enviroment2Controller.InstatiatePlayer));
         people.SceneObject.Add(new PurchaseButtonLook { kind = PurchaseKind.Carrier });

@@ -59,8 +59,8 @@ internal sealed record StoryCanvas(
 
         // The main button, the one Space and Enter press: try again after a failure, go on after a success.
         bool failed = traceName == "level_failed";
-        KeyHints.Below(scene, restart, failed ? "R or Space" : "R", new Vector2(90f, 92f), onCard: true, failed ? [Key.R, Key.PadWest, .. KeyHints.Main] : [Key.R, Key.PadWest]);
-        KeyHints.Below(scene, next, failed ? "N" : "N or Space", new Vector2(90f, 92f), onCard: true, failed ? [Key.N, Key.PadNorth] : [Key.N, Key.PadNorth, .. KeyHints.Main]);
+        KeyHints.OnCard(scene, restart, failed ? "R or Space" : "R", new Vector2(90f, 92f), failed ? [Key.R, Key.PadWest, .. KeyHints.Main] : [Key.R, Key.PadWest]);
+        KeyHints.OnCard(scene, next, failed ? "N" : "N or Space", new Vector2(90f, 92f), failed ? [Key.N, Key.PadNorth] : [Key.N, Key.PadNorth, .. KeyHints.Main]);
 
         // Grows in from the centre when shown.
         panel.Transform.LocalScale = Vector3.Zero;
