@@ -1,14 +1,22 @@
 using System.CommandLine;
 using System.Globalization;
+using System.Text;
 using PerlaStories.Game.autopilot;
 using PerlaStories.Game.scenes;
 using PerlaStories.Platform;
 
 namespace PerlaStories.Desktop;
 
-/// <summary>The command line: options, their checks and their one-line errors.</summary>
+/// <summary>
+/// The command line: options, their checks and their one-line errors. Everything that can be checked
+/// before the game starts is checked here, files to write included, so a run never fails late on a
+/// value it was given at the start. Values echoed in an error are cut short and kept on one line.
+/// </summary>
 public static class CommandLine
 {
+    /// <summary>Characters of a value shown in an error before it is cut short.</summary>
+    public const int MaxShownValue = 60;
+
     /// <summary>Reads <paramref name="args"/>; on failure <paramref name="error"/> says what is wrong in one line.</summary>
     public static bool TryParse(string[] args, out GameOptions options, out string error) =>
         TryParse(args, GameScenes.CreateCatalog(), out options, out error);
@@ -16,7 +24,48 @@ public static class CommandLine
     /// <summary>As <see cref="TryParse(string[], out GameOptions, out string)"/>, offering the levels of <paramref name="catalog"/>.</summary>
     internal static bool TryParse(string[] args, SceneCatalog catalog, out GameOptions options, out string error)
     {
+        ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(catalog);
+        bool ok = TryRead(args, catalog, out options, out error);
+        error = Capped(error, args);
+        return ok;
+    }
+
+    /// <summary>True when the command line asks for the help text.</summary>
+    public static bool IsHelpRequest(string[] args) => args.Any(a => a is "--help" or "-h" or "-?" or "/?");
+
+    /// <summary>
+    /// <paramref name="value"/> as an error line shows it: control characters escaped, and past
+    /// <paramref name="max"/> characters cut short with its length said.
+    /// </summary>
+    public static string Shorten(string value, int max = MaxShownValue)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        var shown = new StringBuilder(Math.Min(value.Length, max) + 24);
+        int i = 0;
+        for (; i < value.Length && shown.Length < max; i++)
+        {
+            char c = value[i];
+            if (char.IsControl(c))
+            {
+                shown.Append(c switch { '\n' => "\\n", '\r' => "\\r", '\t' => "\\t", _ => "\\u" + ((int)c).ToString("x4", CultureInfo.InvariantCulture) });
+            }
+            else
+            {
+                shown.Append(c);
+            }
+        }
+
+        if (i < value.Length)
+        {
+            shown.Append("… (").Append(value.Length.ToString(CultureInfo.InvariantCulture)).Append(" characters)");
+        }
+
+        return shown.ToString();
+    }
+
+    private static bool TryRead(string[] args, SceneCatalog catalog, out GameOptions options, out string error)
+    {
         var headless = new Option<bool>("--headless") { Description = "Run without a window, as fast as possible, until a level's panel is shown." };
         var autoplay = new Option<string?>("--autoplay") { Description = "Let the autopilot play: one word per stage, happy, angry or timeout (e.g. happy,angry).", HelpName = "PLAN" };
         var scene = new Option<string?>("--scene") { Description = "Start at a level instead of the start-up scene.", HelpName = LevelNames(catalog, "|", "|") };
@@ -28,10 +77,12 @@ public static class CommandLine
         var quit = new Option<bool>("--quit") { Description = "Quit after the screenshot." };
         var frameStats = new Option<bool>("--frame-stats") { Description = "When the window closes, print frame times, draw times and allocations of the frames of arena play." };
         var settings = new Option<string?>("--settings") { Description = "Keep the settings (volumes, mute, window) in this file instead of the user's configuration folder.", HelpName = "FILE" };
+        var record = new Option<string?>("--record") { Description = "Write the run's input (pointer, keys, focus, frame times) to this file as it is played.", HelpName = "FILE" };
+        var replay = new Option<string?>("--replay") { Description = "Play a recorded run back instead of reading the mouse and keys.", HelpName = "FILE" };
 
         var root = new RootCommand("PerlaStories: a story game of emojis and reactions.")
         {
-            headless, autoplay, scene, seed, maxSeconds, trace, screenshot, at, quit, frameStats, settings,
+            headless, autoplay, scene, seed, maxSeconds, trace, screenshot, at, quit, frameStats, settings, record, replay,
         };
 
         options = new GameOptions();
@@ -40,6 +91,16 @@ public static class CommandLine
         {
             error = result.Errors[0].Message;
             return false;
+        }
+
+        foreach (Option option in root.Options)
+        {
+            if (option is VersionOption && result.GetResult(option) != null)
+            {
+                options = new GameOptions { VersionRequested = true };
+                error = string.Empty;
+                return true;
+            }
         }
 
         AutopilotPlan? plan = null;
@@ -84,7 +145,8 @@ public static class CommandLine
         }
 
         double max = 900;
-        if (!TryPositive(result.GetValue(maxSeconds), "--max-seconds", ref max, out error))
+        string? maxText = result.GetValue(maxSeconds);
+        if (!TryPositive(maxText, "--max-seconds", ref max, out error))
         {
             return false;
         }
@@ -128,6 +190,27 @@ public static class CommandLine
             return false;
         }
 
+        string? recordFile = result.GetValue(record);
+        string? replayFile = result.GetValue(replay);
+        if (!CheckReplayOptions(recordFile, replayFile, planText, sceneText, seedText, maxText, out error))
+        {
+            return false;
+        }
+
+        // The files the run will write, last: every other mistake is reported without touching the disk.
+        foreach ((string file, _) in screenshots)
+        {
+            if (!FileCheck.CanWrite("--screenshot", file, ".png", out error))
+            {
+                return false;
+            }
+        }
+
+        if (recordFile != null && !FileCheck.CanWrite("--record", recordFile, null, out error))
+        {
+            return false;
+        }
+
         options = new GameOptions
         {
             Headless = result.GetValue(headless),
@@ -140,6 +223,8 @@ public static class CommandLine
             QuitAfterScreenshot = result.GetValue(quit),
             FrameStats = result.GetValue(frameStats),
             SettingsFile = settingsFile,
+            RecordFile = recordFile,
+            ReplayFile = replayFile,
         };
         error = string.Empty;
         return true;
@@ -152,15 +237,48 @@ public static class CommandLine
     internal static string Help(SceneCatalog catalog) =>
         $"PerlaStories [--headless] [--autoplay PLAN] [--scene {LevelNames(catalog, "|", "|")}] [--seed N] [--max-seconds S] [--trace]\n"
         + "            [--screenshot FILE --at SECONDS]... [--quit] [--frame-stats] [--settings FILE]\n"
+        + "            [--record FILE | --replay FILE] [--version]\n"
         + "  PLAN: one word per stage, happy, angry or timeout, e.g. happy,angry\n";
 
-    /// <summary>Whether <paramref name="args"/> ask for the help text.</summary>
-    public static bool IsHelpRequest(string[] args) => args.Any(a => a is "--help" or "-h" or "-?" or "/?");
+    private static bool CheckReplayOptions(string? recordFile, string? replayFile, string? plan, string? scene, string? seed, string? maxSeconds, out string error)
+    {
+        error = string.Empty;
+        if (recordFile != null && string.IsNullOrWhiteSpace(recordFile))
+        {
+            error = "--record: give the path of a file";
+            return false;
+        }
+
+        if (replayFile == null)
+        {
+            return true;
+        }
+
+        if (string.IsNullOrWhiteSpace(replayFile))
+        {
+            error = "--replay: give the path of a recorded run";
+        }
+        else if (recordFile != null)
+        {
+            error = "--record and --replay cannot be used together: a replay gives the same input as its recording";
+        }
+        else if (plan != null || scene != null || seed != null)
+        {
+            string named = plan != null ? "--autoplay" : scene != null ? "--scene" : "--seed";
+            error = $"--replay: leave out {named}: the recording holds the seed, the first scene and all the input";
+        }
+        else if (maxSeconds != null)
+        {
+            error = "--replay: leave out --max-seconds: a replay runs as long as its recording";
+        }
+
+        return error.Length == 0;
+    }
 
     // The levels' names in play order: "dating|office", or "dating, office or park".
     private static string LevelNames(SceneCatalog catalog, string separator, string lastSeparator)
     {
-        var names = new System.Text.StringBuilder();
+        var names = new StringBuilder();
         IReadOnlyList<SceneCatalog.Entry> levels = catalog.Levels;
         for (int i = 0; i < levels.Count; i++)
         {
@@ -187,5 +305,46 @@ public static class CommandLine
 
         value = parsed;
         return true;
+    }
+
+    /// <summary>
+    /// The error on one line, with every long value of <paramref name="args"/> that it echoes cut short
+    /// (the parser's own messages quote what they were given).
+    /// </summary>
+    private static string Capped(string error, string[] args)
+    {
+        if (error.Length == 0)
+        {
+            return error;
+        }
+
+        foreach (string arg in args)
+        {
+            if (arg.Length > MaxShownValue && error.Contains(arg, StringComparison.Ordinal))
+            {
+                error = error.Replace(arg, Shorten(arg), StringComparison.Ordinal);
+            }
+        }
+
+        // A long piece of a value (one word of a plan) is cut between its quotes.
+        var shown = new StringBuilder(error.Length);
+        int start = 0;
+        while (start < error.Length)
+        {
+            int open = error.IndexOf('\'', start);
+            int close = open < 0 ? -1 : error.IndexOf('\'', open + 1);
+            if (close < 0)
+            {
+                shown.Append(error, start, error.Length - start);
+                break;
+            }
+
+            shown.Append(error, start, open + 1 - start);
+            string quoted = error[(open + 1)..close];
+            shown.Append(quoted.Length > MaxShownValue * 2 ? Shorten(quoted) : quoted).Append('\'');
+            start = close + 1;
+        }
+
+        return Shorten(shown.ToString(), max: 400);
     }
 }
