@@ -1,3 +1,5 @@
+using PerlaStories.Desktop.Audio;
+using PerlaStories.Desktop.Settings;
 using PerlaStories.Desktop.Window;
 
 namespace PerlaStories.Desktop;
@@ -51,6 +53,7 @@ public static class Program
         }
 
         using var session = new GameSession(options);
+        using var audio = new GameAudio(session.Engine, SettingsStore.Open(options.SettingsFile, Console.WriteLine), Console.Out);
         var shots = new List<ScreenshotRequest>();
         foreach ((string file, double at) in options.Screenshots)
         {
@@ -65,6 +68,7 @@ public static class Program
             BeforeFrame = autopilot == null ? null : autopilot.BeforeFrame,
             FeedWindowInput = autopilot == null,
             StatsReport = options.FrameStats ? Console.Out : null,
+            Audio = audio,
             RecordFrame = options.FrameStats ? IsArenaPlay : null,
 
             // Called after every drawn frame: the first call comes once the first frame is on the screen.

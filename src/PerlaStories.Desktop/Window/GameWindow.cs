@@ -34,6 +34,7 @@ public static class GameWindow
         // The textures are painted in memory while the window opens, which takes a while on its own.
         Task<PaintedPixels> painting = Task.Run(TextureSet.Paint);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        options.Audio?.Start();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         try
@@ -57,6 +58,7 @@ public static class GameWindow
         var pointer = new PointerTracker();
         var stats = new FrameStats();
         var overlay = new StatsOverlay(stats) { Visible = options.ShowStats };
+        Action<SceneRenderer> overlays = options.Audio?.WithOverlay(overlay.DrawAction) ?? overlay.DrawAction;
         var shots = new ScreenshotQueue(options.Screenshots);
         var watch = Stopwatch.StartNew();
         bool shown = true;
@@ -82,14 +84,20 @@ public static class GameWindow
                 else
                 {
                     pointer.Forget();
+                    options.Audio?.ForgetPointer();
                 }
             }
 
             float deltaTime = clock.Next(watch.Elapsed.TotalSeconds);
             var letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            bool speakerHolds = shown && options.Audio != null && options.Audio.TakePointer(engine.ActiveScene.Ui, pointer.IsHeld, letterbox);
             if (shown && options.FeedWindowInput)
             {
-                FeedPointer(engine.InputFeed, pointer, letterbox);
+                if (!speakerHolds)
+                {
+                    FeedPointer(engine.InputFeed, pointer, letterbox);
+                }
+
                 KeyMap.Feed(engine.InputFeed);
             }
 
@@ -101,9 +109,10 @@ public static class GameWindow
             options.BeforeFrame?.Invoke(engine);
             long updateStart = Stopwatch.GetTimestamp();
             engine.Tick(deltaTime);
+            options.Audio?.Frame(deltaTime);
             long drawStart = Stopwatch.GetTimestamp();
 
-            renderer.Draw(engine.ActiveScene, deltaTime, overlay.DrawAction);
+            renderer.Draw(engine.ActiveScene, deltaTime, overlays);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(BarColor);
             var source = new Rectangle(0f, 0f, UiRect.CanvasWidth, -UiRect.CanvasHeight);
