@@ -175,7 +175,7 @@ internal sealed class GameAudio : IDisposable
     private void Feed(float realSeconds)
     {
         AudioRing ring = AudioDevice.Ring;
-        float ahead = Math.Clamp(2.5f * realSeconds, 0.045f, 0.2f);
+        float ahead = Math.Clamp(2.5f * realSeconds, 0.06f, 0.2f);
         int want = Math.Min((int)(ahead * AudioDevice.SampleRate) - ring.Buffered, ring.Capacity - ring.Buffered);
         while (want > 0)
         {

@@ -102,7 +102,7 @@ public static class GameMusic
         score.Add(RoundBass with { Gain = 0.45f }, Repeat("C3:2 G2:2 A2:2 E2:2 F2:2 C3:2 G2:2 D3:2 ", 2));
         score.Add(MusicBox with { Gain = 0.34f }, Tune);
         score.Add(Pluck with { Gain = 0.1f }, Repeat("C5 G4 E5 G4 C5 G4 E5 G4 A4 E4 C5 E4 A4 E4 C5 E4 F4 C5 A4 C5 F4 C5 A4 C5 G4 D5 B4 D5 G4 D5 B4 D5 ", 2), step: 0.5f);
-        return score.RenderLoop(rate, 0.6f, new Echo(0.5625f, 0.32f, 0.28f));
+        return score.RenderLoop(rate, 0.8f, new Echo(0.5625f, 0.32f, 0.28f));
     }
 
     // Livelier: 112 beats a minute, the same tune and chords over a kick, a shaker and a bouncing bass.
@@ -115,7 +115,7 @@ public static class GameMusic
         score.Add(Marimba with { Gain = 0.16f }, Repeat("C5 E5 G5 E5 C5 E5 G5 E5 A4 C5 E5 C5 A4 C5 E5 C5 F4 A4 C5 A4 F4 A4 C5 A4 G4 B4 D5 B4 G4 B4 D5 B4 ", 2), step: 0.5f);
         score.Add(SoftPad with { Gain = 0.08f }, Repeat(Chords, 2), gate: 1f);
         score.Add(MusicBox with { Gain = 0.3f, Envelope = Envelope.Pluck(0.8f, 0.2f) }, Tune);
-        return score.RenderLoop(rate, 0.7f, new Echo(0.268f, 0.22f, 0.18f));
+        return score.RenderLoop(rate, 0.85f, new Echo(0.268f, 0.22f, 0.18f));
     }
 
     // Level completed: up through the tune's first notes to a bright chord held by soft brass.

@@ -45,7 +45,7 @@ public sealed class AudioMixer
     /// <summary>Samples per second of the output (and of every sound played).</summary>
     public int SampleRate { get; }
 
-    /// <summary>Volume of everything, 0 to 1 (heard as the square, so equal steps sound like equal steps).</summary>
+    /// <summary>Volume of everything, 0 to 1 (applied as its 1.5th power, so equal steps sound like equal steps).</summary>
     public float MasterVolume { get; set; } = 1f;
 
     /// <summary>Volume of the effects, 0 to 1, under the master volume.</summary>
@@ -183,7 +183,7 @@ public sealed class AudioMixer
     private static float Taper(float volume)
     {
         float v = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f;
-        return v * v;
+        return v * MathF.Sqrt(v);
     }
 
     private static float Limit(float x)
