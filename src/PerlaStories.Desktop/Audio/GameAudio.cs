@@ -19,9 +19,6 @@ namespace PerlaStories.Desktop.Audio;
 /// </summary>
 internal sealed class GameAudio : IDisposable
 {
-    // Volume steps of the minus and plus keys.
-    private const float VolumeStep = 0.1f;
-
     // Seconds the volume stays written beside the speaker after a change.
     private const float VolumeShownFor = 1.5f;
 
@@ -215,28 +212,24 @@ internal sealed class GameAudio : IDisposable
 
         if (Raylib.IsKeyPressed(KeyboardKey.Minus) || Raylib.IsKeyPressed(KeyboardKey.KpSubtract))
         {
-            StepVolume(-VolumeStep);
+            StepVolume(-1);
         }
 
         if (Raylib.IsKeyPressed(KeyboardKey.Equal) || Raylib.IsKeyPressed(KeyboardKey.KpAdd))
         {
-            StepVolume(VolumeStep);
+            StepVolume(1);
         }
     }
 
     private void ToggleMute()
     {
-        settings.Change(s => s.Muted = !s.Muted);
+        SoundSettings.ToggleMute(settings);
         ShowVolume();
     }
 
-    private void StepVolume(float step)
+    private void StepVolume(int steps)
     {
-        settings.Change(s =>
-        {
-            s.MasterVolume = MathF.Round(Math.Clamp(s.MasterVolume + step, 0f, 1f) * 10f) / 10f;
-            s.Muted = false;
-        });
+        SoundSettings.StepVolume(settings, steps);
         ShowVolume();
     }
 
