@@ -53,7 +53,7 @@ public static class Program
         }
 
         using var session = new GameSession(options);
-        using var audio = new GameAudio(session.Engine, SettingsStore.Open(options.SettingsFile, Console.WriteLine), Console.Out);
+        using var audio = new GameAudio(session.Engine, () => SettingsStore.Open(options.SettingsFile, Console.WriteLine), Console.Out);
         var shots = new List<ScreenshotRequest>();
         foreach ((string file, double at) in options.Screenshots)
         {

@@ -11,10 +11,10 @@ using Rect = PerlaStories.Platform.Rect;
 namespace PerlaStories.Desktop.Audio;
 
 /// <summary>
-/// The window's sound: opens the device on a worker while the window opens, renders the game's sounds
-/// on workers once the first frame is up, plays the engine's cues on a mixer and feeds it to the device
-/// every frame. Volumes and mute come from the settings, and M, the speaker button and the minus and
-/// plus keys change them there. The music pauses with the game clock. With no device the game plays
+/// The window's sound: once the first frame is on the screen, opens the device on a worker and then
+/// renders the game's sounds on workers (so neither delays that frame), plays the engine's cues on a mixer and feeds it to the device
+/// every frame. Volumes and mute come from the settings (read on a worker too, so the first frame never
+/// waits for the file), and M, the speaker button and the minus and plus keys change them there. The music pauses with the game clock. With no device the game plays
 /// silently after one line saying so; a device that stops taking sound is reported once, never fatally.
 /// </summary>
 internal sealed class GameAudio : IDisposable
@@ -26,7 +26,8 @@ internal sealed class GameAudio : IDisposable
     private const double StallSeconds = 2.0;
 
     private readonly Engine engine;
-    private readonly SettingsStore settings;
+    private readonly Task<SettingsStore> settingsTask;
+    private SettingsStore? settings;
     private readonly TextWriter log;
     private readonly AudioMixer mixer = new(AudioDevice.SampleRate);
     private readonly SoundPlayer player;
@@ -44,13 +45,14 @@ internal sealed class GameAudio : IDisposable
     private float volumeShown;
     private int labelLength;
 
-    public GameAudio(Engine engine, SettingsStore settings, TextWriter log)
+    /// <summary>Sound for <paramref name="engine"/>'s cues, with the settings <paramref name="settings"/> opens (started at once, on a worker).</summary>
+    public GameAudio(Engine engine, Func<SettingsStore> settings, TextWriter log)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(log);
         this.engine = engine;
-        this.settings = settings;
+        settingsTask = Task.Run(settings);
         this.log = log;
         player = new SoundPlayer(engine.Sound, mixer);
         ApplySettings();
@@ -61,9 +63,6 @@ internal sealed class GameAudio : IDisposable
 
     /// <summary>True once the device has failed or stopped: nothing more is mixed.</summary>
     public bool IsSilent => silent;
-
-    /// <summary>Starts opening the device on a worker (call before the window opens: it takes a while).</summary>
-    public void Start() => opening ??= Task.Run(() => AudioDevice.TryOpen(out string reason) ? (true, string.Empty) : (false, reason));
 
     /// <summary>
     /// Lets the speaker button see the pointer before the game does; true while it holds a press (the
@@ -90,6 +89,11 @@ internal sealed class GameAudio : IDisposable
     public void Frame(float realSeconds)
     {
         frames++;
+        if (settings == null && settingsTask.IsCompletedSuccessfully)
+        {
+            settings = settingsTask.Result;
+        }
+
         ReadKeys(realSeconds);
         ApplySettings();
         mixer.Paused = engine.Time.TimeScale == 0f;
@@ -98,16 +102,20 @@ internal sealed class GameAudio : IDisposable
             return;
         }
 
+        // The device opens (loading the sound libraries) and the sounds are made after the first frame is
+        // on the screen, so neither ever delays it; and only once the volumes are known.
+        if (frames < 2 || settings == null)
+        {
+            return;
+        }
+
+        opening ??= Task.Run(() => AudioDevice.TryOpen(out string reason) ? (true, string.Empty) : (false, reason));
         if (!deviceOpen && !CheckDevice())
         {
             return;
         }
 
-        // The sounds are made after the first frame is on the screen, so making them never delays it.
-        if (rendering == null && frames >= 2)
-        {
-            rendering = Task.Run(() => GameSoundBank.Render(AudioDevice.SampleRate));
-        }
+        rendering ??= Task.Run(() => GameSoundBank.Render(AudioDevice.SampleRate));
 
         if (player.Bank == null && rendering is { IsCompleted: true })
         {
@@ -223,18 +231,29 @@ internal sealed class GameAudio : IDisposable
 
     private void ToggleMute()
     {
-        SoundSettings.ToggleMute(settings);
-        ShowVolume();
+        if (settings != null)
+        {
+            SoundSettings.ToggleMute(settings);
+            ShowVolume(settings.Current);
+        }
     }
 
     private void StepVolume(int steps)
     {
-        SoundSettings.StepVolume(settings, steps);
-        ShowVolume();
+        if (settings != null)
+        {
+            SoundSettings.StepVolume(settings, steps);
+            ShowVolume(settings.Current);
+        }
     }
 
     private void ApplySettings()
     {
+        if (settings == null)
+        {
+            return;
+        }
+
         GameSettings now = settings.Current;
         mixer.MasterVolume = now.MasterVolume;
         mixer.EffectsVolume = now.EffectsVolume;
@@ -242,10 +261,9 @@ internal sealed class GameAudio : IDisposable
         mixer.Muted = now.Muted;
     }
 
-    private void ShowVolume()
+    private void ShowVolume(GameSettings now)
     {
         volumeShown = VolumeShownFor;
-        GameSettings now = settings.Current;
         labelLength = 0;
         if (now.Muted)
         {
@@ -272,7 +290,7 @@ internal sealed class GameAudio : IDisposable
 
     private void Draw(SceneRenderer renderer)
     {
-        speaker.Draw(settings.Current.Muted);
+        speaker.Draw(settings?.Current.Muted ?? false);
         if (volumeShown <= 0f)
         {
             return;

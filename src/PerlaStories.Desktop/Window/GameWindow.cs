@@ -34,7 +34,6 @@ public static class GameWindow
         // The textures are painted in memory while the window opens, which takes a while on its own.
         Task<PaintedPixels> painting = Task.Run(TextureSet.Paint);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        options.Audio?.Start();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         try
