@@ -13,8 +13,8 @@ namespace PerlaStories.Desktop.Audio;
 /// <summary>
 /// The window's sound: once the first frame is on the screen, opens the device on a worker and then
 /// renders the game's sounds on workers (so neither delays that frame), plays the engine's cues on a mixer and feeds it to the device
-/// every frame. Volumes and mute come from the settings (read on a worker too, so the first frame never
-/// waits for the file), and M, the speaker button and the minus and plus keys change them there. The music pauses with the game clock. With no device the game plays
+/// every frame. Volumes and mute come from the settings, and M, the speaker button and the minus and
+/// plus keys change them there. The music pauses with the game clock. With no device the game plays
 /// silently after one line saying so; a device that stops taking sound is reported once, never fatally.
 /// </summary>
 internal sealed class GameAudio : IDisposable
@@ -26,8 +26,7 @@ internal sealed class GameAudio : IDisposable
     private const double StallSeconds = 2.0;
 
     private readonly Engine engine;
-    private readonly Task<SettingsStore> settingsTask;
-    private SettingsStore? settings;
+    private readonly SettingsStore settings;
     private readonly TextWriter log;
     private readonly AudioMixer mixer = new(AudioDevice.SampleRate);
     private readonly SoundPlayer player;
@@ -45,14 +44,14 @@ internal sealed class GameAudio : IDisposable
     private float volumeShown;
     private int labelLength;
 
-    /// <summary>Sound for <paramref name="engine"/>'s cues, with the settings <paramref name="settings"/> opens (started at once, on a worker).</summary>
-    public GameAudio(Engine engine, Func<SettingsStore> settings, TextWriter log)
+    /// <summary>Sound for <paramref name="engine"/>'s cues, at the volumes of <paramref name="settings"/>.</summary>
+    public GameAudio(Engine engine, SettingsStore settings, TextWriter log)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(log);
         this.engine = engine;
-        settingsTask = Task.Run(settings);
+        this.settings = settings;
         this.log = log;
         player = new SoundPlayer(engine.Sound, mixer);
         ApplySettings();
@@ -89,11 +88,6 @@ internal sealed class GameAudio : IDisposable
     public void Frame(float realSeconds)
     {
         frames++;
-        if (settings == null && settingsTask.IsCompletedSuccessfully)
-        {
-            settings = settingsTask.Result;
-        }
-
         ReadKeys(realSeconds);
         ApplySettings();
         mixer.Paused = engine.Time.TimeScale == 0f;
@@ -103,8 +97,8 @@ internal sealed class GameAudio : IDisposable
         }
 
         // The device opens (loading the sound libraries) and the sounds are made after the first frame is
-        // on the screen, so neither ever delays it; and only once the volumes are known.
-        if (frames < 2 || settings == null)
+        // on the screen, so neither ever delays it.
+        if (frames < 2)
         {
             return;
         }
@@ -231,29 +225,18 @@ internal sealed class GameAudio : IDisposable
 
     private void ToggleMute()
     {
-        if (settings != null)
-        {
-            SoundSettings.ToggleMute(settings);
-            ShowVolume(settings.Current);
-        }
+        SoundSettings.ToggleMute(settings);
+        ShowVolume(settings.Current);
     }
 
     private void StepVolume(int steps)
     {
-        if (settings != null)
-        {
-            SoundSettings.StepVolume(settings, steps);
-            ShowVolume(settings.Current);
-        }
+        SoundSettings.StepVolume(settings, steps);
+        ShowVolume(settings.Current);
     }
 
     private void ApplySettings()
     {
-        if (settings == null)
-        {
-            return;
-        }
-
         GameSettings now = settings.Current;
         mixer.MasterVolume = now.MasterVolume;
         mixer.EffectsVolume = now.EffectsVolume;
@@ -290,7 +273,7 @@ internal sealed class GameAudio : IDisposable
 
     private void Draw(SceneRenderer renderer)
     {
-        speaker.Draw(settings?.Current.Muted ?? false);
+        speaker.Draw(settings.Current.Muted);
         if (volumeShown <= 0f)
         {
             return;
