@@ -78,8 +78,9 @@ public static class Program
         using var session = new GameSession(options, replay);
 
         // One store for the window's place and the sound, so neither overwrites the other's settings.
-        SettingsStore settings = SettingsStore.Open(options.SettingsFile, line => Console.Error.WriteLine("PerlaStories: " + line));
-        using var audio = new GameAudio(session.Engine, settings, Console.Out);
+        Action<string> note = line => Console.Error.WriteLine("PerlaStories: " + line);
+        SettingsStore settings = SettingsStore.Open(options.SettingsFile, note);
+        using var audio = new GameAudio(session.Engine, settings, note);
         var shots = new List<ScreenshotRequest>();
         foreach ((string file, double at) in options.Screenshots)
         {

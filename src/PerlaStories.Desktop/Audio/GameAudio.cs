@@ -27,7 +27,7 @@ internal sealed class GameAudio : IDisposable
 
     private readonly Engine engine;
     private readonly SettingsStore settings;
-    private readonly TextWriter log;
+    private readonly Action<string> log;
     private readonly AudioMixer mixer = new(AudioDevice.SampleRate);
     private readonly SoundPlayer player;
     private readonly SpeakerButton speaker = new();
@@ -45,7 +45,7 @@ internal sealed class GameAudio : IDisposable
     private int labelLength;
 
     /// <summary>Sound for <paramref name="engine"/>'s cues, at the volumes of <paramref name="settings"/>.</summary>
-    public GameAudio(Engine engine, SettingsStore settings, TextWriter log)
+    public GameAudio(Engine engine, SettingsStore settings, Action<string> log)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(settings);
@@ -136,10 +136,10 @@ internal sealed class GameAudio : IDisposable
     public void Dispose()
     {
         player.Dispose();
-        if (opening != null)
+        if (opening is { IsCompleted: false })
         {
-            // A device still opening is let finish, so it can be closed.
-            opening.Wait(TimeSpan.FromSeconds(3));
+            // A device still opening is let finish (a while at most), so it can be closed.
+            ((IAsyncResult)opening).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(3));
         }
 
         AudioDevice.Close();
@@ -167,7 +167,7 @@ internal sealed class GameAudio : IDisposable
     private void GoSilent(string reason)
     {
         silent = true;
-        log.WriteLine("sound: off, " + reason + "; the game plays without sound");
+        log("sound: off, " + reason + "; the game plays without sound");
     }
 
     // Keeps the device a few frames ahead: enough to ride out a slow frame, little enough to stay prompt.
@@ -200,7 +200,7 @@ internal sealed class GameAudio : IDisposable
         if (stalled >= StallSeconds && !stallReported)
         {
             stallReported = true;
-            log.WriteLine("sound: the audio device stopped taking sound; the game goes on, silent until it takes sound again");
+            log("sound: the audio device stopped taking sound; the game goes on, silent until it takes sound again");
         }
     }
 
