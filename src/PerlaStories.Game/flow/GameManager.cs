@@ -1,5 +1,6 @@
 using System.Numerics;
 using PerlaStories.Game.services;
+using PerlaStories.Game.sound;
 using PerlaStories.Game.story;
 using PerlaStories.Platform;
 
@@ -111,6 +112,7 @@ public sealed class GameManager : Behaviour
         Camera storyCamera = camera1.Require<Camera>();
         storyCamera.FieldOfView = 25f;
         GameAnalytics.GameStarted(Engine, NumberText.Of(currentLevelNumber));
+        Sound.Play(GameSounds.StoryMusic);
 
         // A scene without a story opens no further: no zoom, no title.
         IStory? story = Scene.FindFirst<IStory>();
@@ -151,6 +153,7 @@ public sealed class GameManager : Behaviour
         boy.SetBool("isPass", shared.isPass);
         shared.levelFailPanel.SetActive(true);
         Tweens.Scale(shared.levelFailPanel.Transform, Vector3.One, 0.3f);
+        Sound.Play(GameSounds.Trombone);
         GameAnalytics.GameFinished(Engine, false, 70f);
     }
 
@@ -160,6 +163,7 @@ public sealed class GameManager : Behaviour
         level1Canvas.SetActive(false);
         levelCompletedPanel.SetActive(true);
         Tweens.Scale(levelCompletedPanel.Transform, Vector3.One, 0.3f);
+        Sound.Play(GameSounds.Fanfare);
         GameAnalytics.GameFinished(Engine, true, 100f);
     }
 
@@ -174,6 +178,7 @@ public sealed class GameManager : Behaviour
         bCharacter.SetActive(false);
         bCharacter.SetActive(true);
         isReturn = true;
+        Sound.Play(GameSounds.StoryMusic);
         fadeImage.SceneObject.SetActive(false);
         fadeImage.SceneObject.SetActive(true);
         IStory? story = Scene.FindFirst<IStory>();

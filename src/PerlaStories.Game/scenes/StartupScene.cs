@@ -26,6 +26,7 @@ internal static class StartupScene
         SceneObject loader = scene.CreateObject("LevelLoader");
         loader.Add(new LoadLevel { loadingScreen = screen, loadText = caption, sceneToLoad = FirstLevelName(scene) });
         loader.Add(new FBInitialize());
+        scene.Ui.ClickCue = sound.GameSounds.Click;
     }
 
     private static string FirstLevelName(Scene scene) =>
