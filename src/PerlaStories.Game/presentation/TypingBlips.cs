@@ -17,6 +17,8 @@ public sealed class TypingBlips : Behaviour
     private int shown;
     private double lastBlip = double.NegativeInfinity;
 
+    protected override void CheckWiring(Wiring wiring) => wiring.Require(label);
+
     protected override void OnEnable()
     {
         lastText = label.Text;

@@ -24,7 +24,7 @@ internal static class KeyHints
         button.Shortcuts = keys;
         SceneObject plate = RectAt(scene, button.SceneObject.Name + " key", button.SceneObject, at, new Vector2(18f + (hint.Length * 11f), 28f));
         Image(plate, Plate, 8f);
-        Label(FullRectOf(scene, button.SceneObject.Name + " key text", plate, plate.Get<UiRect>()!.Size), hint, 17f, OnColor, bold: true);
+        Label(FullRectOf(scene, button.SceneObject.Name + " key text", plate, plate.Require<UiRect>().Size), hint, 17f, OnColor, bold: true);
     }
 
     /// <summary>Gives <paramref name="button"/> its keys and a plain hint at <paramref name="at"/>, on a light card.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using PerlaStories.Game.arena;
 using PerlaStories.Game.scenes;
+using PerlaStories.Game.visuals;
 using PerlaStories.Platform;
 using PerlaStories.Tests.EndToEnd;
 
