@@ -55,7 +55,8 @@ public sealed class BarController : Behaviour
     {
         WriteLabel();
         Enviroment2Controller controller = Scene.FindFirst<Enviroment2Controller>()!;
-        if (!controller.isGameStart)
+        // After a time-out the stage is failed: a bar that fills late hands nothing on to the story.
+        if (!controller.isGameStart || controller.EndedByTimeOut)
         {
             return;
         }

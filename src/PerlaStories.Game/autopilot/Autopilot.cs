@@ -23,6 +23,9 @@ public sealed class Autopilot
     private readonly List<BarController> bars = [];
 
     private Enviroment2Controller? visit;
+    private Enviroment2Controller? firstVisitSeen;
+    private double visitSecondFrameAt = double.NaN;
+    private int visitFrames;
     private double shopOpenedAt = double.NaN;
     private bool tapped;
     private int waitFrames;
@@ -84,6 +87,7 @@ public sealed class Autopilot
         {
             // A new visit of the arena (or the same arena shown again for the next stage).
             visit = controller;
+            visitFrames = 0;
             passedOver.Clear();
             lastLoad = 0;
             lastPickUpAt = engine.Time.Now;
@@ -91,6 +95,11 @@ public sealed class Autopilot
             tapped = false;
             delivering = false;
             chasing = null;
+        }
+
+        if (++visitFrames == 2)
+        {
+            visitSecondFrameAt = engine.Time.Now;
         }
 
         if (!controller.isGameStart)
@@ -122,7 +131,11 @@ public sealed class Autopilot
 
         if (double.IsNaN(shopOpenedAt))
         {
-            shopOpenedAt = engine.Time.Now;
+            // On a level's first visit the bot counts its wait from the frame after it first saw the
+            // arena, on later visits from the shop's opening: the timing its recorded traces follow.
+            bool first = !ReferenceEquals(firstVisitSeen, controller);
+            firstVisitSeen = controller;
+            shopOpenedAt = first ? visitSecondFrameAt : engine.Time.Now;
         }
 
         // The stage's money arrives when the arena camera's opening zoom ends.

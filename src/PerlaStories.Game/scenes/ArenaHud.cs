@@ -60,6 +60,9 @@ internal sealed record ArenaHud(
 
         SceneObject panel = BuildPurchasePanel(scene, canvas, controller);
 
+        // The money is the shop's: it shows with the shop, after the stage money has been granted.
+        moneyPill.Transform.SetParent(panel.Transform);
+
         SceneObject joystick = Rect(scene, "JoyStic", canvas, Vector2.Zero, Vector2.Zero, new Vector2(0f, 384f), new Vector2(540f, 576f));
         joystick.Add(new Joystick { Range = 85f, VisibleWhenIdle = false });
         joystick.SetActive(false);
