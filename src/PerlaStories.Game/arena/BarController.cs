@@ -111,6 +111,12 @@ public sealed class BarController : Behaviour
     private void startTranferMojis()
     {
         CancelInvoke(nameof(startTranferMojis));
+
+        // A bar seen full in the frame the clock ran out was scheduled before the time-out was acted on.
+        if (Scene.FindFirst<Enviroment2Controller>() is { EndedByTimeOut: true })
+        {
+            return;
+        }
         if (currentTransferNumber >= totalEmojis.Length)
         {
             return;

@@ -131,46 +131,67 @@ public class ArenaPhaseTests
         }
     }
 
+    /// <summary>When, against the clock's last frames, a bar becomes full.</summary>
+    public enum FillMoment
+    {
+        /// <summary>In the last frame the clock counts: the full bar is seen first.</summary>
+        LastCountingFrame,
+
+        /// <summary>Just before the frame in which the clock runs out: the end check sees both at once.</summary>
+        WithTheTimeOut,
+
+        /// <summary>In the frame in which the clock ran out, after the end check saw it.</summary>
+        AfterTheTimeOut,
+    }
+
     [Theory]
-    [InlineData(GameScenes.Dating, true)]
-    [InlineData(GameScenes.Office, true)]
-    [InlineData(GameScenes.Dating, false)]
-    public void A_stage_has_one_outcome_when_a_bar_fills_as_the_clock_stops(int scene, bool afterTheClockStopped)
+    [InlineData(GameScenes.Dating, FillMoment.LastCountingFrame)]
+    [InlineData(GameScenes.Dating, FillMoment.WithTheTimeOut)]
+    [InlineData(GameScenes.Dating, FillMoment.AfterTheTimeOut)]
+    [InlineData(GameScenes.Office, FillMoment.WithTheTimeOut)]
+    [InlineData(GameScenes.Office, FillMoment.AfterTheTimeOut)]
+    public void A_stage_has_one_outcome_when_a_bar_fills_as_the_clock_stops(int scene, FillMoment moment)
     {
         using var level = new LevelDriver(scene);
         level.UntilVisit(1);
         level.UntilShopOpen();
         level.StartGame();
-
-        if (afterTheClockStopped)
+        GameTimer clock = level.Clock;
+        switch (moment)
         {
-            // The bar fills in the frame in which the clock ran out: the time-out is seen first.
-            level.Host.RunUntil(() => !level.Clock.timerIsRunning, 31, "the clock to run out");
-        }
-        else
-        {
-            // The bar fills in the last frame the clock counts: the full bar is seen first.
-            level.Host.RunUntil(() => level.Clock.timeRemaining < 1.5f / 60f, 31, "the clock's last frame");
+            case FillMoment.LastCountingFrame:
+                level.Host.RunUntil(() => clock.timeRemaining < 1.5f / 60f, 31, "the clock's last frame");
+                break;
+            case FillMoment.WithTheTimeOut:
+                level.Host.RunUntil(() => clock.timeRemaining <= 0f, 31, "the clock to reach 0");
+                Assert.True(clock.timerIsRunning);
+                break;
+            default:
+                level.Host.RunUntil(() => !clock.timerIsRunning, 31, "the clock to run out");
+                Assert.True(level.Controller.isGameFinish);
+                break;
         }
 
         level.FillBar("APoint");
         level.Host.RunFor(15);
 
-        if (afterTheClockStopped)
-        {
-            Assert.Equal(["level_failed"], level.Panels);
-            Assert.Equal(1, level.GameFinishedEvents);
-            Assert.Equal(1, level.Manager.levelNumber);
-            Assert.False(level.Manager.isPass || level.Manager.isFail || level.Manager.isReturn, "the time-out decided the stage");
-            Assert.True(level.ArenaShown, "the level fails in the arena");
-        }
-        else
+        if (moment == FillMoment.LastCountingFrame)
         {
             Assert.Empty(level.Panels);
             Assert.Equal(0, level.GameFinishedEvents);
-            Assert.True(level.Clock.timerIsRunning, "the clock never ran out");
+            Assert.True(clock.timerIsRunning, "the clock never ran out");
             Assert.Equal(2, level.Manager.levelNumber);
+            return;
         }
+
+        Assert.Equal(["level_failed"], level.Panels);
+        Assert.Equal(1, level.GameFinishedEvents);
+        Assert.Equal(1, level.Manager.levelNumber);
+        Assert.False(level.Manager.isPass || level.Manager.isFail || level.Manager.isReturn, "the time-out decided the stage");
+        Assert.True(level.ArenaShown, "the level fails in the arena");
+        var bars = new List<BarController>();
+        level.Scene.FindAll(bars);
+        Assert.All(bars, bar => Assert.Equal(0, bar.currentTransferNumber));
     }
 
     [Fact]
