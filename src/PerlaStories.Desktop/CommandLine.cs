@@ -13,6 +13,7 @@ public static class CommandLine
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window, as fast as possible, until a level's panel is shown." };
         var autoplay = new Option<string?>("--autoplay") { Description = "Let the autopilot play: one word per stage, happy, angry or timeout (e.g. happy,angry).", HelpName = "PLAN" };
+        var profile = new Option<string?>("--autoplay-profile") { Description = "How well the autopilot plays: perfect (the default) or clumsy (late, unsteady, now and then the wrong emoji, like a new player).", HelpName = "perfect|clumsy" };
         var scene = new Option<string?>("--scene") { Description = "Start at a level instead of the start-up scene.", HelpName = "dating|office" };
         var seed = new Option<string?>("--seed") { Description = "Seed of the shared random generator.", HelpName = "N" };
         var maxSeconds = new Option<string?>("--max-seconds") { Description = "Game seconds after which a headless run gives up (exit code 1).", HelpName = "S" };
@@ -24,7 +25,7 @@ public static class CommandLine
 
         var root = new RootCommand("PerlaStories: a story game of emojis and reactions.")
         {
-            headless, autoplay, scene, seed, maxSeconds, trace, screenshot, at, quit, frameStats,
+            headless, autoplay, profile, scene, seed, maxSeconds, trace, screenshot, at, quit, frameStats,
         };
 
         options = new GameOptions();
@@ -41,6 +42,29 @@ public static class CommandLine
         {
             error = "--autoplay: " + error;
             return false;
+        }
+
+        AutopilotProfile autoplayProfile = AutopilotProfile.Perfect;
+        string? profileText = result.GetValue(profile);
+        if (profileText != null)
+        {
+            switch (profileText.ToLowerInvariant())
+            {
+                case "perfect":
+                    break;
+                case "clumsy":
+                    autoplayProfile = AutopilotProfile.Clumsy;
+                    break;
+                default:
+                    error = $"--autoplay-profile: '{profileText}' is not a profile: use perfect or clumsy";
+                    return false;
+            }
+
+            if (plan == null)
+            {
+                error = "--autoplay-profile needs --autoplay PLAN";
+                return false;
+            }
         }
 
         int? startScene = null;
@@ -116,6 +140,7 @@ public static class CommandLine
         {
             Headless = result.GetValue(headless),
             Autoplay = plan,
+            AutoplayProfile = autoplayProfile,
             StartScene = startScene,
             Seed = seedValue,
             MaxSeconds = max,

@@ -11,6 +11,9 @@ public sealed record GameOptions
     /// <summary>The autopilot's plan, or null for a person at the controls.</summary>
     public AutopilotPlan? Autoplay { get; init; }
 
+    /// <summary>How well the autopilot plays.</summary>
+    public AutopilotProfile AutoplayProfile { get; init; }
+
     /// <summary>Build index of the level to start at, or null for the start-up scene.</summary>
     public int? StartScene { get; init; }
 

@@ -23,7 +23,7 @@ public sealed class GameSession : IDisposable
             trace = new EngineTrace(Engine, traceOutput ?? Console.WriteLine);
         }
 
-        Autopilot = options.Autoplay != null ? new Autopilot(options.Autoplay) : null;
+        Autopilot = options.Autoplay != null ? new Autopilot(options.Autoplay, options.AutoplayProfile, seed) : null;
         Engine.Scenes.LoadScene(options.StartScene ?? GameScenes.Startup);
     }
 

@@ -15,7 +15,8 @@ public static class Program
 
         if (CommandLine.IsHelpRequest(args))
         {
-            Console.WriteLine("PerlaStories [--headless] [--autoplay PLAN] [--scene dating|office] [--seed N] [--max-seconds S] [--trace]");
+            Console.WriteLine("PerlaStories [--headless] [--autoplay PLAN [--autoplay-profile perfect|clumsy]] [--scene dating|office] [--seed N]");
+            Console.WriteLine("            [--max-seconds S] [--trace]");
             Console.WriteLine("            [--screenshot FILE --at SECONDS]... [--quit] [--frame-stats]");
             Console.WriteLine("  PLAN: one word per stage, happy, angry or timeout, e.g. happy,angry");
             return 0;

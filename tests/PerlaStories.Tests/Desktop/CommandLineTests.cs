@@ -19,6 +19,9 @@ public class CommandLineTests
         Assert.Equal(120.5, options.MaxSeconds);
         Assert.Equal([PlanWord.Happy, PlanWord.Angry, PlanWord.Timeout], options.Autoplay!.Words);
         Assert.Equal(PlanWord.Timeout, options.Autoplay.ForStage(5));
+        Assert.Equal(AutopilotProfile.Perfect, options.AutoplayProfile);
+        Assert.True(CommandLine.TryParse(["--autoplay", "happy", "--autoplay-profile", "clumsy"], out GameOptions clumsy, out error), error);
+        Assert.Equal(AutopilotProfile.Clumsy, clumsy.AutoplayProfile);
     }
 
     [Fact]
@@ -45,6 +48,8 @@ public class CommandLineTests
     [InlineData("--screenshot", "a.png", "--at", "-1")]
     [InlineData("--headless", "--screenshot", "a.png", "--at", "3")]
     [InlineData("--quit")]
+    [InlineData("--autoplay", "happy", "--autoplay-profile", "sloppy")]
+    [InlineData("--autoplay-profile", "clumsy")]
     public void A_bad_option_or_value_is_refused_with_one_line_that_names_it(params string[] args)
     {
         bool ok = CommandLine.TryParse(args, out _, out string error);
