@@ -14,6 +14,7 @@ public sealed record BenchCase(string Name, Action<ResultTable> Run, bool InAll 
         new("memory", MemoryBench.Run),
         new("renderer", RendererBench.Run),
         new("window", HostileWindowBench.Run),
+        new("sound", SoundBench.Run),
         new("soak", SoakBench.Run, InAll: false),
     ];
 }

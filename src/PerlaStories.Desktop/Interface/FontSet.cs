@@ -3,43 +3,37 @@ using Raylib_cs;
 namespace PerlaStories.Desktop.Interface;
 
 /// <summary>
-/// The interface fonts: DejaVu Sans and DejaVu Sans Bold when installed (raylib's default font
-/// otherwise), each rasterised once at a few sizes with the code points the game's texts use, with
-/// bilinear filtering. Text picks the smallest size at least as large as it is drawn, so glyphs are
+/// The interface fonts: the game's own (<see cref="GameFonts"/>), plain and bold, loaded only from
+/// beside the executable and each rasterised once at a few sizes with the characters the game draws,
+/// with bilinear filtering. Text picks the smallest size at least as large as it is drawn, so glyphs are
 /// only ever shrunk a little. The largest size is made after the first frame to keep start-up quick.
 /// </summary>
 internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
 {
-    /// <summary>Where the fonts are looked for.</summary>
-    public const string FontFolder = "/usr/share/fonts/truetype/dejavu";
-
     private static readonly int[] BaseSizes = [30, 60, 128];
 
     private readonly Font[,] fonts = new Font[2, 3];
     private readonly bool[,] loaded = new bool[2, 3];
     private readonly int[,][] glyphIndex = new int[2, 3][];
-    private readonly string?[] files = new string?[2];
+    private readonly string[] files = new string[2];
     private readonly int[] codepoints;
-    private bool usingDefault;
 
+    /// <summary>The fonts in <see cref="GameFonts.Folder"/>, which the game checked before opening the window.</summary>
     public FontSet()
+        : this(GameFonts.Folder)
     {
-        codepoints = GameCodepoints();
-        files[0] = Existing(Path.Combine(FontFolder, "DejaVuSans.ttf"));
-        files[1] = Existing(Path.Combine(FontFolder, "DejaVuSans-Bold.ttf")) ?? files[0];
-        if (files[0] == null)
-        {
-            usingDefault = true;
-            Font font = Raylib.GetFontDefault();
-            for (int w = 0; w < 2; w++)
-            {
-                for (int s = 0; s < BaseSizes.Length; s++)
-                {
-                    Set(w, s, font);
-                }
-            }
+    }
 
-            return;
+    public FontSet(string folder)
+    {
+        codepoints = GameFonts.Codepoints();
+        for (int w = 0; w < 2; w++)
+        {
+            files[w] = Path.Combine(folder, GameFonts.Files[w]);
+            if (!File.Exists(files[w]))
+            {
+                throw new FileNotFoundException($"The game's font {files[w]} is missing.", files[w]);
+            }
         }
 
         for (int w = 0; w < 2; w++)
@@ -54,17 +48,9 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
     /// <summary>Changes when fonts are added, so cached layouts are made again.</summary>
     public int Version { get; private set; }
 
-    /// <summary>True when the TrueType fonts were not found and raylib's own font stands in.</summary>
-    public bool IsFallback => usingDefault;
-
     /// <summary>Makes the sizes deferred at start-up (call once the first frame is out).</summary>
     public void LoadDeferred()
     {
-        if (usingDefault)
-        {
-            return;
-        }
-
         for (int w = 0; w < 2; w++)
         {
             for (int s = 0; s < BaseSizes.Length; s++)
@@ -90,8 +76,7 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
         int index = Lookup(w, s, codepoint);
         GlyphInfo glyph = font.Glyphs[index];
         float advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[index].Width + glyph.OffsetX;
-        float spacing = usingDefault ? fontSize / 10f : 0f;
-        return (advance * fontSize / font.BaseSize) + spacing;
+        return advance * fontSize / font.BaseSize;
     }
 
     /// <summary>Draws one glyph with its top-left line corner at (<paramref name="x"/>, <paramref name="y"/>).</summary>
@@ -103,11 +88,6 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
 
     public void Dispose()
     {
-        if (usingDefault)
-        {
-            return;
-        }
-
         for (int w = 0; w < 2; w++)
         {
             for (int s = 0; s < BaseSizes.Length; s++)
@@ -118,23 +98,6 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
                 }
             }
         }
-    }
-
-    /// <summary>Printable ASCII and the punctuation, accents and signs the stories use.</summary>
-    public static int[] GameCodepoints()
-    {
-        var points = new List<int>();
-        for (int c = 32; c < 127; c++)
-        {
-            points.Add(c);
-        }
-
-        foreach (char c in "’‘“”…—–•×·°€£©®éèêëàâäçîïôöùûüñÉÀáíóúÁÍÓÚ¡¿♥★✓")
-        {
-            points.Add(c);
-        }
-
-        return [.. points];
     }
 
     private int SizeIndex(int weight, float fontSize)
@@ -170,7 +133,7 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
 
     private void Load(int weight, int size)
     {
-        Font font = Raylib.LoadFontEx(files[weight]!, BaseSizes[size], codepoints, codepoints.Length);
+        Font font = Raylib.LoadFontEx(files[weight], BaseSizes[size], codepoints, codepoints.Length);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         Set(weight, size, font);
     }
@@ -194,6 +157,4 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
 
         glyphIndex[weight, size] = map;
     }
-
-    private static string? Existing(string path) => File.Exists(path) ? path : null;
 }

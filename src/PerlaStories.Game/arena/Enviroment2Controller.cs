@@ -1,5 +1,6 @@
 using System.Numerics;
 using PerlaStories.Game.flow;
+using PerlaStories.Game.sound;
 using PerlaStories.Platform;
 
 namespace PerlaStories.Game.arena;
@@ -107,6 +108,7 @@ public sealed class Enviroment2Controller : Behaviour
         hangryNumber = 0;
         DisplayMsg.Text = string.Empty;
         DisplayCountDown.Text = string.Empty;
+        Sound.Play(GameSounds.ArenaMusic);
 
         // A number of the last seconds left by a game that ended with a full bar is not carried into this one.
         Scene.FindFirst<GameTimer>()?.ClearLastSeconds();
@@ -149,11 +151,13 @@ public sealed class Enviroment2Controller : Behaviour
         // Beyond the marks or the carrier slots there is nowhere to put one: refused before any payment.
         if (!CanAddCarrier)
         {
+            Sound.Play(GameSounds.Buzz);
             return;
         }
 
         if (peopleStratPrice > totalPrice)
         {
+            Sound.Play(GameSounds.Buzz);
             return;
         }
 
@@ -176,6 +180,7 @@ public sealed class Enviroment2Controller : Behaviour
     {
         if (timeStartPrice >= totalPrice)
         {
+            Sound.Play(GameSounds.Buzz);
             return;
         }
 
@@ -341,6 +346,7 @@ public sealed class Enviroment2Controller : Behaviour
     {
         if (CountDown > 0)
         {
+            Sound.Play(GameSounds.Tick);
             DisplayCountDown.Text = NumberText.Of(CountDown);
             CountDown--;
             return;
@@ -353,6 +359,7 @@ public sealed class Enviroment2Controller : Behaviour
         Tweens.OrthographicSize(ArenaCamera, 7f, 1f, clearCountDown);
         Tweens.Reveal(DisplayMsg, string.Empty, 0f);
         DisplayCountDown.Text = "GO";
+        Sound.Play(GameSounds.Go);
         JoyStic.SetActive(true);
     }
 
@@ -382,6 +389,7 @@ public sealed class Enviroment2Controller : Behaviour
     {
         manager.moneyfx.SetActive(false);
         manager.moneyfx.SetActive(true);
+        manager.Engine.Sound.Play(GameSounds.Coins);
     }
 
     private static UiImage Fill(SceneObject slider) => slider.Get<UiImage>()!;

@@ -44,6 +44,7 @@ public sealed class Engine : IDisposable
         Scenes = new SceneLoader(this, options.Catalog);
         Social = new SocialSdk();
         Analytics = new AnalyticsSdk();
+        Sound = new SoundCues();
         ActiveScene = new Scene(this, "Empty", -1);
         ActiveScene.GoLive();
     }
@@ -84,6 +85,9 @@ public sealed class Engine : IDisposable
     /// <summary>The publisher's analytics SDK (local).</summary>
     public AnalyticsSdk Analytics { get; }
 
+    /// <summary>The sound cues the game raises, for a front end to play.</summary>
+    public SoundCues Sound { get; }
+
     /// <summary>The scene being played.</summary>
     public Scene ActiveScene { get; private set; }
 
@@ -91,6 +95,7 @@ public sealed class Engine : IDisposable
     public void Tick(float realSeconds)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        InputFeed.Tap?.Frame(realSeconds);
         Time.BeginFrame(realSeconds);
 
         // 1. A pending scene load replaces the whole scene.

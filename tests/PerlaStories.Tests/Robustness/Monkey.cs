@@ -16,7 +16,7 @@ namespace PerlaStories.Tests.Robustness;
 internal sealed class Monkey
 {
     private const double FirstSecond = 1.2;
-    private static readonly Key[] Keys = [Key.Up, Key.Down, Key.Left, Key.Right, Key.W, Key.A, Key.S, Key.D, Key.Space, Key.Enter];
+    private static readonly Key[] Keys = [Key.Up, Key.Down, Key.Left, Key.Right, Key.W, Key.A, Key.S, Key.D, Key.Space, Key.Enter, Key.P, Key.T];
     private static readonly string[] ShopOperations = [nameof(Enviroment2Controller.tapToStart), nameof(Enviroment2Controller.InstatiatePlayer), nameof(Enviroment2Controller.AddGameTime)];
 
     private readonly GameRandom random;
