@@ -347,8 +347,14 @@ public sealed class Autopilot
         if (best != null)
         {
             WrongChases += wrong ? 1 : 0;
+            // Through the emoji along the carriers' way to it (or the puppet's, when they stand on it).
             Vector2 toItem = Flat(best.Transform.Position - roomAt);
-            chasingWay = toItem.LengthSquared() > 1e-6f ? Vector2.Normalize(toItem) : Flat(best.Transform.Position - puppetAt) is { } way && way.LengthSquared() > 1e-6f ? Vector2.Normalize(way) : Vector2.UnitX;
+            if (toItem.LengthSquared() < 1e-6f)
+            {
+                toItem = Flat(best.Transform.Position - puppetAt);
+            }
+
+            chasingWay = toItem.LengthSquared() > 1e-6f ? Vector2.Normalize(toItem) : Vector2.UnitX;
         }
 
         return best;
