@@ -21,10 +21,11 @@ public static class CommandLine
         var at = new Option<string[]>("--at") { Description = "Game time of the screenshot.", HelpName = "SECONDS", Arity = ArgumentArity.ZeroOrMore };
         var quit = new Option<bool>("--quit") { Description = "Quit after the screenshot." };
         var frameStats = new Option<bool>("--frame-stats") { Description = "When the window closes, print frame times, draw times and allocations of the frames of arena play." };
+        var contactSheet = new Option<string?>("--contact-sheet") { Description = "Play every story branch and write one PNG a branch into DIR: the canvas at each beat, captioned.", HelpName = "DIR" };
 
         var root = new RootCommand("PerlaStories: a story game of emojis and reactions.")
         {
-            headless, autoplay, scene, seed, maxSeconds, trace, screenshot, at, quit, frameStats,
+            headless, autoplay, scene, seed, maxSeconds, trace, screenshot, at, quit, frameStats, contactSheet,
         };
 
         options = new GameOptions();
@@ -112,6 +113,13 @@ public static class CommandLine
             return false;
         }
 
+        string? sheetFolder = result.GetValue(contactSheet);
+        if (sheetFolder != null && (result.GetValue(headless) || screenshots.Count > 0 || plan != null || startScene != null))
+        {
+            error = "--contact-sheet plays every branch itself in a hidden window: give it only --seed (under a server without a display, use xvfb-run)";
+            return false;
+        }
+
         options = new GameOptions
         {
             Headless = result.GetValue(headless),
@@ -123,6 +131,7 @@ public static class CommandLine
             Screenshots = screenshots,
             QuitAfterScreenshot = result.GetValue(quit),
             FrameStats = result.GetValue(frameStats),
+            ContactSheet = sheetFolder,
         };
         error = string.Empty;
         return true;

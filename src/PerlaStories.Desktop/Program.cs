@@ -17,6 +17,7 @@ public static class Program
         {
             Console.WriteLine("PerlaStories [--headless] [--autoplay PLAN] [--scene dating|office] [--seed N] [--max-seconds S] [--trace]");
             Console.WriteLine("            [--screenshot FILE --at SECONDS]... [--quit] [--frame-stats]");
+            Console.WriteLine("PerlaStories --contact-sheet DIR [--seed N]");
             Console.WriteLine("  PLAN: one word per stage, happy, angry or timeout, e.g. happy,angry");
             return 0;
         }
@@ -25,6 +26,11 @@ public static class Program
         {
             Console.Error.WriteLine("PerlaStories: " + error);
             return 2;
+        }
+
+        if (options.ContactSheet != null)
+        {
+            return ContactSheet.ContactSheetRun.Run(options.ContactSheet, options.Seed ?? 1, Console.Out);
         }
 
         RunProbe probe = RunProbe.FromEnvironment();

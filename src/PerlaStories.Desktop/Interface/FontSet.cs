@@ -13,11 +13,10 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
     /// <summary>Where the fonts are looked for.</summary>
     public const string FontFolder = "/usr/share/fonts/truetype/dejavu";
 
-    private static readonly int[] BaseSizes = [30, 60, 128];
+    private static readonly int[] BaseSizes = GlyphAdvances.BaseSizes;
 
     private readonly Font[,] fonts = new Font[2, 3];
-    private readonly bool[,] loaded = new bool[2, 3];
-    private readonly int[,][] glyphIndex = new int[2, 3][];
+    private readonly GlyphAdvances advances = new();
     private readonly string?[] files = new string?[2];
     private readonly int[] codepoints;
     private bool usingDefault;
@@ -25,11 +24,11 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
     public FontSet()
     {
         codepoints = GameCodepoints();
-        files[0] = Existing(Path.Combine(FontFolder, "DejaVuSans.ttf"));
-        files[1] = Existing(Path.Combine(FontFolder, "DejaVuSans-Bold.ttf")) ?? files[0];
+        (files[0], files[1]) = FindFiles();
         if (files[0] == null)
         {
             usingDefault = true;
+            advances.SpacingFactor = 0.1f;
             Font font = Raylib.GetFontDefault();
             for (int w = 0; w < 2; w++)
             {
@@ -69,7 +68,7 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
         {
             for (int s = 0; s < BaseSizes.Length; s++)
             {
-                if (!loaded[w, s])
+                if (!advances.IsLoaded(w, s))
                 {
                     Load(w, s);
                     Version++;
@@ -79,26 +78,16 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
     }
 
     /// <summary>The font to draw text of <paramref name="fontSize"/> pixels with.</summary>
-    public Font For(bool bold, float fontSize) => fonts[bold ? 1 : 0, SizeIndex(bold ? 1 : 0, fontSize)];
+    public Font For(bool bold, float fontSize) => fonts[bold ? 1 : 0, advances.SizeIndex(bold ? 1 : 0, fontSize)];
 
     /// <inheritdoc />
-    public float Advance(int codepoint, bool bold, float fontSize)
-    {
-        int w = bold ? 1 : 0;
-        int s = SizeIndex(w, fontSize);
-        Font font = fonts[w, s];
-        int index = Lookup(w, s, codepoint);
-        GlyphInfo glyph = font.Glyphs[index];
-        float advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[index].Width + glyph.OffsetX;
-        float spacing = usingDefault ? fontSize / 10f : 0f;
-        return (advance * fontSize / font.BaseSize) + spacing;
-    }
+    public float Advance(int codepoint, bool bold, float fontSize) => advances.Advance(codepoint, bold, fontSize);
 
     /// <summary>Draws one glyph with its top-left line corner at (<paramref name="x"/>, <paramref name="y"/>).</summary>
     public void DrawGlyph(int codepoint, bool bold, float fontSize, float x, float y, Color color)
     {
         int w = bold ? 1 : 0;
-        Raylib.DrawTextCodepoint(fonts[w, SizeIndex(w, fontSize)], codepoint, new System.Numerics.Vector2(x, y), fontSize, color);
+        Raylib.DrawTextCodepoint(fonts[w, advances.SizeIndex(w, fontSize)], codepoint, new System.Numerics.Vector2(x, y), fontSize, color);
     }
 
     public void Dispose()
@@ -112,7 +101,7 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
         {
             for (int s = 0; s < BaseSizes.Length; s++)
             {
-                if (loaded[w, s])
+                if (advances.IsLoaded(w, s))
                 {
                     Raylib.UnloadFont(fonts[w, s]);
                 }
@@ -137,37 +126,6 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
         return [.. points];
     }
 
-    private int SizeIndex(int weight, float fontSize)
-    {
-        int best = -1;
-        for (int s = 0; s < BaseSizes.Length; s++)
-        {
-            if (!loaded[weight, s])
-            {
-                continue;
-            }
-
-            best = s;
-            if (BaseSizes[s] >= fontSize * 0.95f)
-            {
-                break;
-            }
-        }
-
-        return Math.Max(best, 0);
-    }
-
-    private int Lookup(int weight, int size, int codepoint)
-    {
-        int[] map = glyphIndex[weight, size];
-        if ((uint)codepoint < (uint)map.Length && map[codepoint] >= 0)
-        {
-            return map[codepoint];
-        }
-
-        return (uint)'?' < (uint)map.Length && map['?'] >= 0 ? map['?'] : 0;
-    }
-
     private void Load(int weight, int size)
     {
         Font font = Raylib.LoadFontEx(files[weight]!, BaseSizes[size], codepoints, codepoints.Length);
@@ -178,21 +136,25 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
     private void Set(int weight, int size, Font font)
     {
         fonts[weight, size] = font;
-        loaded[weight, size] = true;
-        int top = 0;
-        for (int i = 0; i < font.GlyphCount; i++)
-        {
-            top = Math.Max(top, font.Glyphs[i].Value);
-        }
+        advances.Set(weight, size, font.Glyphs, font.GlyphCount, font.BaseSize);
+    }
 
-        var map = new int[top + 1];
-        Array.Fill(map, -1);
-        for (int i = 0; i < font.GlyphCount; i++)
-        {
-            map[font.Glyphs[i].Value] = i;
-        }
+    /// <summary>The regular and bold font files, or nulls when neither is installed (raylib's own font is used then).</summary>
+    public static (string? Regular, string? Bold) FindFiles()
+    {
+        string? regular = Existing(Path.Combine(FontFolder, "DejaVuSans.ttf"));
+        string? bold = Existing(Path.Combine(FontFolder, "DejaVuSans-Bold.ttf")) ?? regular;
+        return (regular, bold);
+    }
 
-        glyphIndex[weight, size] = map;
+    /// <summary>
+    /// The advances of the game's fonts without a window, as the window measures text once every size is
+    /// loaded; null when the font files are not installed.
+    /// </summary>
+    public static GlyphAdvances? MeasureWithoutWindow()
+    {
+        (string? regular, string? bold) = FindFiles();
+        return regular == null || bold == null ? null : GlyphAdvances.FromFiles(regular, bold, GameCodepoints());
     }
 
     private static string? Existing(string path) => File.Exists(path) ? path : null;

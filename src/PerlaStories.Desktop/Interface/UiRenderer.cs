@@ -47,17 +47,12 @@ internal sealed class UiRenderer
         for (int i = 0; i < order.Count; i++)
         {
             UiRect rect = order[i];
-            if (!rect.IsActiveAndEnabled)
+            if (!IsDrawn(rect))
             {
                 continue;
             }
 
             Vector2 scale = rect.CanvasScale;
-            if (scale.X < 0.002f || scale.Y < 0.002f)
-            {
-                continue;
-            }
-
             SceneObject item = rect.SceneObject;
             ButtonState button = ButtonState.Of(item);
             Rect area = button.Apply(rect.CanvasRect);
@@ -72,13 +67,12 @@ internal sealed class UiRenderer
             TextLabel? label = item.Get<TextLabel>();
             if (label != null && label.Enabled && item.Get<WorldLabel>() == null && label.VisibleCharacters > 0)
             {
-                float size = label.FontSize * uniform;
-                TextLayout layout = text.LayoutFor(label, size, area.Width);
+                TextLayout layout = LayoutAsDrawn(text.Layouts, label, area, uniform);
                 text.Draw(layout, area, label.VisibleCharacters, button.Tint(label.Color), label.OutlineColor, 1f);
             }
 
             Joystick? stick = item.Get<Joystick>();
-            if (stick != null && stick.IsActiveAndEnabled && (stick.IsHeld || stick.VisibleWhenIdle))
+            if (stick != null && DrawsStick(stick))
             {
                 DrawJoystick(stick);
             }
@@ -89,6 +83,34 @@ internal sealed class UiRenderer
                 DrawBurst(burst, area.Center, uniform);
             }
         }
+    }
+
+    /// <summary>Whether an interface object is drawn at all: active, enabled and not shrunk to nothing.</summary>
+    public static bool IsDrawn(UiRect rect)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        if (!rect.IsActiveAndEnabled)
+        {
+            return false;
+        }
+
+        Vector2 scale = rect.CanvasScale;
+        return scale.X >= 0.002f && scale.Y >= 0.002f;
+    }
+
+    /// <summary>Whether the stick on a drawn interface object is drawn.</summary>
+    public static bool DrawsStick(Joystick stick)
+    {
+        ArgumentNullException.ThrowIfNull(stick);
+        return stick.IsActiveAndEnabled && (stick.IsHeld || stick.VisibleWhenIdle);
+    }
+
+    /// <summary>The layout of a canvas label as it is drawn in <paramref name="area"/> at canvas scale <paramref name="uniform"/>.</summary>
+    public static TextLayout LayoutAsDrawn(LabelLayouts layouts, TextLabel label, Rect area, float uniform)
+    {
+        ArgumentNullException.ThrowIfNull(layouts);
+        ArgumentNullException.ThrowIfNull(label);
+        return layouts.For(label, label.FontSize * uniform, area.Width);
     }
 
     private void DrawImage(UiImage image, Rect area, float uniform, ButtonState button, bool isButton, float deltaTime, float now)

@@ -79,7 +79,7 @@ internal sealed class SceneRenderer : IDisposable
         World.Draw(camera, drawList);
         if (camera != null)
         {
-            WorldText.Draw(scene, camera, World.LastCamera);
+            WorldText.Draw(scene, camera, deltaTime);
         }
 
         Interface.Draw(scene, deltaTime);
