@@ -21,11 +21,12 @@ public static class CommandLine
         var at = new Option<string[]>("--at") { Description = "Game time of the screenshot.", HelpName = "SECONDS", Arity = ArgumentArity.ZeroOrMore };
         var quit = new Option<bool>("--quit") { Description = "Quit after the screenshot." };
         var frameStats = new Option<bool>("--frame-stats") { Description = "When the window closes, print frame times, draw times and allocations of the frames of arena play." };
+        var settings = new Option<string?>("--settings") { Description = "Keep the settings (volumes, mute, window) in this file instead of the user's configuration folder.", HelpName = "FILE" };
         var contactSheet = new Option<string?>("--contact-sheet") { Description = "Play every story branch and write one PNG a branch into DIR: the canvas at each beat, captioned.", HelpName = "DIR" };
 
         var root = new RootCommand("PerlaStories: a story game of emojis and reactions.")
         {
-            headless, autoplay, scene, seed, maxSeconds, trace, screenshot, at, quit, frameStats, contactSheet,
+            headless, autoplay, scene, seed, maxSeconds, trace, screenshot, at, quit, frameStats, settings, contactSheet,
         };
 
         options = new GameOptions();
@@ -113,6 +114,13 @@ public static class CommandLine
             return false;
         }
 
+        string? settingsFile = result.GetValue(settings);
+        if (settingsFile != null && string.IsNullOrWhiteSpace(settingsFile))
+        {
+            error = "--settings: give the path of a file";
+            return false;
+        }
+
         string? sheetFolder = result.GetValue(contactSheet);
         if (sheetFolder != null && (result.GetValue(headless) || screenshots.Count > 0 || plan != null || startScene != null))
         {
@@ -131,6 +139,7 @@ public static class CommandLine
             Screenshots = screenshots,
             QuitAfterScreenshot = result.GetValue(quit),
             FrameStats = result.GetValue(frameStats),
+            SettingsFile = settingsFile,
             ContactSheet = sheetFolder,
         };
         error = string.Empty;

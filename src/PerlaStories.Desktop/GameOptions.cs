@@ -34,4 +34,7 @@ public sealed record GameOptions
 
     /// <summary>Quit after the last screenshot.</summary>
     public bool QuitAfterScreenshot { get; init; }
+
+    /// <summary>The settings file to use instead of the one in the user's configuration folder, or null.</summary>
+    public string? SettingsFile { get; init; }
 }

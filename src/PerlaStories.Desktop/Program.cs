@@ -16,7 +16,7 @@ public static class Program
         if (CommandLine.IsHelpRequest(args))
         {
             Console.WriteLine("PerlaStories [--headless] [--autoplay PLAN] [--scene dating|office] [--seed N] [--max-seconds S] [--trace]");
-            Console.WriteLine("            [--screenshot FILE --at SECONDS]... [--quit] [--frame-stats]");
+            Console.WriteLine("            [--screenshot FILE --at SECONDS]... [--quit] [--frame-stats] [--settings FILE]");
             Console.WriteLine("PerlaStories --contact-sheet DIR [--seed N]");
             Console.WriteLine("  PLAN: one word per stage, happy, angry or timeout, e.g. happy,angry");
             return 0;

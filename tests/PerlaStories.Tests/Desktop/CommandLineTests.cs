@@ -45,6 +45,8 @@ public class CommandLineTests
     [InlineData("--screenshot", "a.png", "--at", "-1")]
     [InlineData("--headless", "--screenshot", "a.png", "--at", "3")]
     [InlineData("--quit")]
+    [InlineData("--settings", "")]
+    [InlineData("--settings", "  ")]
     public void A_bad_option_or_value_is_refused_with_one_line_that_names_it(params string[] args)
     {
         bool ok = CommandLine.TryParse(args, out _, out string error);
@@ -61,5 +63,15 @@ public class CommandLineTests
 
         Assert.Equal([("a.png", 1.0), ("b.png", 2.5)], options.Screenshots);
         Assert.True(options.QuitAfterScreenshot);
+    }
+
+    [Fact]
+    public void A_settings_file_can_be_named()
+    {
+        Assert.True(CommandLine.TryParse(["--settings", "/tmp/perla/settings.json"], out GameOptions options, out string error), error);
+        Assert.Equal("/tmp/perla/settings.json", options.SettingsFile);
+
+        Assert.True(CommandLine.TryParse([], out options, out _));
+        Assert.Null(options.SettingsFile);
     }
 }
