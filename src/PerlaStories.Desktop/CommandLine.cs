@@ -122,9 +122,9 @@ public static class CommandLine
         }
 
         string? sheetFolder = result.GetValue(contactSheet);
-        if (sheetFolder != null && (result.GetValue(headless) || screenshots.Count > 0 || plan != null || startScene != null))
+        if (sheetFolder != null && (result.GetValue(headless) || screenshots.Count > 0 || (plan == null) != (startScene == null)))
         {
-            error = "--contact-sheet plays every branch itself in a hidden window: give it only --seed (under a server without a display, use xvfb-run)";
+            error = "--contact-sheet plays the branches itself in a hidden window: give it --seed, and --scene with --autoplay for one branch only (under a server without a display, use xvfb-run)";
             return false;
         }
 

@@ -17,7 +17,7 @@ public static class Program
         {
             Console.WriteLine("PerlaStories [--headless] [--autoplay PLAN] [--scene dating|office] [--seed N] [--max-seconds S] [--trace]");
             Console.WriteLine("            [--screenshot FILE --at SECONDS]... [--quit] [--frame-stats] [--settings FILE]");
-            Console.WriteLine("PerlaStories --contact-sheet DIR [--seed N]");
+            Console.WriteLine("PerlaStories --contact-sheet DIR [--seed N] [--scene dating|office --autoplay PLAN]");
             Console.WriteLine("  PLAN: one word per stage, happy, angry or timeout, e.g. happy,angry");
             return 0;
         }
@@ -30,7 +30,7 @@ public static class Program
 
         if (options.ContactSheet != null)
         {
-            return ContactSheet.ContactSheetRun.Run(options.ContactSheet, options.Seed ?? 1, Console.Out);
+            return ContactSheet.ContactSheetRun.Run(options, Console.Out);
         }
 
         RunProbe probe = RunProbe.FromEnvironment();

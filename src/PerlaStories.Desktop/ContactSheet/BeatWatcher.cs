@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using PerlaStories.Desktop.Rendering;
 using PerlaStories.Game.arena;
 using PerlaStories.Game.flow;
 using PerlaStories.Platform;
@@ -203,7 +204,7 @@ internal sealed class BeatWatcher : IDisposable
         for (int i = 0; i < characters.Count; i++)
         {
             CharacterVisual character = characters[i];
-            AnimationState? state = character.SceneObject.Get<AnimationState>();
+            AnimationState? state = PoseSolver.StateOf(character);
             if (character.Simple || state == null)
             {
                 continue;

@@ -15,6 +15,9 @@ internal sealed class LimbCheck
     /// <summary>How far two volumes may sink into each other before it shows (world units).</summary>
     public const float Tolerance = 0.015f;
 
+    /// <summary>A limb more than this far in front of a face (world units along the view) reads as in front of it, not through it.</summary>
+    public const float NearFace = 2.5f;
+
     public void Inspect(Camera? camera, FrameBodies frame, double now, List<Finding> into)
     {
         IReadOnlyList<CharacterBody> bodies = frame.Bodies;
@@ -83,8 +86,10 @@ internal sealed class LimbCheck
                 continue;
             }
 
-            // Only a limb in front of the face hides it.
-            if (MathF.Min(depthA, depthB) > faceDepth - other.HeadRadius)
+            // Only a limb in front of the face hides it, and only one near the face reads as passing through it:
+            // a figure far behind an arm is simply behind it.
+            float limbDepth = MathF.Min(depthA, depthB);
+            if (limbDepth > faceDepth - other.HeadRadius || limbDepth < faceDepth - NearFace)
             {
                 continue;
             }
@@ -92,7 +97,7 @@ internal sealed class LimbCheck
             float limbPixels = limb.Radius * RenderSpace.PixelsPerUnit(camera, MathF.Min(depthA, depthB));
             if (BodyGeometry.PointSegmentDistance(face, a, b) < (facePixels * 0.7f) + limbPixels)
             {
-                into.Add(new Finding(Name, now, $"{FrameBodies.NameOf(mover)}'s {limb.Part} is across {FrameBodies.NameOf(other)}'s face in {camera.SceneObject.Name}'s picture"));
+                into.Add(new Finding(Name, now, $"{FrameBodies.NameOf(mover)}'s {limb.Part} is across {FrameBodies.NameOf(other)}'s face in {camera.SceneObject.Name}'s picture ({faceDepth - limbDepth:0.0} in front of it)"));
                 return;
             }
         }

@@ -46,7 +46,7 @@ internal sealed class TextFitCheck(LabelLayouts layouts)
                 continue;
             }
 
-            string? wrong = Misfit(layout, area);
+            string? wrong = Misfit(layout, area, label.FontSize * uniform);
             if (wrong != null)
             {
                 into.Add(new Finding(Name, now, $"{label.TraceName} \u201C{label.Text}\u201D {wrong}"));
@@ -54,12 +54,14 @@ internal sealed class TextFitCheck(LabelLayouts layouts)
         }
     }
 
-    /// <summary>What is wrong with <paramref name="layout"/> in <paramref name="area"/>, or null when it fits.</summary>
-    public static string? Misfit(TextLayout layout, Rect area)
+    /// <summary>
+    /// What is wrong with <paramref name="layout"/> in <paramref name="area"/> for a label of <paramref name="size"/>
+    /// pixels, or null when it fits.
+    /// </summary>
+    public static string? Misfit(TextLayout layout, Rect area, float size)
     {
         ArgumentNullException.ThrowIfNull(layout);
-        float lineHeight = layout.FontSize * TextLayout.LineSpacing;
-        bool oneLineBox = area.Height < (2f * lineHeight) - 0.5f;
+        bool oneLineBox = UiRenderer.HoldsOneLine(area.Height, size);
         if (oneLineBox && layout.LineCount > 1)
         {
             return $"breaks over {layout.LineCount} lines in a box for one ({layout.FontSize:0} px in {area.Width:0}×{area.Height:0})";

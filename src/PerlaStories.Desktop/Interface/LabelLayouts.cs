@@ -11,6 +11,7 @@ internal sealed class LabelLayouts
     private readonly IGlyphMetrics metrics;
     private readonly Func<int> fontVersion;
     private readonly Dictionary<object, CachedLayout> cache = [];
+    private readonly Dictionary<object, FittedLayout> fitted = [];
 
     /// <summary>Layouts measured with <paramref name="metrics"/>; a change of <paramref name="fontVersion"/> lays every label out again.</summary>
     public LabelLayouts(IGlyphMetrics metrics, Func<int>? fontVersion = null)
@@ -23,7 +24,11 @@ internal sealed class LabelLayouts
     public IGlyphMetrics Metrics => metrics;
 
     /// <summary>Forgets every layout (a new scene).</summary>
-    public void Clear() => cache.Clear();
+    public void Clear()
+    {
+        cache.Clear();
+        fitted.Clear();
+    }
 
     /// <summary>The layout of <paramref name="label"/>'s whole text at <paramref name="fontSize"/> in a box <paramref name="width"/> wide.</summary>
     public TextLayout For(TextLabel label, float fontSize, float width) => For(label, fontSize, width, label.Wrap);
@@ -54,6 +59,63 @@ internal sealed class LabelLayouts
         }
 
         return entry.Layout;
+    }
+
+    /// <summary>
+    /// The layout of <paramref name="label"/>'s text on one line at <paramref name="fontSize"/>, drawn smaller
+    /// when that line is wider than <paramref name="width"/> so that it fits.
+    /// </summary>
+    public TextLayout ForOneLine(TextLabel label, float fontSize, float width)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        if (!fitted.TryGetValue(label, out FittedLayout? entry))
+        {
+            entry = new FittedLayout();
+            fitted.Add(label, entry);
+        }
+
+        string text = label.Text;
+        int version = fontVersion();
+        if (ReferenceEquals(entry.Text, text) && entry.RequestedSize == fontSize && entry.Width == width && entry.Bold == label.Bold
+            && entry.Align == label.Align && entry.FontVersion == version)
+        {
+            return entry.Layout;
+        }
+
+        entry.Text = text;
+        entry.RequestedSize = fontSize;
+        entry.Width = width;
+        entry.Bold = label.Bold;
+        entry.Align = label.Align;
+        entry.FontVersion = version;
+        float size = fontSize;
+        entry.Layout.Layout(text, label.RichText, size, label.Bold, width, wrap: false, label.Align, metrics);
+
+        // Glyph widths round a little differently from one rasterised size to the next: shrink until it fits.
+        for (int attempt = 0; attempt < 4 && width > 0f && entry.Layout.Width > width; attempt++)
+        {
+            size *= width / entry.Layout.Width * 0.995f;
+            entry.Layout.Layout(text, label.RichText, size, label.Bold, width, wrap: false, label.Align, metrics);
+        }
+
+        return entry.Layout;
+    }
+
+    private sealed class FittedLayout
+    {
+        public TextLayout Layout { get; } = new();
+
+        public string? Text { get; set; }
+
+        public float RequestedSize { get; set; }
+
+        public float Width { get; set; }
+
+        public bool Bold { get; set; }
+
+        public TextAlign Align { get; set; }
+
+        public int FontVersion { get; set; } = -1;
     }
 
     private sealed class CachedLayout

@@ -21,6 +21,7 @@ internal sealed class UiRenderer
     private readonly TextureSet textures;
     private readonly TextPainter text;
     private readonly Dictionary<UiImage, float> shownFill = [];
+    private Camera? camera;
 
     public UiRenderer(TextureSet textures, TextPainter text)
     {
@@ -43,6 +44,7 @@ internal sealed class UiRenderer
         ArgumentNullException.ThrowIfNull(scene);
         Primitives = 0;
         float now = (float)scene.Engine.Time.RealNow;
+        camera = scene.VisibleCamera;
         IReadOnlyList<UiRect> order = scene.Ui.DrawOrder;
         for (int i = 0; i < order.Count; i++)
         {
@@ -77,6 +79,12 @@ internal sealed class UiRenderer
                 DrawJoystick(stick);
             }
 
+            EdgeArrow? arrow = item.Get<EdgeArrow>();
+            if (arrow != null && arrow.Enabled && camera != null)
+            {
+                DrawEdgeArrow(arrow, camera, now);
+            }
+
             ParticleBurst? burst = item.Get<ParticleBurst>();
             if (burst != null && burst.Enabled && burst.IsPlaying)
             {
@@ -102,15 +110,23 @@ internal sealed class UiRenderer
     public static bool DrawsStick(Joystick stick)
     {
         ArgumentNullException.ThrowIfNull(stick);
-        return stick.IsActiveAndEnabled && (stick.IsHeld || stick.VisibleWhenIdle);
+        return stick.IsActiveAndEnabled && stick.Visible && (stick.IsHeld || stick.VisibleWhenIdle);
     }
 
-    /// <summary>The layout of a canvas label as it is drawn in <paramref name="area"/> at canvas scale <paramref name="uniform"/>.</summary>
+    /// <summary>Whether a box <paramref name="height"/> pixels high holds a single line of text of <paramref name="fontSize"/>.</summary>
+    public static bool HoldsOneLine(float height, float fontSize) => height < (2f * fontSize * TextLayout.LineSpacing) - 0.5f;
+
+    /// <summary>
+    /// The layout of a canvas label as it is drawn in <paramref name="area"/> at canvas scale <paramref name="uniform"/>:
+    /// in a box that holds one line the text stays on that line, drawn smaller when it is too wide for it;
+    /// in a taller box it wraps at spaces.
+    /// </summary>
     public static TextLayout LayoutAsDrawn(LabelLayouts layouts, TextLabel label, Rect area, float uniform)
     {
         ArgumentNullException.ThrowIfNull(layouts);
         ArgumentNullException.ThrowIfNull(label);
-        return layouts.For(label, label.FontSize * uniform, area.Width);
+        float size = label.FontSize * uniform;
+        return HoldsOneLine(area.Height, size) ? layouts.ForOneLine(label, size, area.Width) : layouts.For(label, size, area.Width);
     }
 
     private void DrawImage(UiImage image, Rect area, float uniform, ButtonState button, bool isButton, float deltaTime, float now)
@@ -171,7 +187,7 @@ internal sealed class UiRenderer
 
         if (image.Icon == "bubble")
         {
-            Bubble(drawn, radius, color);
+            Bubble(drawn, radius, color, SpeakerOnCanvas(image.SceneObject.Get<SpeechTail>()));
             return;
         }
 
@@ -192,18 +208,137 @@ internal sealed class UiRenderer
         };
     }
 
-    private void Bubble(Rect area, float radius, Vector4 color)
+    private void Bubble(Rect area, float radius, Vector4 color, Vector2? speaker)
     {
         Color c = WorldRenderer.ToColor(color);
-        float tail = MathF.Min(area.Width, area.Height) * 0.16f;
-        var tip = new Vector2(area.X + (area.Width * 0.3f), area.Y + area.Height + tail);
-        var left = new Vector2(area.X + (area.Width * 0.24f), area.Y + area.Height - 2f);
-        var right = new Vector2(area.X + (area.Width * 0.4f), area.Y + area.Height - 2f);
+        (Vector2 left, Vector2 tip, Vector2 right) = TailToward(area, radius, speaker);
         RoundedRect(new Rect(area.X, area.Y + 5f, area.Width, area.Height), radius, Shadow);
         Raylib.DrawTriangle(left, tip, right, c);
         Capture?.Call(new CanvasCall(CanvasCallKind.Triangle, c, A: left, B: tip, C: right));
         RoundedRect(area, radius, color);
         Primitives++;
+    }
+
+    /// <summary>
+    /// The bubble tail's corners (in raylib's winding): from the edge of <paramref name="area"/> that faces the
+    /// speaker's head at <paramref name="speaker"/> toward it, or straight down from the left third without one.
+    /// </summary>
+    public static (Vector2 Left, Vector2 Tip, Vector2 Right) TailToward(Rect area, float radius, Vector2? speaker)
+    {
+        float size = MathF.Min(area.Width, area.Height);
+        float half = size * 0.085f;
+        float reach = size * 0.18f;
+        if (speaker is not Vector2 head)
+        {
+            var down = new Vector2(area.X + (area.Width * 0.3f), area.Y + area.Height - 2f);
+            return Wound(down - new Vector2(half, 0f), down + new Vector2(0f, reach + 2f), down + new Vector2(half, 0f));
+        }
+
+        float inset = radius + half;
+        Vector2 start;
+        Vector2 along;
+        if (head.Y > area.Y + area.Height || head.Y < area.Y)
+        {
+            // Below (or above) the bubble: from its bottom (or top) edge, the nearest point across from the head.
+            bool below = head.Y > area.Y + area.Height;
+            start = new Vector2(Math.Clamp(head.X, area.X + inset, area.X + area.Width - inset), below ? area.Y + area.Height - 2f : area.Y + 2f);
+            along = new Vector2(1f, 0f);
+        }
+        else
+        {
+            bool leftSide = head.X < area.X + (area.Width * 0.5f);
+            start = new Vector2(leftSide ? area.X + 2f : area.X + area.Width - 2f, Math.Clamp(head.Y, area.Y + inset, area.Y + area.Height - inset));
+            along = new Vector2(0f, 1f);
+        }
+
+        Vector2 toward = head - start;
+        float distance = toward.Length();
+        Vector2 direction = distance > 1e-3f ? toward / distance : new Vector2(0f, 1f);
+
+        // Out from the edge, never lying along it.
+        var outward = new Vector2(along.Y, along.X) * (Vector2.Dot(direction, new Vector2(along.Y, along.X)) >= 0f ? 1f : -1f);
+        if (Vector2.Dot(direction, outward) < 0.45f)
+        {
+            direction = Vector2.Normalize(outward + (direction * 0.8f));
+        }
+
+        float length = Math.Clamp(distance * 0.5f, reach * 0.6f, reach * 1.5f);
+        return Wound(start - (along * half), start + (direction * length), start + (along * half));
+    }
+
+    private static (Vector2, Vector2, Vector2) Wound(Vector2 a, Vector2 b, Vector2 c)
+    {
+        // raylib fills a triangle whose corners turn the other way on the y-down canvas.
+        float cross = ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
+        return cross < 0f ? (a, b, c) : (a, c, b);
+    }
+
+    private Vector2? SpeakerOnCanvas(SpeechTail? tail)
+    {
+        SceneObject? speaker = tail is { Enabled: true } ? tail.Speaker : null;
+        if (speaker == null || !speaker.IsAlive() || !speaker.ActiveInHierarchy || camera == null)
+        {
+            return null;
+        }
+
+        CharacterVisual? figure = speaker.Get<CharacterVisual>();
+        Vector3 head = figure != null ? CharacterRig.HeadCentre(figure) : speaker.Transform.Position + new Vector3(0f, 1.5f, 0f);
+        return RenderSpace.TryProject(camera, head, out Vector2 at, out _) ? at : null;
+    }
+
+    private void DrawEdgeArrow(EdgeArrow arrow, Camera view, float now)
+    {
+        PerlaStories.Platform.Transform? target = arrow.Target;
+        if (target == null || !target.SceneObject.IsAlive() || !RenderSpace.TryProject(view, target.Position, out Vector2 at, out float depth))
+        {
+            return;
+        }
+
+        float reach = arrow.Radius * RenderSpace.PixelsPerUnit(view, depth);
+        if (at.X >= -reach && at.X <= UiRect.CanvasWidth + reach && at.Y >= -reach && at.Y <= UiRect.CanvasHeight + reach)
+        {
+            return;
+        }
+
+        Rect bounds = arrow.Bounds;
+
+        // Where the line from the middle of the view to the target leaves the arrows' bounds.
+        Vector2 centre = bounds.Center;
+        Vector2 toward = at - centre;
+        float t = float.MaxValue;
+        if (toward.X != 0f)
+        {
+            t = MathF.Min(t, ((toward.X > 0f ? bounds.X + bounds.Width : bounds.X) - centre.X) / toward.X);
+        }
+
+        if (toward.Y != 0f)
+        {
+            t = MathF.Min(t, ((toward.Y > 0f ? bounds.Y + bounds.Height : bounds.Y) - centre.Y) / toward.Y);
+        }
+
+        Vector2 direction = Vector2.Normalize(toward);
+        Vector2 badge = centre + (toward * t) - (direction * 12f);
+        float grow = 1f + (0.06f * MathF.Sin(now * 5f));
+        float r = 21f * grow;
+        Color color = WorldRenderer.ToColor(arrow.Color);
+        var across = new Vector2(-direction.Y, direction.X);
+        Vector2 tip = badge + (direction * (r + 15f));
+        (Vector2 a, Vector2 b, Vector2 c) = Wound(badge + (direction * (r - 4f)) + (across * 12f), tip, badge + (direction * (r - 4f)) - (across * 12f));
+        Circle(badge + new Vector2(0f, 3f), r + 3f, WorldRenderer.ToColor(Shadow));
+        Raylib.DrawTriangle(a, b, c, color);
+        Capture?.Call(new CanvasCall(CanvasCallKind.Triangle, color, A: a, B: b, C: c));
+        Circle(badge, r + 3f, color);
+        Circle(badge, r, Color.White);
+        Primitives += 4;
+        if (textures.TryGetIcon(arrow.Icon, out Texture2D icon))
+        {
+            float side = r * 1.5f;
+            var source = new Rectangle(0f, 0f, icon.Width, icon.Height);
+            var place = new Rectangle(badge.X - (side * 0.5f), badge.Y - (side * 0.5f), side, side);
+            Raylib.DrawTexturePro(icon, source, place, Vector2.Zero, 0f, Color.White);
+            Capture?.Call(new CanvasCall(CanvasCallKind.Texture, Color.White, Area: place, Texture: icon, Source: source));
+            Primitives++;
+        }
     }
 
     private void DrawJoystick(Joystick stick)

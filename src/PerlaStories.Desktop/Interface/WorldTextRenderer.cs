@@ -13,6 +13,8 @@ namespace PerlaStories.Desktop.Interface;
 internal sealed class WorldTextRenderer
 {
     private readonly TextPainter text;
+    private static readonly Vector4 PopUpShadow = new(0.176f, 0.188f, 0.278f, 0.28f);
+
     private readonly WorldLabelPlacement placement = new();
     private readonly List<FloatingTextService> services = [];
 
@@ -23,6 +25,9 @@ internal sealed class WorldTextRenderer
 
     /// <summary>Labels and pop-ups drawn in the last frame.</summary>
     public int Drawn { get; private set; }
+
+    /// <summary>Forgets which labels were shown (a new scene).</summary>
+    public void Clear() => placement.Clear();
 
     /// <summary>Draws the scene's world labels and pop-ups as <paramref name="camera"/> sees them; <paramref name="deltaTime"/> is the real frame time for fades.</summary>
     public void Draw(Scene scene, Camera camera, float deltaTime)
@@ -66,6 +71,10 @@ internal sealed class WorldTextRenderer
                 float width = layout.Width;
                 float height = size * TextLayout.LineSpacing;
                 var box = new Rect(at.X - (width * 0.5f), at.Y - (height * 0.5f), width, height);
+
+                // A soft shadow under the outlined text keeps a white outline readable on the light mat.
+                Rect shadow = box with { X = box.X + (size * 0.03f), Y = box.Y + (size * 0.06f) };
+                text.Draw(layout, shadow, layout.Count, PopUpShadow, PopUpShadow, popup.Alpha);
                 text.Draw(layout, box, layout.Count, popup.Color, popup.OutlineColor, popup.Alpha);
                 Drawn++;
             }

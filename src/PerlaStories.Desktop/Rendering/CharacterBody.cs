@@ -73,7 +73,7 @@ internal sealed class CharacterBody
     public void Build(CharacterVisual visual, double now)
     {
         ArgumentNullException.ThrowIfNull(visual);
-        CharacterPose pose = PoseSolver.Solve(visual.SceneObject.Get<AnimationState>(), now);
+        CharacterPose pose = PoseSolver.Solve(PoseSolver.StateOf(visual), now);
         Build(visual, pose, visual.Transform.LocalToWorld);
     }
 

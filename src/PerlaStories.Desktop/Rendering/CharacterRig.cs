@@ -104,6 +104,13 @@ internal static class CharacterRig
         Hair(ref sink, visual, head);
     }
 
+    /// <summary>Centre of the head of <paramref name="visual"/> standing as its object is placed (engine world space).</summary>
+    public static Vector3 HeadCentre(CharacterVisual visual)
+    {
+        ArgumentNullException.ThrowIfNull(visual);
+        return Vector3.Transform(new Vector3(0f, HeadY * visual.Build, 0f), visual.Transform.LocalToWorld);
+    }
+
     private static void Leg<TSink>(ref TSink sink, float x, float swing, Vector4 color, in Matrix4x4 parent)
         where TSink : struct, IRigSink
     {

@@ -62,6 +62,7 @@ internal sealed class SceneRenderer : IDisposable
             lastScene = scene;
             Text.Clear();
             Interface.Clear();
+            WorldText.Clear();
         }
 
         Text.ResetCounters();
