@@ -211,66 +211,12 @@ internal sealed class UiRenderer
     private void Bubble(Rect area, float radius, Vector4 color, Vector2? speaker)
     {
         Color c = WorldRenderer.ToColor(color);
-        (Vector2 left, Vector2 tip, Vector2 right) = TailToward(area, radius, speaker);
+        (Vector2 left, Vector2 tip, Vector2 right) = PointerShapes.TailToward(area, radius, speaker);
         RoundedRect(new Rect(area.X, area.Y + 5f, area.Width, area.Height), radius, Shadow);
         Raylib.DrawTriangle(left, tip, right, c);
         Capture?.Call(new CanvasCall(CanvasCallKind.Triangle, c, A: left, B: tip, C: right));
         RoundedRect(area, radius, color);
         Primitives++;
-    }
-
-    /// <summary>
-    /// The bubble tail's corners (in raylib's winding): from the edge of <paramref name="area"/> that faces the
-    /// speaker's head at <paramref name="speaker"/> toward it, or straight down from the left third without one.
-    /// </summary>
-    public static (Vector2 Left, Vector2 Tip, Vector2 Right) TailToward(Rect area, float radius, Vector2? speaker)
-    {
-        float size = MathF.Min(area.Width, area.Height);
-        float half = size * 0.085f;
-        float reach = size * 0.18f;
-        if (speaker is not Vector2 head)
-        {
-            var down = new Vector2(area.X + (area.Width * 0.3f), area.Y + area.Height - 2f);
-            return Wound(down - new Vector2(half, 0f), down + new Vector2(0f, reach + 2f), down + new Vector2(half, 0f));
-        }
-
-        float inset = radius + half;
-        Vector2 start;
-        Vector2 along;
-        if (head.Y > area.Y + area.Height || head.Y < area.Y)
-        {
-            // Below (or above) the bubble: from its bottom (or top) edge, the nearest point across from the head.
-            bool below = head.Y > area.Y + area.Height;
-            start = new Vector2(Math.Clamp(head.X, area.X + inset, area.X + area.Width - inset), below ? area.Y + area.Height - 2f : area.Y + 2f);
-            along = new Vector2(1f, 0f);
-        }
-        else
-        {
-            bool leftSide = head.X < area.X + (area.Width * 0.5f);
-            start = new Vector2(leftSide ? area.X + 2f : area.X + area.Width - 2f, Math.Clamp(head.Y, area.Y + inset, area.Y + area.Height - inset));
-            along = new Vector2(0f, 1f);
-        }
-
-        Vector2 toward = head - start;
-        float distance = toward.Length();
-        Vector2 direction = distance > 1e-3f ? toward / distance : new Vector2(0f, 1f);
-
-        // Out from the edge, never lying along it.
-        var outward = new Vector2(along.Y, along.X) * (Vector2.Dot(direction, new Vector2(along.Y, along.X)) >= 0f ? 1f : -1f);
-        if (Vector2.Dot(direction, outward) < 0.45f)
-        {
-            direction = Vector2.Normalize(outward + (direction * 0.8f));
-        }
-
-        float length = Math.Clamp(distance * 0.5f, reach * 0.6f, reach * 1.5f);
-        return Wound(start - (along * half), start + (direction * length), start + (along * half));
-    }
-
-    private static (Vector2, Vector2, Vector2) Wound(Vector2 a, Vector2 b, Vector2 c)
-    {
-        // raylib fills a triangle whose corners turn the other way on the y-down canvas.
-        float cross = ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
-        return cross < 0f ? (a, b, c) : (a, c, b);
     }
 
     private Vector2? SpeakerOnCanvas(SpeechTail? tail)
@@ -295,35 +241,17 @@ internal sealed class UiRenderer
         }
 
         float reach = arrow.Radius * RenderSpace.PixelsPerUnit(view, depth);
-        if (at.X >= -reach && at.X <= UiRect.CanvasWidth + reach && at.Y >= -reach && at.Y <= UiRect.CanvasHeight + reach)
+        if (!PointerShapes.ArrowAt(arrow.Bounds, at, reach, out Vector2 badge, out Vector2 direction))
         {
             return;
         }
 
-        Rect bounds = arrow.Bounds;
-
-        // Where the line from the middle of the view to the target leaves the arrows' bounds.
-        Vector2 centre = bounds.Center;
-        Vector2 toward = at - centre;
-        float t = float.MaxValue;
-        if (toward.X != 0f)
-        {
-            t = MathF.Min(t, ((toward.X > 0f ? bounds.X + bounds.Width : bounds.X) - centre.X) / toward.X);
-        }
-
-        if (toward.Y != 0f)
-        {
-            t = MathF.Min(t, ((toward.Y > 0f ? bounds.Y + bounds.Height : bounds.Y) - centre.Y) / toward.Y);
-        }
-
-        Vector2 direction = Vector2.Normalize(toward);
-        Vector2 badge = centre + (toward * t) - (direction * 12f);
         float grow = 1f + (0.06f * MathF.Sin(now * 5f));
         float r = 21f * grow;
         Color color = WorldRenderer.ToColor(arrow.Color);
         var across = new Vector2(-direction.Y, direction.X);
         Vector2 tip = badge + (direction * (r + 15f));
-        (Vector2 a, Vector2 b, Vector2 c) = Wound(badge + (direction * (r - 4f)) + (across * 12f), tip, badge + (direction * (r - 4f)) - (across * 12f));
+        (Vector2 a, Vector2 b, Vector2 c) = PointerShapes.Wound(badge + (direction * (r - 4f)) + (across * 12f), tip, badge + (direction * (r - 4f)) - (across * 12f));
         Circle(badge + new Vector2(0f, 3f), r + 3f, WorldRenderer.ToColor(Shadow));
         Raylib.DrawTriangle(a, b, c, color);
         Capture?.Call(new CanvasCall(CanvasCallKind.Triangle, color, A: a, B: b, C: c));

@@ -22,8 +22,8 @@ internal sealed class WorldLabelPlacement
     /// <summary>Orthographic size at which labels have their own font size.</summary>
     public const float ReferenceZoom = 8f;
 
-    /// <summary>Pixels two placed labels keep apart.</summary>
-    public const float Gap = 1f;
+    /// <summary>Pixels of clear space two placed labels keep between them.</summary>
+    public const float Clearance = 2f;
 
     private const float MaxGrowth = 1.2f;
     private const float GoneBelow = 0.42f;
@@ -134,8 +134,8 @@ internal sealed class WorldLabelPlacement
         for (int i = 0; i < placed.Count; i++)
         {
             Rect other = placed[i].Pill;
-            if (MathF.Min(pill.X + pill.Width, other.X + other.Width) - MathF.Max(pill.X, other.X) > Gap
-                && MathF.Min(pill.Y + pill.Height, other.Y + other.Height) - MathF.Max(pill.Y, other.Y) > Gap)
+            if (MathF.Min(pill.X + pill.Width, other.X + other.Width) - MathF.Max(pill.X, other.X) > -Clearance
+                && MathF.Min(pill.Y + pill.Height, other.Y + other.Height) - MathF.Max(pill.Y, other.Y) > -Clearance)
             {
                 return true;
             }

@@ -154,29 +154,6 @@ internal static class CharacterRig
     }
 }
 
-/// <summary>What a part of a character figure is.</summary>
-internal enum BodyPart
-{
-    Ring,
-    Leg,
-    Shoe,
-    Torso,
-    Dress,
-    Belt,
-    Tie,
-    Arm,
-    Hand,
-    Head,
-    Hair,
-}
-
-/// <summary>Receives the parts of a character figure as <see cref="CharacterRig"/> builds it.</summary>
-internal interface IRigSink
-{
-    /// <summary>One part: what it is, its unit mesh and look, and its engine local-to-world matrix.</summary>
-    void Part(BodyPart part, UnitMesh mesh, Vector4 color, FaceTexture texture, float emission, in Matrix4x4 world);
-}
-
 /// <summary>The renderer's sink: every part goes into the frame's draw list.</summary>
 internal readonly struct DrawListSink(DrawList list) : IRigSink
 {

@@ -51,7 +51,7 @@ internal static class OfficeScene
             CamStartPose: Mark(scene, "camStartPose", set, new Vector3(11.9f, 2.5f, -3.33f), new Vector3(3f, -62f, 0f)),
             CamPosition1: Mark(scene, "camPosition1", set, new Vector3(6.8f, 1.58f, -5.52f)),
             CamPosition2: Mark(scene, "camPosition2", set, new Vector3(10.08f, 2.34f, -3.49f), new Vector3(2.6f, -57.21f, 0f)),
-            CamPosition3: Mark(scene, "camPosition3", set, new Vector3(1.27f, 2.1f, -8.6f), new Vector3(0.711f, -15.134f, 0f)),
+            CamPosition3: Mark(scene, "camPosition3", set, new Vector3(2f, 2.1f, -10.3f), new Vector3(0.711f, -15.134f, 0f)),
             CamPosition4: Mark(scene, "camPosition4", set, new Vector3(0f, 3f, -5f)),
             CamPosition5: Mark(scene, "camPosition5", set, new Vector3(-2f, 1.6f, 1f)),
             HeroineWalk: Mark(scene, "gMovePosiotn", set, new Vector3(-3.2f, 0f, 3.4f)),
@@ -65,8 +65,9 @@ internal static class OfficeScene
         (SceneObject story, SceneObject spare) = LevelBuilder.StoryCameras(scene, marks.CamStartPose, new Vector3(3f, -62f, 0f), Sky);
         SceneObject dialogueCamera = CameraObject(scene, "Camera3", null, new Vector3(4.81f, 2.3f, -1.9f), new Vector3(1.66f, -46.37f, 0f),
             new Camera { FieldOfView = 30f, Depth = 1f, Near = 0.1f, Far = 200f, Background = Sky });
-        SceneObject closingCamera = CameraObject(scene, "Camera4", null, new Vector3(-4.2f, 2.4f, 3.4f), new Vector3(5.51f, 107.35f, 0f),
-            new Camera { FieldOfView = 40f, Depth = 2f, Near = 0.1f, Far = 200f, Background = Sky });
+        // Perla's face, over the boss's shoulder, as her last lines close the story.
+        SceneObject closingCamera = CameraObject(scene, "Camera4", null, new Vector3(-4.2f, 2.4f, 3.4f), new Vector3(6.77f, 106.3f, 0f),
+            new Camera { FieldOfView = 32f, Depth = 2f, Near = 0.1f, Far = 200f, Background = Sky });
 
         SceneObject script = scene.CreateObject("OfficeStory");
         script.Add(new OfficeData
@@ -101,6 +102,8 @@ internal static class OfficeScene
         Shape(scene, room.Name + " floor", room, MeshKind.Box, new Vector3(2f, -0.1f, 0f), new Vector3(26f, 0.2f, 26f), floor);
         Shape(scene, room.Name + " back wall", room, MeshKind.Box, new Vector3(2f, 2.5f, 5f), new Vector3(26f, 5f, 0.2f), wall);
         Shape(scene, room.Name + " left wall", room, MeshKind.Box, new Vector3(-5.5f, 2.5f, 0f), new Vector3(0.2f, 5f, 26f), (wall * 0.96f) with { W = 1f });
+        // Behind Perla as the closing camera sees her (every other camera stands inside it).
+        Shape(scene, room.Name + " right wall", room, MeshKind.Box, new Vector3(13.6f, 2.5f, 0f), new Vector3(0.2f, 5f, 26f), (wall * 0.98f) with { W = 1f }, emission: 0.9f);
         Shape(scene, room.Name + " door", room, MeshKind.Box, new Vector3(-3.6f, 1.05f, 4.88f), new Vector3(1.1f, 2.1f, 0.06f), Palette.Hex(0xB07D52));
     }
 
@@ -117,7 +120,7 @@ internal static class OfficeScene
         Shape(scene, "Plant pot", room, MeshKind.Cylinder, new Vector3(3f, 0.3f, 4f), new Vector3(0.5f, 0.6f, 0.5f), Palette.Hex(0xE07A5F));
         Shape(scene, "Plant", room, MeshKind.Sphere, new Vector3(3f, 1f, 4f), new Vector3(0.9f, 1.1f, 0.9f), Palette.Hex(0x5BBE7A));
         Chair(scene, room, "Boss chair", new Vector3(0f, 0f, 3.5f));
-        Chair(scene, room, "Perla chair", new Vector3(1.75f, 0f, 0.45f));
+        Chair(scene, room, "Perla chair", new Vector3(-0.9f, 0f, 1f));
     }
 
     private static void BuildMeetingRoom(Scene scene, SceneObject room)
@@ -131,7 +134,7 @@ internal static class OfficeScene
         Shape(scene, "Stroke green", room, MeshKind.Box, new Vector3(0.5f, 1.5f, 4.84f), new Vector3(0.9f, 0.06f, 0.02f), Palette.Hex(0x3BCEAC));
         Shape(scene, "Shelf", room, MeshKind.Box, new Vector3(3.6f, 1.2f, 4.6f), new Vector3(1.4f, 2.4f, 0.5f), Palette.Hex(0xB07D52));
         Shape(scene, "Books", room, MeshKind.Box, new Vector3(3.6f, 1.5f, 4.45f), new Vector3(1.1f, 0.35f, 0.2f), Palette.Hex(0x9B5DE5));
-        Chair(scene, room, "Chair one", new Vector3(1.8f, 0f, 0.4f));
+        Chair(scene, room, "Chair one", new Vector3(-1.1f, 0f, 0.7f));
         Chair(scene, room, "Chair two", new Vector3(-1.3f, 0f, 2.4f));
     }
 

@@ -51,8 +51,9 @@ internal sealed record StoryCanvas(
         dim.Get<UiRect>()!.BlocksPointer = true;
         Image(dim, Palette.Dim);
 
-        // The card is opaque: nothing of the arena or the story reads through it.
-        SceneObject card = RectAt(scene, name + " card", panel, new Vector2(270f, 480f), new Vector2(440f, 380f));
+        // The card is opaque: nothing of the arena or the story reads through it. It sits a little below the
+        // middle, clear of the speech bubble and of the arena's "TIME OUT" above it.
+        SceneObject card = RectAt(scene, name + " card", panel, new Vector2(270f, 565f), new Vector2(440f, 380f));
         Image(card, Palette.White, 18f);
         Label(RectAt(scene, name + " heading", card, new Vector2(220f, 80f), new Vector2(400f, 70f)), heading, 40f, color, bold: true);
         Image(RectAt(scene, name + " face", card, new Vector2(220f, 175f), new Vector2(90f, 90f)), Palette.White, 45f, traceName == "level_failed" ? "angry" : "happy");
