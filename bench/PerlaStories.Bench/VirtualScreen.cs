@@ -9,5 +9,5 @@ public static class VirtualScreen
     public const string SkipNote = "skipped: no display (run under xvfb-run -a -s \"-screen 0 540x960x24\")";
 
     /// <summary>True when a window can be opened.</summary>
-    public static bool IsAvailable => DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable);
+    public static bool IsAvailable => DisplayCheck.Problem() == null;
 }

@@ -1,15 +1,64 @@
 using System.CommandLine;
 using System.Globalization;
+using System.Text;
 using PerlaStories.Game.autopilot;
 using PerlaStories.Game.scenes;
 
 namespace PerlaStories.Desktop;
 
-/// <summary>The command line: options, their checks and their one-line errors.</summary>
+/// <summary>
+/// The command line: options, their checks and their one-line errors. Everything that can be checked
+/// before the game starts is checked here, files to write included, so a run never fails late on a
+/// value it was given at the start. Values echoed in an error are cut short and kept on one line.
+/// </summary>
 public static class CommandLine
 {
+    /// <summary>Characters of a value shown in an error before it is cut short.</summary>
+    public const int MaxShownValue = 60;
+
     /// <summary>Reads <paramref name="args"/>; on failure <paramref name="error"/> says what is wrong in one line.</summary>
     public static bool TryParse(string[] args, out GameOptions options, out string error)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        bool ok = TryRead(args, out options, out error);
+        error = Capped(error, args);
+        return ok;
+    }
+
+    /// <summary>True when the command line asks for the help text.</summary>
+    public static bool IsHelpRequest(string[] args) => args.Any(a => a is "--help" or "-h" or "-?" or "/?");
+
+    /// <summary>
+    /// <paramref name="value"/> as an error line shows it: control characters escaped, and past
+    /// <paramref name="max"/> characters cut short with its length said.
+    /// </summary>
+    public static string Shorten(string value, int max = MaxShownValue)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        var shown = new StringBuilder(Math.Min(value.Length, max) + 24);
+        int i = 0;
+        for (; i < value.Length && shown.Length < max; i++)
+        {
+            char c = value[i];
+            if (char.IsControl(c))
+            {
+                shown.Append(c switch { '\n' => "\\n", '\r' => "\\r", '\t' => "\\t", _ => "\\u" + ((int)c).ToString("x4", CultureInfo.InvariantCulture) });
+            }
+            else
+            {
+                shown.Append(c);
+            }
+        }
+
+        if (i < value.Length)
+        {
+            shown.Append("… (").Append(value.Length.ToString(CultureInfo.InvariantCulture)).Append(" characters)");
+        }
+
+        return shown.ToString();
+    }
+
+    private static bool TryRead(string[] args, out GameOptions options, out string error)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window, as fast as possible, until a level's panel is shown." };
         var autoplay = new Option<string?>("--autoplay") { Description = "Let the autopilot play: one word per stage, happy, angry or timeout (e.g. happy,angry).", HelpName = "PLAN" };
@@ -22,11 +71,13 @@ public static class CommandLine
         var quit = new Option<bool>("--quit") { Description = "Quit after the screenshot." };
         var frameStats = new Option<bool>("--frame-stats") { Description = "When the window closes, print frame times, draw times and allocations of the frames of arena play." };
         var settings = new Option<string?>("--settings") { Description = "Keep the settings (volumes, mute, window) in this file instead of the user's configuration folder.", HelpName = "FILE" };
+        var record = new Option<string?>("--record") { Description = "Write the run's input (pointer, keys, focus, frame times) to this file as it is played.", HelpName = "FILE" };
+        var replay = new Option<string?>("--replay") { Description = "Play a recorded run back instead of reading the mouse and keys.", HelpName = "FILE" };
         var contactSheet = new Option<string?>("--contact-sheet") { Description = "Play every story branch and write one PNG a branch into DIR: the canvas at each beat, captioned.", HelpName = "DIR" };
 
         var root = new RootCommand("PerlaStories: a story game of emojis and reactions.")
         {
-            headless, autoplay, scene, seed, maxSeconds, trace, screenshot, at, quit, frameStats, settings, contactSheet,
+            headless, autoplay, scene, seed, maxSeconds, trace, screenshot, at, quit, frameStats, settings, record, replay, contactSheet,
         };
 
         options = new GameOptions();
@@ -35,6 +86,16 @@ public static class CommandLine
         {
             error = result.Errors[0].Message;
             return false;
+        }
+
+        foreach (Option option in root.Options)
+        {
+            if (option is VersionOption && result.GetResult(option) != null)
+            {
+                options = new GameOptions { VersionRequested = true };
+                error = string.Empty;
+                return true;
+            }
         }
 
         AutopilotPlan? plan = null;
@@ -77,7 +138,8 @@ public static class CommandLine
         }
 
         double max = 900;
-        if (!TryPositive(result.GetValue(maxSeconds), "--max-seconds", ref max, out error))
+        string? maxText = result.GetValue(maxSeconds);
+        if (!TryPositive(maxText, "--max-seconds", ref max, out error))
         {
             return false;
         }
@@ -121,10 +183,31 @@ public static class CommandLine
             return false;
         }
 
+        string? recordFile = result.GetValue(record);
+        string? replayFile = result.GetValue(replay);
+        if (!CheckReplayOptions(recordFile, replayFile, planText, sceneText, seedText, maxText, out error))
+        {
+            return false;
+        }
+
         string? sheetFolder = result.GetValue(contactSheet);
-        if (sheetFolder != null && (result.GetValue(headless) || screenshots.Count > 0 || (plan == null) != (startScene == null)))
+        if (sheetFolder != null && (result.GetValue(headless) || screenshots.Count > 0 || recordFile != null || replayFile != null || (plan == null) != (startScene == null)))
         {
             error = "--contact-sheet plays the branches itself in a hidden window: give it --seed, and --scene with --autoplay for one branch only (under a server without a display, use xvfb-run)";
+            return false;
+        }
+
+        // The files the run will write, last: every other mistake is reported without touching the disk.
+        foreach ((string file, _) in screenshots)
+        {
+            if (!FileCheck.CanWrite("--screenshot", file, ".png", out error))
+            {
+                return false;
+            }
+        }
+
+        if (recordFile != null && !FileCheck.CanWrite("--record", recordFile, null, out error))
+        {
             return false;
         }
 
@@ -140,14 +223,48 @@ public static class CommandLine
             QuitAfterScreenshot = result.GetValue(quit),
             FrameStats = result.GetValue(frameStats),
             SettingsFile = settingsFile,
+            RecordFile = recordFile,
+            ReplayFile = replayFile,
             ContactSheet = sheetFolder,
         };
         error = string.Empty;
         return true;
     }
 
-    /// <summary>The help text.</summary>
-    public static bool IsHelpRequest(string[] args) => args.Any(a => a is "--help" or "-h" or "-?" or "/?");
+    private static bool CheckReplayOptions(string? recordFile, string? replayFile, string? plan, string? scene, string? seed, string? maxSeconds, out string error)
+    {
+        error = string.Empty;
+        if (recordFile != null && string.IsNullOrWhiteSpace(recordFile))
+        {
+            error = "--record: give the path of a file";
+            return false;
+        }
+
+        if (replayFile == null)
+        {
+            return true;
+        }
+
+        if (string.IsNullOrWhiteSpace(replayFile))
+        {
+            error = "--replay: give the path of a recorded run";
+        }
+        else if (recordFile != null)
+        {
+            error = "--record and --replay cannot be used together: a replay gives the same input as its recording";
+        }
+        else if (plan != null || scene != null || seed != null)
+        {
+            string named = plan != null ? "--autoplay" : scene != null ? "--scene" : "--seed";
+            error = $"--replay: leave out {named}: the recording holds the seed, the first scene and all the input";
+        }
+        else if (maxSeconds != null)
+        {
+            error = "--replay: leave out --max-seconds: a replay runs as long as its recording";
+        }
+
+        return error.Length == 0;
+    }
 
     private static bool TryPositive(string? text, string option, ref double value, out string error, bool allowZero = false)
     {
@@ -166,5 +283,46 @@ public static class CommandLine
 
         value = parsed;
         return true;
+    }
+
+    /// <summary>
+    /// The error on one line, with every long value of <paramref name="args"/> that it echoes cut short
+    /// (the parser's own messages quote what they were given).
+    /// </summary>
+    private static string Capped(string error, string[] args)
+    {
+        if (error.Length == 0)
+        {
+            return error;
+        }
+
+        foreach (string arg in args)
+        {
+            if (arg.Length > MaxShownValue && error.Contains(arg, StringComparison.Ordinal))
+            {
+                error = error.Replace(arg, Shorten(arg), StringComparison.Ordinal);
+            }
+        }
+
+        // A long piece of a value (one word of a plan) is cut between its quotes.
+        var shown = new StringBuilder(error.Length);
+        int start = 0;
+        while (start < error.Length)
+        {
+            int open = error.IndexOf('\'', start);
+            int close = open < 0 ? -1 : error.IndexOf('\'', open + 1);
+            if (close < 0)
+            {
+                shown.Append(error, start, error.Length - start);
+                break;
+            }
+
+            shown.Append(error, start, open + 1 - start);
+            string quoted = error[(open + 1)..close];
+            shown.Append(quoted.Length > MaxShownValue * 2 ? Shorten(quoted) : quoted).Append('\'');
+            start = close + 1;
+        }
+
+        return Shorten(shown.ToString(), max: 400);
     }
 }

@@ -37,4 +37,13 @@ public sealed record GameOptions
 
     /// <summary>The settings file to use instead of the one in the user's configuration folder, or null.</summary>
     public string? SettingsFile { get; init; }
+
+    /// <summary>The file to record the run's input into, or null.</summary>
+    public string? RecordFile { get; init; }
+
+    /// <summary>The recorded run to play back, or null.</summary>
+    public string? ReplayFile { get; init; }
+
+    /// <summary>Only print the game's version.</summary>
+    public bool VersionRequested { get; init; }
 }

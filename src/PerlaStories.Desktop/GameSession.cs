@@ -1,3 +1,4 @@
+using PerlaStories.Game;
 using PerlaStories.Game.autopilot;
 using PerlaStories.Game.scenes;
 using PerlaStories.Platform;
@@ -6,16 +7,29 @@ namespace PerlaStories.Desktop;
 
 /// <summary>
 /// One run of the game: the engine with the game's scenes, the first scene loaded, the trace and the
-/// autopilot attached. The headless run and the window both drive it frame by frame.
+/// autopilot attached, the input recorded when asked, or a recorded run played back instead of live
+/// input. The headless run and the window both drive it frame by frame.
 /// </summary>
 public sealed class GameSession : IDisposable
 {
     private readonly EngineTrace? trace;
+    private readonly InputRecorder? recorder;
 
     /// <summary>Sets up a run as <paramref name="options"/> say; trace lines go to <paramref name="traceOutput"/>.</summary>
     public GameSession(GameOptions options, Action<string>? traceOutput = null)
+        : this(options, null, traceOutput)
     {
-        ulong seed = options.Seed ?? (ulong)Environment.TickCount64;
+    }
+
+    /// <summary>
+    /// Sets up a run that plays <paramref name="replay"/> back (its seed and first scene, its input), or,
+    /// when it is null, a run as <paramref name="options"/> say.
+    /// </summary>
+    public GameSession(GameOptions options, Replay? replay, Action<string>? traceOutput = null)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ulong seed = replay?.Header.Seed ?? options.Seed ?? (ulong)Environment.TickCount64;
+        int firstScene = replay?.Header.FirstScene ?? options.StartScene ?? GameScenes.Startup;
         Engine = new Engine(new EngineOptions { Seed = seed, Catalog = GameScenes.CreateCatalog() });
         Engine.Events.Note += OnNote;
         if (options.Trace)
@@ -23,8 +37,23 @@ public sealed class GameSession : IDisposable
             trace = new EngineTrace(Engine, traceOutput ?? Console.WriteLine);
         }
 
-        Autopilot = options.Autoplay != null ? new Autopilot(options.Autoplay) : null;
-        Engine.Scenes.LoadScene(options.StartScene ?? GameScenes.Startup);
+        if (replay != null)
+        {
+            Player = new ReplayPlayer(replay, Engine);
+            ReplayHost = replay.Header.Host;
+        }
+        else
+        {
+            Autopilot = options.Autoplay != null ? new Autopilot(options.Autoplay) : null;
+        }
+
+        if (options.RecordFile != null)
+        {
+            var header = new ReplayHeader(GameInfo.Version, seed, firstScene, options.Headless ? ReplayHost.Headless : ReplayHost.Window);
+            recorder = InputRecorder.Start(Engine, new FileStream(options.RecordFile, FileMode.Create, FileAccess.Write, FileShare.Read), header);
+        }
+
+        Engine.Scenes.LoadScene(firstScene);
     }
 
     /// <summary>The engine being run.</summary>
@@ -32,6 +61,12 @@ public sealed class GameSession : IDisposable
 
     /// <summary>The autopilot, when one plays.</summary>
     public Autopilot? Autopilot { get; }
+
+    /// <summary>The recorded run being played back, or null.</summary>
+    public ReplayPlayer? Player { get; }
+
+    /// <summary>Where the run being played back was recorded (when <see cref="Player"/> is set).</summary>
+    public ReplayHost ReplayHost { get; }
 
     /// <summary>The last outcome panel shown ("level_failed", "level_completed"), or null.</summary>
     public string? PanelShown { get; private set; }
@@ -46,6 +81,15 @@ public sealed class GameSession : IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
+        if (recorder != null)
+        {
+            recorder.Dispose();
+            if (recorder.Failure != null)
+            {
+                Console.Error.WriteLine($"PerlaStories: --record: the recording stopped after frame {recorder.Frames}: {recorder.Failure}");
+            }
+        }
+
         trace?.Dispose();
         Engine.Events.Note -= OnNote;
         Engine.Dispose();

@@ -3,21 +3,31 @@ using PerlaStories.Platform;
 
 namespace PerlaStories.Desktop;
 
-/// <summary>Runs the game without a window in fixed 1/60 s frames until a level's panel is shown.</summary>
+/// <summary>
+/// Runs the game without a window in fixed 1/60 s frames until a level's panel is shown, or plays a
+/// recorded run back frame by frame to its end.
+/// </summary>
 public static class HeadlessRun
 {
     /// <summary>Exit code 0 when a panel was shown, 1 when the game time ran out first.</summary>
-    public static int Run(GameOptions options, TextWriter output) => Run(options, output, stopAfterFirstFrame: false);
+    public static int Run(GameOptions options, TextWriter output) => Run(options, null, output, stopAfterFirstFrame: false);
+
+    /// <summary>
+    /// As <see cref="Run(GameOptions, TextWriter)"/>, or, with <paramref name="replay"/>, plays it back and
+    /// ends as its recorded run ended: a run recorded headless reports its end as it did, one recorded in
+    /// the window ends silently with exit code 0.
+    /// </summary>
+    public static int Run(GameOptions options, Replay? replay, TextWriter output) => Run(options, replay, output, stopAfterFirstFrame: false);
 
     /// <summary>
     /// As <see cref="Run(GameOptions, TextWriter)"/>; with <paramref name="stopAfterFirstFrame"/> the run prints
     /// the time from process start to its first frame and stops there (exit code 0).
     /// </summary>
-    internal static int Run(GameOptions options, TextWriter output, bool stopAfterFirstFrame)
+    internal static int Run(GameOptions options, Replay? replay, TextWriter output, bool stopAfterFirstFrame)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
-        using var session = new GameSession(options, output.WriteLine);
+        using var session = new GameSession(options, replay, output.WriteLine);
         if (stopAfterFirstFrame)
         {
             session.Frame(HeadlessHost.DefaultFrameTime);
@@ -25,9 +35,23 @@ public static class HeadlessRun
             return 0;
         }
 
-        while (session.PanelShown == null && session.Engine.Time.Now < options.MaxSeconds)
+        if (session.Player != null)
         {
-            session.Frame(HeadlessHost.DefaultFrameTime);
+            while (session.Player.Step())
+            {
+            }
+
+            if (session.ReplayHost == ReplayHost.Window)
+            {
+                return 0;
+            }
+        }
+        else
+        {
+            while (session.PanelShown == null && session.Engine.Time.Now < options.MaxSeconds)
+            {
+                session.Frame(HeadlessHost.DefaultFrameTime);
+            }
         }
 
         string time = session.Engine.Time.Now.ToString("0.000", CultureInfo.InvariantCulture);

@@ -1,22 +1,22 @@
+using PerlaStories.Desktop.Interface;
+using PerlaStories.Desktop.Settings;
 using PerlaStories.Desktop.Window;
+using PerlaStories.Game;
+using PerlaStories.Platform;
 
 namespace PerlaStories.Desktop;
 
 /// <summary>Entry point of the desktop game.</summary>
 public static class Program
 {
-    /// <summary>Runs the game; exit code 2 for a bad command line.</summary>
+    /// <summary>Runs the game; exit code 2 for a bad command line or when the game cannot start.</summary>
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == Showcase.ShowcaseEntry.Flag)
-        {
-            return Showcase.ShowcaseEntry.Run(args);
-        }
-
         if (CommandLine.IsHelpRequest(args))
         {
             Console.WriteLine("PerlaStories [--headless] [--autoplay PLAN] [--scene dating|office] [--seed N] [--max-seconds S] [--trace]");
             Console.WriteLine("            [--screenshot FILE --at SECONDS]... [--quit] [--frame-stats] [--settings FILE]");
+            Console.WriteLine("            [--record FILE | --replay FILE] [--version]");
             Console.WriteLine("PerlaStories --contact-sheet DIR [--seed N] [--scene dating|office --autoplay PLAN]");
             Console.WriteLine("  PLAN: one word per stage, happy, angry or timeout, e.g. happy,angry");
             return 0;
@@ -28,35 +28,59 @@ public static class Program
             return 2;
         }
 
+        if (options.VersionRequested)
+        {
+            Console.WriteLine($"{GameInfo.Name} {GameInfo.Version}");
+            return 0;
+        }
+
+        Replay? replay = null;
+        if (options.ReplayFile != null && !TryLoadReplay(options.ReplayFile, out replay, out error))
+        {
+            Console.Error.WriteLine($"PerlaStories: --replay: cannot play '{CommandLine.Shorten(options.ReplayFile)}': {error}");
+            return 2;
+        }
+
         if (options.ContactSheet != null)
         {
             return ContactSheet.ContactSheetRun.Run(options, Console.Out);
         }
 
         RunProbe probe = RunProbe.FromEnvironment();
-        int exitCode = options.Headless ? HeadlessRun.Run(options, Console.Out, probe.FirstFrame) : RunWindow(options, probe);
+        int exitCode = options.Headless ? HeadlessRun.Run(options, replay, Console.Out, probe.FirstFrame) : RunWindow(options, replay, probe);
         probe.ReportExit(Console.Out);
         return exitCode;
     }
 
-    private static bool IsArenaPlay(PerlaStories.Platform.Engine engine) =>
+    /// <summary>Reads and checks a recorded run; on failure <paramref name="error"/> says why in one line.</summary>
+    internal static bool TryLoadReplay(string path, out Replay? replay, out string error)
+    {
+        replay = null;
+        byte[]? bytes = FileCheck.TryReadAll(path, Replay.MaxFileBytes, out error);
+        return bytes != null && Replay.TryRead(bytes, GameInfo.Version, out replay, out error);
+    }
+
+    private static bool IsArenaPlay(Engine engine) =>
         engine.ActiveScene.FindFirst<Game.arena.Enviroment2Controller>() is { isGameStart: true, isGameFinish: false };
 
-    private static bool ReportFirstFrame(PerlaStories.Platform.Engine engine)
+    private static bool ReportFirstFrame(Engine engine)
     {
         RunProbe.ReportFirstFrame(Console.Out);
         return true;
     }
 
-    private static int RunWindow(GameOptions options, RunProbe probe)
+    private static int RunWindow(GameOptions options, Replay? replay, RunProbe probe)
     {
-        if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
+        // Both checks come before anything native opens: without a display the window library would
+        // take the process down, and without the game's fonts its texts would not draw.
+        string? problem = DisplayCheck.Problem() ?? GameFonts.Problem(GameFonts.Folder);
+        if (problem != null)
         {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            Console.Error.WriteLine(problem);
             return DisplayCheck.NoDisplayExitCode;
         }
 
-        using var session = new GameSession(options);
+        using var session = new GameSession(options, replay);
         var shots = new List<ScreenshotRequest>();
         foreach ((string file, double at) in options.Screenshots)
         {
@@ -64,17 +88,22 @@ public static class Program
         }
 
         Game.autopilot.Autopilot? autopilot = session.Autopilot;
+        ReplayPlayer? player = session.Player;
         return GameWindow.Run(session.Engine, new WindowOptions
         {
             Screenshots = shots,
             QuitAfterScreenshots = options.QuitAfterScreenshot,
             BeforeFrame = autopilot == null ? null : autopilot.BeforeFrame,
-            FeedWindowInput = autopilot == null,
+            FeedWindowInput = autopilot == null && player == null,
+            FeedWindowFocus = player == null,
+            FrameTime = player == null ? null : _ => player.FeedNext(),
             StatsReport = options.FrameStats ? Console.Out : null,
             RecordFrame = options.FrameStats ? IsArenaPlay : null,
+            Settings = SettingsStore.Open(options.SettingsFile, line => Console.Error.WriteLine("PerlaStories: " + line)),
 
-            // Called after every drawn frame: the first call comes once the first frame is on the screen.
-            ShouldClose = probe.FirstFrame ? ReportFirstFrame : null,
+            // Called after every drawn frame: the first call comes once the first frame is on the screen;
+            // a replay closes the window when its last frame is drawn.
+            ShouldClose = probe.FirstFrame ? ReportFirstFrame : player == null ? null : _ => player.IsDone,
         });
     }
 }

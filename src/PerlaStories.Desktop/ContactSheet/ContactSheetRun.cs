@@ -1,4 +1,5 @@
 using System.Globalization;
+using PerlaStories.Desktop.Interface;
 using PerlaStories.Desktop.Rendering;
 using PerlaStories.Desktop.Window;
 using PerlaStories.Platform;
@@ -33,9 +34,10 @@ internal static class ContactSheetRun
             branches = [new StoryBranch(level, options.StartScene!.Value, plan)];
         }
 
-        if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
+        string? problem = DisplayCheck.Problem() ?? GameFonts.Problem(GameFonts.Folder);
+        if (problem != null)
         {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            Console.Error.WriteLine(problem);
             return DisplayCheck.NoDisplayExitCode;
         }
 

@@ -25,9 +25,8 @@ internal sealed class LookInspector
         labels = new WorldLabelCheck(layouts);
     }
 
-    /// <summary>Checks measuring text with the installed game fonts; fails when they are not installed.</summary>
-    public static LookInspector WithGameFonts() =>
-        new(FontSet.MeasureWithoutWindow() ?? throw new InvalidOperationException($"the game's fonts are not installed in {FontSet.FontFolder}: text cannot be measured"));
+    /// <summary>Checks measuring text with the game's own fonts, beside the executable.</summary>
+    public static LookInspector WithGameFonts() => new(FontSet.MeasureWithoutWindow());
 
     /// <summary>Inspects the frame just run; <paramref name="deltaTime"/> is its length. Adds what is wrong to <paramref name="into"/>.</summary>
     public void Inspect(Scene scene, float deltaTime, List<Finding> into)

@@ -3,42 +3,38 @@ using Raylib_cs;
 namespace PerlaStories.Desktop.Interface;
 
 /// <summary>
-/// The interface fonts: DejaVu Sans and DejaVu Sans Bold when installed (raylib's default font
-/// otherwise), each rasterised once at a few sizes with the code points the game's texts use, with
-/// bilinear filtering. Text picks the smallest size at least as large as it is drawn, so glyphs are
+/// The interface fonts: the game's own (<see cref="GameFonts"/>), plain and bold, loaded only from
+/// beside the executable and each rasterised once at a few sizes with the characters the game draws,
+/// with bilinear filtering. Text picks the smallest size at least as large as it is drawn, so glyphs are
 /// only ever shrunk a little. The largest size is made after the first frame to keep start-up quick.
+/// Glyph widths are kept in a <see cref="GlyphAdvances"/>, which a check without a window can fill from
+/// the same files (<see cref="MeasureWithoutWindow"/>) to measure text exactly as the window does.
 /// </summary>
 internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
 {
-    /// <summary>Where the fonts are looked for.</summary>
-    public const string FontFolder = "/usr/share/fonts/truetype/dejavu";
-
     private static readonly int[] BaseSizes = GlyphAdvances.BaseSizes;
 
     private readonly Font[,] fonts = new Font[2, 3];
     private readonly GlyphAdvances advances = new();
-    private readonly string?[] files = new string?[2];
+    private readonly string[] files = new string[2];
     private readonly int[] codepoints;
-    private bool usingDefault;
 
+    /// <summary>The fonts in <see cref="GameFonts.Folder"/>, which the game checked before opening the window.</summary>
     public FontSet()
+        : this(GameFonts.Folder)
     {
-        codepoints = GameCodepoints();
-        (files[0], files[1]) = FindFiles();
-        if (files[0] == null)
-        {
-            usingDefault = true;
-            advances.SpacingFactor = 0.1f;
-            Font font = Raylib.GetFontDefault();
-            for (int w = 0; w < 2; w++)
-            {
-                for (int s = 0; s < BaseSizes.Length; s++)
-                {
-                    Set(w, s, font);
-                }
-            }
+    }
 
-            return;
+    public FontSet(string folder)
+    {
+        codepoints = GameFonts.Codepoints();
+        for (int w = 0; w < 2; w++)
+        {
+            files[w] = Path.Combine(folder, GameFonts.Files[w]);
+            if (!File.Exists(files[w]))
+            {
+                throw new FileNotFoundException($"The game's font {files[w]} is missing.", files[w]);
+            }
         }
 
         for (int w = 0; w < 2; w++)
@@ -53,17 +49,9 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
     /// <summary>Changes when fonts are added, so cached layouts are made again.</summary>
     public int Version { get; private set; }
 
-    /// <summary>True when the TrueType fonts were not found and raylib's own font stands in.</summary>
-    public bool IsFallback => usingDefault;
-
     /// <summary>Makes the sizes deferred at start-up (call once the first frame is out).</summary>
     public void LoadDeferred()
     {
-        if (usingDefault)
-        {
-            return;
-        }
-
         for (int w = 0; w < 2; w++)
         {
             for (int s = 0; s < BaseSizes.Length; s++)
@@ -92,11 +80,6 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
 
     public void Dispose()
     {
-        if (usingDefault)
-        {
-            return;
-        }
-
         for (int w = 0; w < 2; w++)
         {
             for (int s = 0; s < BaseSizes.Length; s++)
@@ -109,53 +92,21 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
         }
     }
 
-    /// <summary>Printable ASCII and the punctuation, accents and signs the stories use.</summary>
-    public static int[] GameCodepoints()
+    /// <summary>
+    /// The advances of the game's fonts in <paramref name="folder"/> (beside the executable when not given),
+    /// read without a window, as the window measures text once every size is loaded.
+    /// </summary>
+    public static GlyphAdvances MeasureWithoutWindow(string? folder = null)
     {
-        var points = new List<int>();
-        for (int c = 32; c < 127; c++)
-        {
-            points.Add(c);
-        }
-
-        foreach (char c in "’‘“”…—–•×·°€£©®éèêëàâäçîïôöùûüñÉÀáíóúÁÍÓÚ¡¿♥★✓")
-        {
-            points.Add(c);
-        }
-
-        return [.. points];
+        folder ??= GameFonts.Folder;
+        return GlyphAdvances.FromFiles(Path.Combine(folder, GameFonts.Files[0]), Path.Combine(folder, GameFonts.Files[1]), GameFonts.Codepoints());
     }
 
     private void Load(int weight, int size)
     {
-        Font font = Raylib.LoadFontEx(files[weight]!, BaseSizes[size], codepoints, codepoints.Length);
+        Font font = Raylib.LoadFontEx(files[weight], BaseSizes[size], codepoints, codepoints.Length);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        Set(weight, size, font);
-    }
-
-    private void Set(int weight, int size, Font font)
-    {
         fonts[weight, size] = font;
         advances.Set(weight, size, font.Glyphs, font.GlyphCount, font.BaseSize);
     }
-
-    /// <summary>The regular and bold font files, or nulls when neither is installed (raylib's own font is used then).</summary>
-    public static (string? Regular, string? Bold) FindFiles()
-    {
-        string? regular = Existing(Path.Combine(FontFolder, "DejaVuSans.ttf"));
-        string? bold = Existing(Path.Combine(FontFolder, "DejaVuSans-Bold.ttf")) ?? regular;
-        return (regular, bold);
-    }
-
-    /// <summary>
-    /// The advances of the game's fonts without a window, as the window measures text once every size is
-    /// loaded; null when the font files are not installed.
-    /// </summary>
-    public static GlyphAdvances? MeasureWithoutWindow()
-    {
-        (string? regular, string? bold) = FindFiles();
-        return regular == null || bold == null ? null : GlyphAdvances.FromFiles(regular, bold, GameCodepoints());
-    }
-
-    private static string? Existing(string path) => File.Exists(path) ? path : null;
 }

@@ -18,9 +18,6 @@ internal sealed unsafe class GlyphAdvances : IGlyphMetrics
     private readonly int[] baseSizes = new int[BaseSizes.Length];
     private readonly bool[,] loaded = new bool[2, BaseSizes.Length];
 
-    /// <summary>Extra space after every character, as a fraction of the font size (raylib's own font needs a little).</summary>
-    public float SpacingFactor { get; set; }
-
     /// <summary>Whether weight <paramref name="weight"/> (0 regular, 1 bold) is loaded at base size number <paramref name="size"/>.</summary>
     public bool IsLoaded(int weight, int size) => loaded[weight, size];
 
@@ -84,7 +81,7 @@ internal sealed unsafe class GlyphAdvances : IGlyphMetrics
             advance = table['?'];
         }
 
-        return (advance * fontSize / baseSizes[s]) + (fontSize * SpacingFactor);
+        return advance * fontSize / baseSizes[s];
     }
 
     /// <summary>

@@ -8,8 +8,9 @@ namespace PerlaStories.Desktop.Window;
 
 /// <summary>
 /// The desktop window that runs any engine: a resizable portrait window showing the 540×960 canvas
-/// letterboxed, mouse and touch as the one pointer, WASD and the arrows as keys, focus and minimising
-/// reported to the game, screenshots at given game times and an F3 statistics overlay. Escape is
+/// letterboxed, mouse and touch as the one pointer, the game's keys and a gamepad, focus and minimising
+/// reported to the game (with a "Paused" sign while it is away), F11 or Alt+Enter for fullscreen, its
+/// place remembered in the settings, screenshots at given game times and an F3 statistics overlay. Escape is
 /// passed to the game as a key and never closes the window: a stray press must not end a story
 /// mid-level. The window closes with its close button (or when the options say so).
 /// </summary>
@@ -25,9 +26,10 @@ public static class GameWindow
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
-        if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
+        string? problem = DisplayCheck.Problem();
+        if (problem != null)
         {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            Console.Error.WriteLine(problem);
             return DisplayCheck.NoDisplayExitCode;
         }
 
@@ -41,9 +43,18 @@ public static class GameWindow
             Raylib.SetWindowMinSize(135, 240);
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(options.TargetFps);
+            var habits = new WindowHabits(options.Settings);
+            habits.Restore();
             using var renderer = new SceneRenderer(painting.Result);
             options.RendererReady?.Invoke(renderer);
-            return Loop(engine, options, renderer);
+            try
+            {
+                return Loop(engine, options, renderer, habits);
+            }
+            finally
+            {
+                habits.Remember();
+            }
         }
         finally
         {
@@ -51,12 +62,19 @@ public static class GameWindow
         }
     }
 
-    private static int Loop(Engine engine, WindowOptions options, SceneRenderer renderer)
+    private static int Loop(Engine engine, WindowOptions options, SceneRenderer renderer, WindowHabits habits)
     {
         var clock = new FrameClock();
         var pointer = new PointerTracker();
+        var gamepad = new GamepadMap();
         var stats = new FrameStats();
         var overlay = new StatsOverlay(stats) { Visible = options.ShowStats };
+        var paused = new PauseOverlay(engine);
+        Action<SceneRenderer> drawOverlays = r =>
+        {
+            paused.Draw(r);
+            overlay.DrawAction(r);
+        };
         var shots = new ScreenshotQueue(options.Screenshots);
         var watch = Stopwatch.StartNew();
         bool shown = true;
@@ -73,8 +91,12 @@ public static class GameWindow
             if (nowShown != shown)
             {
                 shown = nowShown;
-                engine.InputFeed.SetFocus(shown);
-                engine.Social.SetGameShown(shown);
+                if (options.FeedWindowFocus)
+                {
+                    engine.InputFeed.SetFocus(shown);
+                    engine.Social.SetGameShown(shown);
+                }
+
                 if (shown)
                 {
                     clock.MarkResumed();
@@ -82,6 +104,7 @@ public static class GameWindow
                 else
                 {
                     pointer.Forget();
+                    gamepad.Forget();
                 }
             }
 
@@ -91,19 +114,26 @@ public static class GameWindow
             {
                 FeedPointer(engine.InputFeed, pointer, letterbox);
                 KeyMap.Feed(engine.InputFeed);
+                gamepad.Feed(engine.InputFeed, GamepadReader.Read());
             }
 
+            habits.Update();
             if (Raylib.IsKeyPressed(KeyboardKey.F3))
             {
                 overlay.Visible = !overlay.Visible;
             }
 
             options.BeforeFrame?.Invoke(engine);
+            if (options.FrameTime != null)
+            {
+                deltaTime = options.FrameTime(deltaTime);
+            }
+
             long updateStart = Stopwatch.GetTimestamp();
             engine.Tick(deltaTime);
             long drawStart = Stopwatch.GetTimestamp();
 
-            renderer.Draw(engine.ActiveScene, deltaTime, overlay.DrawAction);
+            renderer.Draw(engine.ActiveScene, deltaTime, drawOverlays);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(BarColor);
             var source = new Rectangle(0f, 0f, UiRect.CanvasWidth, -UiRect.CanvasHeight);

@@ -39,8 +39,20 @@ public sealed class WindowOptions
     /// <summary>Start with the statistics overlay shown (F3 toggles it).</summary>
     public bool ShowStats { get; init; }
 
-    /// <summary>Whether the window's mouse, touch and keys reach the game (off while the autopilot plays).</summary>
+    /// <summary>Whether the window's mouse, touch, keys and gamepad reach the game (off while the autopilot plays).</summary>
     public bool FeedWindowInput { get; init; } = true;
+
+    /// <summary>Whether the window's focus and minimising reach the game (off while a recorded run plays back).</summary>
+    public bool FeedWindowFocus { get; init; } = true;
+
+    /// <summary>
+    /// Called just before each <see cref="Engine.Tick"/> with the measured frame time; returns the time the
+    /// frame is given instead (a replay's recorded one). Null keeps the measured time.
+    /// </summary>
+    public Func<float, float>? FrameTime { get; init; }
+
+    /// <summary>The settings that remember the window's place and fullscreen state, or null to keep none.</summary>
+    public Settings.SettingsStore? Settings { get; init; }
 
     /// <summary>Which frames count in the statistics (all when null), e.g. only those of arena play.</summary>
     public Func<Engine, bool>? RecordFrame { get; init; }

@@ -91,6 +91,7 @@ public sealed class Engine : IDisposable
     public void Tick(float realSeconds)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        InputFeed.Tap?.Frame(realSeconds);
         Time.BeginFrame(realSeconds);
 
         // 1. A pending scene load replaces the whole scene.

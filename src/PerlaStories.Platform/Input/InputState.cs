@@ -25,6 +25,9 @@ public sealed class InputState
     /// <summary>The tracked pointer this frame.</summary>
     public PointerState Pointer { get; private set; }
 
+    /// <summary>A gamepad's steering stick, each axis −1 to 1 (+y up on screen), before any dead zone.</summary>
+    public Vector2 Stick { get; private set; }
+
     /// <summary>Whether the window has the input focus.</summary>
     public bool HasFocus { get; private set; } = true;
 
@@ -33,6 +36,9 @@ public sealed class InputState
 
     /// <summary>The window gained the focus this frame.</summary>
     public bool FocusGained { get; private set; }
+
+    /// <summary>Some key went down this frame.</summary>
+    public bool AnyKeyPressed { get; private set; }
 
     /// <summary><paramref name="key"/> is down.</summary>
     public bool KeyHeld(Key key) => (uint)key < (uint)KeyCount && held[(int)key];
@@ -50,6 +56,7 @@ public sealed class InputState
         Array.Clear(released);
         FocusLost = false;
         FocusGained = false;
+        AnyKeyPressed = false;
         bool wentDown = false;
         bool wentUp = false;
         bool cancelled = false;
@@ -102,6 +109,7 @@ public sealed class InputState
                     {
                         held[(int)e.Key] = true;
                         pressed[(int)e.Key] = true;
+                        AnyKeyPressed = true;
                     }
 
                     break;
@@ -112,6 +120,9 @@ public sealed class InputState
                         released[(int)e.Key] = true;
                     }
 
+                    break;
+                case InputEventKind.Stick:
+                    Stick = HasFocus ? Clamp(e.Position) : Vector2.Zero;
                     break;
                 case InputEventKind.Focus:
                     if (e.Focused == HasFocus)
@@ -127,6 +138,7 @@ public sealed class InputState
                     }
 
                     FocusLost = true;
+                    Stick = Vector2.Zero;
                     if (pointerHeld)
                     {
                         pointerHeld = false;
@@ -159,4 +171,7 @@ public sealed class InputState
     }
 
     private static bool IsKnown(Key key) => (uint)key < (uint)KeyCount;
+
+    private static Vector2 Clamp(Vector2 axes) =>
+        float.IsFinite(axes.X) && float.IsFinite(axes.Y) ? Vector2.Clamp(axes, -Vector2.One, Vector2.One) : Vector2.Zero;
 }

@@ -27,6 +27,9 @@ public sealed class SocialSdk
     /// <summary>Number of initialisations asked for.</summary>
     public int InitRequests { get; private set; }
 
+    /// <summary>Sees the host's reports of the game shown or hidden (a recording of the run), or null.</summary>
+    internal IInputTap? Tap { get; set; }
+
     /// <summary>Every call, as the trace prints it ("init", "activate_app", "init_done ok").</summary>
     public event Action<string>? Called;
 
@@ -51,6 +54,7 @@ public sealed class SocialSdk
     /// <summary>The game was hidden (false) or shown again (true): hands it to the hide/show callback.</summary>
     public void SetGameShown(bool shown)
     {
+        Tap?.Shown(shown);
         Called?.Invoke(shown ? "game_shown" : "game_hidden");
         hideCallback?.Invoke(shown);
     }

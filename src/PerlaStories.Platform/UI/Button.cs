@@ -14,6 +14,12 @@ public sealed class Button : Behaviour
     /// <summary>Whether the button takes presses. A non-interactable button still stops a press from reaching what lies below.</summary>
     public bool Interactable { get; set; } = true;
 
+    /// <summary>
+    /// Keys that press the button as a tap on it would: they act only while a tap at its centre would
+    /// reach it (shown, interactable, nothing over it).
+    /// </summary>
+    public IReadOnlyList<Key> Shortcuts { get; set; } = [];
+
     /// <summary>The look the game gives the button.</summary>
     public ButtonLook Look { get; set; }
 

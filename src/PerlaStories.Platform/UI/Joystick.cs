@@ -7,8 +7,10 @@ namespace PerlaStories.Platform;
 /// that no button takes puts the stick's base there; the handle then follows that press only, held
 /// within <see cref="Range"/> of the base. The axes run from −1 to 1 (up on screen is +vertical), with
 /// a small radial dead zone past which the output grows smoothly from 0. They return to 0 on release,
-/// cancel and focus loss. While no press holds the stick, the arrow keys and WASD drive the axes. A
-/// stick whose object is inactive reads 0 and ignores the pointer.
+/// cancel and focus loss. While no press holds the stick, the arrow keys, WASD, a gamepad's d-pad and its
+/// steering stick (past its own, wider dead zone: pads rest a little off centre) drive the axes, and the
+/// handle shows their direction as a drag would. A stick whose object is inactive reads 0 and ignores
+/// the pointer.
 /// </summary>
 public sealed class Joystick : Behaviour
 {
@@ -23,7 +25,10 @@ public sealed class Joystick : Behaviour
     /// <summary>Radius of the dead zone as a fraction of <see cref="Range"/>.</summary>
     public float DeadZone { get; set; } = 0.05f;
 
-    /// <summary>Whether the arrow keys and WASD drive the stick while no press holds it.</summary>
+    /// <summary>Radius of the dead zone of a gamepad's stick, as a fraction of its full throw.</summary>
+    public float PadDeadZone { get; set; } = 0.2f;
+
+    /// <summary>Whether the arrow keys, WASD and a gamepad drive the stick while no press holds it.</summary>
     public bool KeyboardControl { get; set; } = true;
 
     /// <summary>Whether the renderer shows the stick at rest in the centre of its area while nothing holds it.</summary>
@@ -43,6 +48,9 @@ public sealed class Joystick : Behaviour
 
     /// <summary>True while a press holds the stick.</summary>
     public bool IsHeld { get; private set; }
+
+    /// <summary>True while the stick is pushed: by a press, the keys or a gamepad.</summary>
+    public bool IsSteered => IsActiveAndEnabled && (IsHeld || handleOffset != Vector2.Zero);
 
     /// <summary>Centre of the base in canvas coordinates: where the holding press went down, else the centre of the area.</summary>
     public Vector2 BaseCenter => IsHeld ? baseCenter : Area.CanvasRect.Center;
@@ -108,8 +116,8 @@ public sealed class Joystick : Behaviour
             return;
         }
 
-        float x = Axis(input, Key.Right, Key.D) - Axis(input, Key.Left, Key.A);
-        float y = Axis(input, Key.Up, Key.W) - Axis(input, Key.Down, Key.S);
+        float x = Axis(input, Key.Right, Key.D, Key.PadRight) - Axis(input, Key.Left, Key.A, Key.PadLeft);
+        float y = Axis(input, Key.Up, Key.W, Key.PadUp) - Axis(input, Key.Down, Key.S, Key.PadDown);
         if (x != 0f && y != 0f)
         {
             // Diagonals stay on the unit circle, as a dragged stick does.
@@ -117,9 +125,28 @@ public sealed class Joystick : Behaviour
             y *= 0.70710677f;
         }
 
+        if (x == 0f && y == 0f)
+        {
+            (x, y) = PastDeadZone(input.Stick, PadDeadZone);
+        }
+
         horizontal = x;
         vertical = y;
         handleOffset = new Vector2(x, -y) * Range;
+    }
+
+    /// <summary>A gamepad stick's axes rescaled past a radial dead zone, so the output starts at 0 at its edge.</summary>
+    public static (float X, float Y) PastDeadZone(Vector2 stick, float deadZone)
+    {
+        float length = stick.Length();
+        float dead = Math.Clamp(deadZone, 0f, 0.99f);
+        if (!(length > dead))
+        {
+            return (0f, 0f);
+        }
+
+        float scaled = MathF.Min(1f, (length - dead) / (1f - dead));
+        return (stick.X / length * scaled, stick.Y / length * scaled);
     }
 
     /// <inheritdoc />
@@ -129,7 +156,8 @@ public sealed class Joystick : Behaviour
         Center();
     }
 
-    private static float Axis(InputState input, Key arrow, Key letter) => input.KeyHeld(arrow) || input.KeyHeld(letter) ? 1f : 0f;
+    private static float Axis(InputState input, Key arrow, Key letter, Key pad) =>
+        input.KeyHeld(arrow) || input.KeyHeld(letter) || input.KeyHeld(pad) ? 1f : 0f;
 
     private void Center()
     {

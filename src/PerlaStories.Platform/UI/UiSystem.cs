@@ -6,7 +6,9 @@ namespace PerlaStories.Platform;
 /// The scene's interface: the draw order of its canvas objects and the routing of the pointer. Right
 /// after the frame's input snapshot, a press goes to the topmost interactable button under it (in draw
 /// order), and a press that no button or blocking rect stops goes to the topmost joystick whose area
-/// holds it. A button acts when the press it took is released over it; only that button can act.
+/// holds it. A button acts when the press it took is released over it; only that button can act. A key
+/// that went down presses the topmost button that lists it among its shortcuts and that a tap at its
+/// centre would reach.
 /// </summary>
 public sealed class UiSystem
 {
@@ -109,7 +111,45 @@ public sealed class UiSystem
             Follow(pointer.Position);
         }
 
+        if (input.AnyKeyPressed)
+        {
+            PressShortcuts(input);
+        }
+
         DriveJoysticksFromKeys(input);
+    }
+
+    /// <summary>True when a tap at the centre of <paramref name="button"/> would reach it now.</summary>
+    public bool CanBeTapped(Button button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        return button.CanTakePress && ButtonAt(button.Rect.CanvasRect.Center) == button;
+    }
+
+    private void PressShortcuts(InputState input)
+    {
+        EnsureDrawOrder();
+        ulong used = 0;
+        for (int i = drawOrder.Count - 1; i >= 0; i--)
+        {
+            Button? button = drawOrder[i].SceneObject.Get<Button>();
+            if (button == null || button.Shortcuts.Count == 0)
+            {
+                continue;
+            }
+
+            IReadOnlyList<Key> keys = button.Shortcuts;
+            for (int k = 0; k < keys.Count; k++)
+            {
+                ulong bit = 1UL << (int)keys[k];
+                if ((used & bit) == 0 && input.KeyPressed(keys[k]) && CanBeTapped(button))
+                {
+                    used |= bit;
+                    button.Click();
+                    break;
+                }
+            }
+        }
     }
 
     private void BeginPress(Vector2 at)

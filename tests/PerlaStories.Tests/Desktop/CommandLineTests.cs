@@ -47,6 +47,20 @@ public class CommandLineTests
     [InlineData("--quit")]
     [InlineData("--settings", "")]
     [InlineData("--settings", "  ")]
+    [InlineData("--screenshot", "", "--at", "1")]
+    [InlineData("--screenshot", "shot.jpg", "--at", "1")]
+    [InlineData("--screenshot", "/etc/passwd/shot.png", "--at", "1")]
+    [InlineData("--record", "")]
+    [InlineData("--record", "/etc/passwd/run.rec")]
+    [InlineData("--replay", "")]
+    [InlineData("--replay", "run.rec", "--seed", "3")]
+    [InlineData("--replay", "run.rec", "--autoplay", "happy")]
+    [InlineData("--replay", "run.rec", "--scene", "office")]
+    [InlineData("--replay", "run.rec", "--max-seconds", "9")]
+    [InlineData("--replay", "run.rec", "--record", "again.rec")]
+    [InlineData("--version", "--seed", "1")]
+    [InlineData("--seed", "1", "--seed", "2")]
+    [InlineData("--seed")]
     public void A_bad_option_or_value_is_refused_with_one_line_that_names_it(params string[] args)
     {
         bool ok = CommandLine.TryParse(args, out _, out string error);
@@ -54,6 +68,57 @@ public class CommandLineTests
         Assert.False(ok);
         Assert.False(string.IsNullOrWhiteSpace(error));
         Assert.DoesNotContain('\n', error);
+        Assert.Contains(args, a => a.StartsWith("--", StringComparison.Ordinal) && error.Contains(a, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("--autoplay")]
+    [InlineData("--scene")]
+    [InlineData("--seed")]
+    [InlineData(null)]
+    public void A_long_value_is_cut_short_in_its_error(string? option)
+    {
+        string value = "happy," + new string('x', 100_000) + "\nsecond line";
+        string[] args = option == null ? [value] : [option, value];
+
+        Assert.False(CommandLine.TryParse(args, out _, out string error));
+
+        Assert.True(error.Length < 300, error);
+        Assert.Contains("characters)", error, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', error);
+    }
+
+    [Fact]
+    public void An_unwritable_screenshot_is_refused_with_the_system_s_reason_and_a_writable_one_is_left_as_it_was()
+    {
+        Assert.False(CommandLine.TryParse(["--screenshot", "/etc/passwd/shot.png", "--at", "1"], out _, out string error));
+        Assert.Equal("--screenshot: cannot write '/etc/passwd/shot.png': '/etc/passwd' is a file, not a folder", error);
+
+        string folder = Path.Combine(Path.GetTempPath(), "perla-cli-" + Guid.NewGuid().ToString("N"), "shots");
+        string shot = Path.Combine(folder, "story.png");
+        Assert.True(CommandLine.TryParse(["--screenshot", shot, "--at", "1"], out _, out error), error);
+        Assert.False(File.Exists(shot));
+        Directory.Delete(Path.GetDirectoryName(folder)!, recursive: true);
+    }
+
+    [Fact]
+    public void Version_stands_alone_and_asks_only_for_the_version()
+    {
+        Assert.True(CommandLine.TryParse(["--version"], out GameOptions options, out string error), error);
+        Assert.True(options.VersionRequested);
+        Assert.False(options.Headless);
+    }
+
+    [Fact]
+    public void Record_and_replay_name_their_files()
+    {
+        string record = Path.Combine(Path.GetTempPath(), "perla-" + Guid.NewGuid().ToString("N") + ".rec");
+        Assert.True(CommandLine.TryParse(["--headless", "--autoplay", "happy", "--record", record], out GameOptions options, out string error), error);
+        Assert.Equal(record, options.RecordFile);
+        Assert.False(File.Exists(record));
+
+        Assert.True(CommandLine.TryParse(["--replay", "run.rec", "--trace"], out options, out error), error);
+        Assert.Equal("run.rec", options.ReplayFile);
     }
 
     [Fact]

@@ -1,0 +1,37 @@
+using System.Numerics;
+using PerlaStories.Platform;
+using static PerlaStories.Game.scenes.SceneKit;
+
+namespace PerlaStories.Game.scenes;
+
+/// <summary>
+/// The keys and gamepad buttons that press the interface's buttons, with a quiet hint of the key next
+/// to each: small, pale text on a faint plate, or plain on the light outcome cards. The engine
+/// lets a key act only while a tap at its button's centre would.
+/// </summary>
+internal static class KeyHints
+{
+    /// <summary>Keys of a screen's main button: Space, Enter, the pad's lower face button and its start button.</summary>
+    public static readonly Key[] Main = [Key.Space, Key.Enter, Key.PadSouth, Key.PadStart];
+
+    private static readonly Vector4 OnColor = Palette.Hex(0xFFFFFF, 0.85f);
+    private static readonly Vector4 OnCardColor = Palette.Hex(0x2D3047, 0.5f);
+    private static readonly Vector4 Plate = Palette.Hex(0x2D3047, 0.3f);
+
+    /// <summary>Gives <paramref name="button"/> its keys and a hint plate centred at <paramref name="at"/> in it.</summary>
+    public static void OnButton(Scene scene, Button button, string hint, Vector2 at, params Key[] keys)
+    {
+        button.Shortcuts = keys;
+        SceneObject plate = RectAt(scene, button.SceneObject.Name + " key", button.SceneObject, at, new Vector2(18f + (hint.Length * 11f), 28f));
+        Image(plate, Plate, 8f);
+        Label(FullRectOf(scene, button.SceneObject.Name + " key text", plate, plate.Get<UiRect>()!.Size), hint, 17f, OnColor, bold: true);
+    }
+
+    /// <summary>Gives <paramref name="button"/> its keys and a plain hint at <paramref name="at"/>, on a light card.</summary>
+    public static void OnCard(Scene scene, Button button, string hint, Vector2 at, params Key[] keys)
+    {
+        button.Shortcuts = keys;
+        SceneObject text = RectAt(scene, button.SceneObject.Name + " key", button.SceneObject, at, new Vector2(200f, 26f));
+        Label(text, hint, 17f, OnCardColor, bold: true);
+    }
+}
