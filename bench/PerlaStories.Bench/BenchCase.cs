@@ -14,5 +14,6 @@ public sealed record BenchCase(string Name, Action<ResultTable> Run)
         new("memory", MemoryBench.Run),
         new("renderer", RendererBench.Run),
         new("window", HostileWindowBench.Run),
+        new("sound", SoundBench.Run),
     ];
 }

@@ -1,3 +1,4 @@
+using PerlaStories.Desktop.Audio;
 using PerlaStories.Desktop.Interface;
 using PerlaStories.Desktop.Settings;
 using PerlaStories.Desktop.Window;
@@ -81,6 +82,11 @@ public static class Program
         }
 
         using var session = new GameSession(options, replay);
+
+        // One store for the window's place and the sound, so neither overwrites the other's settings.
+        Action<string> note = line => Console.Error.WriteLine("PerlaStories: " + line);
+        SettingsStore settings = SettingsStore.Open(options.SettingsFile, note);
+        using var audio = new GameAudio(session.Engine, settings, note);
         var shots = new List<ScreenshotRequest>();
         foreach ((string file, double at) in options.Screenshots)
         {
@@ -98,8 +104,9 @@ public static class Program
             FeedWindowFocus = player == null,
             FrameTime = player == null ? null : _ => player.FeedNext(),
             StatsReport = options.FrameStats ? Console.Out : null,
+            Audio = audio,
             RecordFrame = options.FrameStats ? IsArenaPlay : null,
-            Settings = SettingsStore.Open(options.SettingsFile, line => Console.Error.WriteLine("PerlaStories: " + line)),
+            Settings = settings,
 
             // Called after every drawn frame: the first call comes once the first frame is on the screen;
             // a replay closes the window when its last frame is drawn.

@@ -75,6 +75,7 @@ public static class GameWindow
             paused.Draw(r);
             overlay.DrawAction(r);
         };
+        drawOverlays = options.Audio?.WithOverlay(drawOverlays) ?? drawOverlays;
         var shots = new ScreenshotQueue(options.Screenshots);
         var watch = Stopwatch.StartNew();
         bool shown = true;
@@ -105,14 +106,20 @@ public static class GameWindow
                 {
                     pointer.Forget();
                     gamepad.Forget();
+                    options.Audio?.ForgetPointer();
                 }
             }
 
             float deltaTime = clock.Next(watch.Elapsed.TotalSeconds);
             var letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            bool speakerHolds = shown && options.Audio != null && options.Audio.TakePointer(engine.ActiveScene.Ui, pointer.IsHeld, letterbox);
             if (shown && options.FeedWindowInput)
             {
-                FeedPointer(engine.InputFeed, pointer, letterbox);
+                if (!speakerHolds)
+                {
+                    FeedPointer(engine.InputFeed, pointer, letterbox);
+                }
+
                 KeyMap.Feed(engine.InputFeed);
                 gamepad.Feed(engine.InputFeed, GamepadReader.Read());
             }
@@ -131,6 +138,7 @@ public static class GameWindow
 
             long updateStart = Stopwatch.GetTimestamp();
             engine.Tick(deltaTime);
+            options.Audio?.Frame(deltaTime);
             long drawStart = Stopwatch.GetTimestamp();
 
             renderer.Draw(engine.ActiveScene, deltaTime, drawOverlays);

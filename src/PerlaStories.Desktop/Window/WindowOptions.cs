@@ -65,4 +65,7 @@ public sealed class WindowOptions
     /// picture or ask the renderer to capture a frame from its per-frame callbacks.
     /// </summary>
     internal Action<SceneRenderer>? RendererReady { get; init; }
+
+    /// <summary>The game's sound, its speaker button and keys, or null for a silent window.</summary>
+    internal Audio.GameAudio? Audio { get; init; }
 }

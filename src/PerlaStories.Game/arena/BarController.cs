@@ -1,5 +1,6 @@
 using System.Globalization;
 using PerlaStories.Game.flow;
+using PerlaStories.Game.sound;
 using PerlaStories.Platform;
 
 namespace PerlaStories.Game.arena;
@@ -99,11 +100,13 @@ public sealed class BarController : Behaviour
         if (SceneObject.Tag == "APoint")
         {
             Fill(controller.APointSlider1).FillAmount = (1f / limit) * HappyNummber;
+            RingFill(emojis.Tag == "1" ? HappyNummber : 0, limit);
         }
 
         if (SceneObject.Tag == "BPoint")
         {
             Fill(controller.BPointSlider2).FillAmount = (1f / limit) * HangryNumber;
+            RingFill(emojis.Tag == "2" ? HangryNumber : 0, limit);
         }
     }
 
@@ -124,6 +127,16 @@ public sealed class BarController : Behaviour
         emoji!.GetChild(0).SetActive(false);
         emoji.Get<AnimationScript>()!.startTranslate(startPositon, endPosition);
         currentTransferNumber++;
+    }
+
+    // A chime for every quarter of the bar this emoji completes, rising as the bar fills.
+    private void RingFill(int count, float limit)
+    {
+        SoundCue? chime = GameSounds.FillChime(count, limit);
+        if (chime != null)
+        {
+            Sound.Play(chime);
+        }
     }
 
     private bool Holds(SceneObject emoji)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PerlaStories.Game.flow;
+using PerlaStories.Game.sound;
 using PerlaStories.Platform;
 
 namespace PerlaStories.Game.arena;
@@ -90,6 +91,7 @@ public sealed class Enviroment2Controller : Behaviour
         hangryNumber = 0;
         DisplayMsg.Text = string.Empty;
         DisplayCountDown.Text = string.Empty;
+        Sound.Play(GameSounds.ArenaMusic);
         if (instatiateNumber == 0)
         {
             InstatiatePlayer();
@@ -123,11 +125,13 @@ public sealed class Enviroment2Controller : Behaviour
         // Beyond the marks or the carrier slots there is nowhere to put one: refused before any payment.
         if (!CanAddCarrier)
         {
+            Sound.Play(GameSounds.Buzz);
             return;
         }
 
         if (peopleStratPrice > totalPrice)
         {
+            Sound.Play(GameSounds.Buzz);
             return;
         }
 
@@ -150,6 +154,7 @@ public sealed class Enviroment2Controller : Behaviour
     {
         if (timeStartPrice >= totalPrice)
         {
+            Sound.Play(GameSounds.Buzz);
             return;
         }
 
@@ -308,6 +313,7 @@ public sealed class Enviroment2Controller : Behaviour
     {
         if (CountDown > 0)
         {
+            Sound.Play(GameSounds.Tick);
             DisplayCountDown.Text = NumberText.Of(CountDown);
             CountDown--;
             return;
@@ -320,6 +326,7 @@ public sealed class Enviroment2Controller : Behaviour
         Tweens.OrthographicSize(ArenaCamera, 7f, 1f, clearCountDown);
         Tweens.Reveal(DisplayMsg, string.Empty, 0f);
         DisplayCountDown.Text = "GO";
+        Sound.Play(GameSounds.Go);
         JoyStic.SetActive(true);
     }
 
@@ -349,6 +356,7 @@ public sealed class Enviroment2Controller : Behaviour
     {
         manager.moneyfx.SetActive(false);
         manager.moneyfx.SetActive(true);
+        manager.Engine.Sound.Play(GameSounds.Coins);
     }
 
     private static UiImage Fill(SceneObject slider) => slider.Get<UiImage>()!;

@@ -70,6 +70,7 @@ public sealed class GameTimer : Behaviour
             {
                 countDownText.Text = shown;
                 Tweens.Scale(countDownText.Transform, Vector3.One, 0.3f);
+                Sound.Play(sound.GameSounds.Tick);
             }
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PerlaStories.Game.sound;
 using PerlaStories.Platform;
 
 namespace PerlaStories.Game.arena;
@@ -105,6 +106,7 @@ public sealed class JoystickPlayerExample : Behaviour
 
         attachedEmoji[minCapacity] = hitEmoji;
         minCapacity++;
+        Sound.Play(GameSounds.Pop);
         totalAmountText.Text = minCapacity >= 6 ? "Full" : LoadTexts[minCapacity];
         targetPosEmoji = SlotRow.GetChild(minCapacity).SceneObject;
         if (tagName == "1")
@@ -217,6 +219,7 @@ public sealed class JoystickPlayerExample : Behaviour
 
         bar.startFx.SetActive(false);
         bar.startFx.SetActive(true);
+        Sound.Play(GameSounds.Clink);
         PopUp(puppet.endPose.Transform, EmojiColors.OfTag(startPos.Tag));
     }
 }

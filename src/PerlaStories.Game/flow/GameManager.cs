@@ -1,5 +1,6 @@
 using System.Numerics;
 using PerlaStories.Game.services;
+using PerlaStories.Game.sound;
 using PerlaStories.Game.story;
 using PerlaStories.Platform;
 
@@ -83,6 +84,7 @@ public sealed class GameManager : Behaviour
         Camera storyCamera = camera1.Get<Camera>()!;
         storyCamera.FieldOfView = 25f;
         GameAnalytics.GameStarted(Engine, NumberText.Of(currentLevelNumber));
+        Sound.Play(GameSounds.StoryMusic);
 
         string title;
         switch (currentLevelNumber)
@@ -120,6 +122,7 @@ public sealed class GameManager : Behaviour
         boy.SetBool("isPass", shared.isPass);
         shared.levelFailPanel.SetActive(true);
         Tweens.Scale(shared.levelFailPanel.Transform, Vector3.One, 0.3f);
+        Sound.Play(GameSounds.Trombone);
         GameAnalytics.GameFinished(Engine, false, 70f);
     }
 
@@ -129,6 +132,7 @@ public sealed class GameManager : Behaviour
         level1Canvas.SetActive(false);
         levelCompletedPanel.SetActive(true);
         Tweens.Scale(levelCompletedPanel.Transform, Vector3.One, 0.3f);
+        Sound.Play(GameSounds.Fanfare);
         GameAnalytics.GameFinished(Engine, true, 100f);
     }
 
@@ -143,6 +147,7 @@ public sealed class GameManager : Behaviour
         bCharacter.SetActive(false);
         bCharacter.SetActive(true);
         isReturn = true;
+        Sound.Play(GameSounds.StoryMusic);
         fadeImage.SceneObject.SetActive(false);
         fadeImage.SceneObject.SetActive(true);
         switch (currentLevelNumber)

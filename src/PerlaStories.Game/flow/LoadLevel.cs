@@ -14,6 +14,7 @@ public sealed class LoadLevel : Behaviour
     protected override void Start()
     {
         GameAnalytics.GameStarted(Engine, null);
+        Sound.Play(sound.GameSounds.StoryMusic);
         StartSequence(StartLoad());
     }
 

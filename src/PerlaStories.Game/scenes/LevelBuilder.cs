@@ -63,6 +63,7 @@ internal static class LevelBuilder
         // Every scene starts the social SDK, so a run that begins at a level has it too (and its
         // hide/show callback, which stops the game while the window is hidden).
         scene.CreateObject("SocialSdk").Add(new services.FBInitialize());
+        scene.Ui.ClickCue = sound.GameSounds.Click;
 
         SceneObject popUps = scene.CreateObject("PopUps");
         var floatingText = new FloatingTextService();

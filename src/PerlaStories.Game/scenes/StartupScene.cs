@@ -28,5 +28,6 @@ internal static class StartupScene
         SceneObject loader = scene.CreateObject("LevelLoader");
         loader.Add(new LoadLevel { loadingScreen = screen, loadText = caption, sceneToLoad = DatingScene.Name });
         loader.Add(new FBInitialize());
+        scene.Ui.ClickCue = sound.GameSounds.Click;
     }
 }

@@ -27,6 +27,7 @@ internal sealed record StoryCanvas(
         SceneObject dialogueRect = Rect(scene, "_DailugeText", bubble, Vector2.Zero, Vector2.Zero, new Vector2(24f, 24f), new Vector2(422f, 132f));
         TextLabel dialogue = Label(dialogueRect, string.Empty, 26f, Palette.Ink, bold: false, rich: true);
         dialogue.Text = string.Empty;
+        dialogueRect.Add(new TypingBlips { label = dialogue });
         bubble.SetActive(false);
 
         SceneObject titleRect = RectAt(scene, "_TitleText", root, new Vector2(270f, 90f), new Vector2(510f, 96f));

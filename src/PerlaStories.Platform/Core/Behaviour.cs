@@ -88,6 +88,9 @@ public abstract class Behaviour
     /// <summary>The tweening service.</summary>
     protected Tweens Tweens => Engine.Tweens;
 
+    /// <summary>The sound cues.</summary>
+    protected SoundCues Sound => Engine.Sound;
+
     /// <summary>This frame's input snapshot.</summary>
     protected InputState Input => Engine.Input;
 

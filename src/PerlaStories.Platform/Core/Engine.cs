@@ -44,6 +44,7 @@ public sealed class Engine : IDisposable
         Scenes = new SceneLoader(this, options.Catalog);
         Social = new SocialSdk();
         Analytics = new AnalyticsSdk();
+        Sound = new SoundCues();
         ActiveScene = new Scene(this, "Empty", -1);
         ActiveScene.GoLive();
     }
@@ -83,6 +84,9 @@ public sealed class Engine : IDisposable
 
     /// <summary>The publisher's analytics SDK (local).</summary>
     public AnalyticsSdk Analytics { get; }
+
+    /// <summary>The sound cues the game raises, for a front end to play.</summary>
+    public SoundCues Sound { get; }
 
     /// <summary>The scene being played.</summary>
     public Scene ActiveScene { get; private set; }

@@ -5,7 +5,7 @@ namespace PerlaStories.Platform;
 
 /// <summary>
 /// One line per event with the game time to the millisecond: log lines, SDK calls, panels shown,
-/// scene loads and changes of a label's full text, named by the label's object. It is how a designer
+/// scene loads, sound cues and changes of a label's full text, named by the label's object. It is how a designer
 /// checks a story's timing without watching it, and how tests read the integrated game.
 /// </summary>
 public sealed class EngineTrace : ILogSink, IDisposable
@@ -17,6 +17,7 @@ public sealed class EngineTrace : ILogSink, IDisposable
     private readonly Action<string> onNote;
     private readonly Action<string> onAnalytics;
     private readonly Action<string> onSocial;
+    private readonly Action<SoundCue> onSound;
     private readonly StringBuilder builder = new();
 
     /// <summary>Starts tracing <paramref name="engine"/>; every line goes to <paramref name="output"/>.</summary>
@@ -29,12 +30,14 @@ public sealed class EngineTrace : ILogSink, IDisposable
         onNote = Emit;
         onAnalytics = call => Emit("analytics " + call);
         onSocial = call => Emit("social " + call);
+        onSound = cue => Emit(cue.TraceNote);
         engine.Log.AddSink(this);
         engine.Events.TextChanged += onText;
         engine.Events.SceneLoaded += onScene;
         engine.Events.Note += onNote;
         engine.Analytics.Called += onAnalytics;
         engine.Social.Called += onSocial;
+        engine.Sound.Raised += onSound;
     }
 
     /// <summary>Formats one trace line: time, kind, and for texts the name and the quoted text.</summary>
@@ -52,6 +55,7 @@ public sealed class EngineTrace : ILogSink, IDisposable
         engine.Events.Note -= onNote;
         engine.Analytics.Called -= onAnalytics;
         engine.Social.Called -= onSocial;
+        engine.Sound.Raised -= onSound;
     }
 
     private void Emit(string what) => output(Format(engine.Time.Now, what));

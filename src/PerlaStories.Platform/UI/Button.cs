@@ -58,10 +58,16 @@ public sealed class Button : Behaviour
         return this;
     }
 
-    /// <summary>Acts as a completed press does: calls the bound operation when its behaviour is alive.</summary>
+    /// <summary>Acts as a completed press does: raises the interface's click cue, then calls the bound operation when its behaviour is alive.</summary>
     internal void Click()
     {
         ClickCount++;
+        SoundCue? cue = SceneObject.Scene.Ui.ClickCue;
+        if (cue != null)
+        {
+            Engine.Sound.Play(cue);
+        }
+
         if (call != null && Target.IsAlive())
         {
             call(Target!);

@@ -37,6 +37,9 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>The sound cue every button raises when it acts, or null for silent buttons.</summary>
+    public SoundCue? ClickCue { get; set; }
+
     /// <summary>The button holding the current press, or null.</summary>
     public Button? PressedButton => pressedButton;
 

@@ -1,0 +1,36 @@
+namespace PerlaStories.Platform;
+
+/// <summary>
+/// A named sound the game raises through <see cref="SoundCues"/>: an effect, a music loop or a sting.
+/// Made once (a static field of the game), so raising it builds nothing.
+/// </summary>
+public sealed class SoundCue
+{
+    /// <summary>A cue named <paramref name="name"/>; effects of one <paramref name="group"/> (the name unless given) cut each other.</summary>
+    public SoundCue(string name, SoundCueKind kind = SoundCueKind.Effect, string? group = null)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        Name = name;
+        Kind = kind;
+        Group = group ?? name;
+        TraceNote = "sound " + name;
+    }
+
+    /// <summary>The cue's name, as the trace prints it.</summary>
+    public string Name { get; }
+
+    /// <summary>Effect, loop or sting.</summary>
+    public SoundCueKind Kind { get; }
+
+    /// <summary>Effects of the same group do not pile up: a new one cuts the one playing.</summary>
+    public string Group { get; }
+
+    /// <summary>True for loops and stings, which play on the music channel.</summary>
+    public bool IsMusic => Kind != SoundCueKind.Effect;
+
+    /// <summary>The trace line's event, "sound " + name, built once.</summary>
+    public string TraceNote { get; }
+
+    /// <inheritdoc />
+    public override string ToString() => Name;
+}
