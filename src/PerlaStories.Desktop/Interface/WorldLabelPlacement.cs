@@ -101,7 +101,7 @@ internal sealed class WorldLabelPlacement
             candidates[count++] = new Candidate(world, layout, box, pill, label.FontSize, depth, state);
         }
 
-        Array.Sort(candidates, 0, count, order);
+        SortCandidates(count);
         for (int i = 0; i < count; i++)
         {
             Candidate candidate = candidates[i];
@@ -127,6 +127,23 @@ internal sealed class WorldLabelPlacement
 
         candidates.AsSpan(0, count).Clear();
         ForgetGone();
+    }
+
+    private void SortCandidates(int count)
+    {
+        // Insertion sort: a handful of labels, and Array.Sort with a comparer allocates a delegate every call.
+        for (int i = 1; i < count; i++)
+        {
+            Candidate moving = candidates[i];
+            int j = i - 1;
+            while (j >= 0 && order.Compare(candidates[j], moving) > 0)
+            {
+                candidates[j + 1] = candidates[j];
+                j--;
+            }
+
+            candidates[j + 1] = moving;
+        }
     }
 
     private bool Overlaps(Rect pill)

@@ -75,6 +75,33 @@ public class WorldLabelPlacementTests
         _ = text;
     }
 
+    [Fact]
+    public void PlacingACrowdsLabels_AllocatesNothingFrameByFrame()
+    {
+        using var host = new HeadlessHost();
+        Camera camera = TopDown(host, size: 8f);
+        var carriers = new List<Transform>();
+        for (int i = 0; i < 8; i++)
+        {
+            carriers.Add(Label(host, "carrier " + i, 22f, new Vector3(i * 0.3f, 0f, 0f)).Item1);
+        }
+
+        var layouts = new LabelLayouts(new FixedMetrics());
+        var placement = new WorldLabelPlacement();
+
+        long bytes = PerlaStories.Tests.Fixtures.Allocations.SteadyBytes(
+            frame =>
+            {
+                // The crowd jostles: labels hide and come back.
+                carriers[frame % carriers.Count].Position = new Vector3(MathF.Sin(frame * 0.3f) * 2f, 0f, MathF.Cos(frame * 0.2f));
+                placement.Place(host.Scene, camera, layouts, Frame);
+            },
+            warmupFrames: 60,
+            windowFrames: 200);
+
+        Assert.Equal(0, bytes);
+    }
+
     private static List<string> Shown(WorldLabelPlacement placement) => [.. placement.Placed.Select(p => p.Label.SceneObject.Name)];
 
     private static float AlphaOf(WorldLabelPlacement placement, TextLabel label) => placement.Placed.Single(p => p.Label.Label == label).Alpha;
