@@ -213,7 +213,7 @@ internal sealed class BeatWatcher : IDisposable
             int mood = state.HasParameter("isFail") && state.GetBool("isFail") ? 2 : state.HasParameter("isPass") && state.GetBool("isPass") ? 1 : 0;
             if (moods.TryGetValue(state, out int before) && before != mood && mood != 0)
             {
-                Add(now + 0.6, character.SceneObject.Name + (mood == 1 ? " happy" : " angry"));
+                Add(now + 0.6, state.SceneObject.Name + (mood == 1 ? " happy" : " angry"));
             }
 
             moods[state] = mood;

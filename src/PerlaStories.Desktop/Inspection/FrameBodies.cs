@@ -38,7 +38,8 @@ internal sealed class FrameBodies
     }
 
     /// <summary>A short name of a body's character.</summary>
-    public static string NameOf(CharacterBody body) => body.Visual?.SceneObject.Name ?? "?";
+    public static string NameOf(CharacterBody body) =>
+        body.Visual == null ? "?" : (PoseSolver.StateOf(body.Visual)?.SceneObject ?? body.Visual.SceneObject).Name;
 
     private static bool IsShrunk(Transform transform)
     {

@@ -4,7 +4,11 @@ using PerlaStories.Platform;
 
 namespace PerlaStories.Desktop.Interface;
 
-/// <summary>A world label as it is drawn this frame: its layout, text box, backing pill and fade.</summary>
+/// <summary>
+/// A world label as it is drawn this frame: its layout, the box to draw that layout into (a layout made
+/// without a width is aligned about its own left edge, so a centred one starts left of it), its backing pill
+/// and fade.
+/// </summary>
 internal readonly record struct PlacedLabel(WorldLabel Label, TextLayout Layout, Rect Box, Rect Pill, float Alpha);
 
 /// <summary>
@@ -85,13 +89,15 @@ internal sealed class WorldLabelPlacement
             TextLayout layout = layouts.For(label, size, 0f);
             float width = layout.Width;
             float height = size * TextLayout.LineSpacing;
-            var box = new Rect(point.X - (width * 0.5f), point.Y - (height * 0.5f), width, height);
-            Rect pill = box;
+            var text = new Rect(point.X - (width * 0.5f), point.Y - (height * 0.5f), width, height);
+            Rect pill = text;
             if (world.BackgroundColor.W > 0.01f)
             {
                 float pad = size * 0.4f;
-                pill = new Rect(box.X - pad, box.Y - (pad * 0.2f), width + (pad * 2f), height + (pad * 0.4f));
+                pill = new Rect(text.X - pad, text.Y - (pad * 0.2f), width + (pad * 2f), height + (pad * 0.4f));
             }
+
+            Rect box = text with { X = text.X + AlignShift(width, label.Align) };
 
             if (count == candidates.Length)
             {
@@ -128,6 +134,14 @@ internal sealed class WorldLabelPlacement
         candidates.AsSpan(0, count).Clear();
         ForgetGone();
     }
+
+    /// <summary>How far right of a text's left edge to draw a layout made without a width, for it to start there.</summary>
+    public static float AlignShift(float width, TextAlign align) => align switch
+    {
+        TextAlign.Center => width * 0.5f,
+        TextAlign.Right => width,
+        _ => 0f,
+    };
 
     private void SortCandidates(int count)
     {

@@ -70,7 +70,7 @@ internal sealed class WorldTextRenderer
                 TextLayout layout = text.LayoutOnce(popup.Text, size, popup.Bold, 0f, TextAlign.Center);
                 float width = layout.Width;
                 float height = size * TextLayout.LineSpacing;
-                var box = new Rect(at.X - (width * 0.5f), at.Y - (height * 0.5f), width, height);
+                var box = new Rect(at.X - (width * 0.5f) + WorldLabelPlacement.AlignShift(width, TextAlign.Center), at.Y - (height * 0.5f), width, height);
 
                 // A soft shadow under the outlined text keeps a white outline readable on the light mat.
                 Rect shadow = box with { X = box.X + (size * 0.03f), Y = box.Y + (size * 0.06f) };

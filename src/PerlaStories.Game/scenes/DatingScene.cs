@@ -42,7 +42,7 @@ internal static class DatingScene
             CamPosition2: Mark(scene, "camPosition2", set, new Vector3(6.46f, 2.4f, -4.26f), new Vector3(2.6f, -57.21f, 0f)),
             CamPosition3: Mark(scene, "camPosition3", set, new Vector3(1.33f, 2.1f, -7.38f), new Vector3(0.711f, -15.134f, 0f)),
             CamPosition4: Mark(scene, "camPosition4", set, new Vector3(0f, 3f, -9f)),
-            CamPosition5: Mark(scene, "camPosition5", set, new Vector3(-7.2f, 1.45f, 4.2f), new Vector3(0f, 122f, 0f)),
+            CamPosition5: Mark(scene, "camPosition5", set, new Vector3(-7.2f, 1.6f, 4.2f), new Vector3(0f, 122f, 0f)),
             HeroineWalk: Mark(scene, "gMovePosiotn", set, new Vector3(-2f, 0f, 8f)),
             BoyWalk: Mark(scene, "BoyMovePosition", set, new Vector3(-1.6f, 0f, 0.3f)),
             BoyWalk2: Mark(scene, "BoyMovePosition2", set, new Vector3(2.64f, 0f, -2.35f)),

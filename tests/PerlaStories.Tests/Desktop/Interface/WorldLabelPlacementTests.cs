@@ -48,6 +48,23 @@ public class WorldLabelPlacementTests
         _ = bar;
     }
 
+    [Fact]
+    public void ALabelsText_IsDrawnInsideItsPill_CentredOverItsObject()
+    {
+        using var host = new HeadlessHost();
+        Camera camera = TopDown(host, size: 8f);
+        Label(host, "carrier", 22f, Vector3.Zero);
+        var placement = new WorldLabelPlacement();
+
+        placement.Place(host.Scene, camera, new LabelLayouts(new FixedMetrics()), Frame);
+
+        PlacedLabel placed = Assert.Single(placement.Placed);
+        float left = placed.Box.X + placed.Layout.Glyphs[0].X;
+        float right = placed.Box.X + placed.Layout.Glyphs[^1].X + placed.Layout.Glyphs[^1].Advance;
+        Assert.Equal(UiRect.CanvasWidth * 0.5f, (left + right) * 0.5f, 0.5f);
+        Assert.True(left > placed.Pill.X && right < placed.Pill.X + placed.Pill.Width, $"text {left}..{right} in pill {placed.Pill}");
+    }
+
     [Theory]
     [InlineData(6f, 26.5f, 1f)]
     [InlineData(8f, 22f, 1f)]
