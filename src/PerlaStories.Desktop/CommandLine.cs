@@ -74,10 +74,11 @@ public static class CommandLine
         var settings = new Option<string?>("--settings") { Description = "Keep the settings (volumes, mute, window) in this file instead of the user's configuration folder.", HelpName = "FILE" };
         var record = new Option<string?>("--record") { Description = "Write the run's input (pointer, keys, focus, frame times) to this file as it is played.", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play a recorded run back instead of reading the mouse and keys.", HelpName = "FILE" };
+        var contactSheet = new Option<string?>("--contact-sheet") { Description = "Play every story branch and write one PNG a branch into DIR: the canvas at each beat, captioned.", HelpName = "DIR" };
 
         var root = new RootCommand("PerlaStories: a story game of emojis and reactions.")
         {
-            headless, autoplay, profile, scene, seed, maxSeconds, trace, screenshot, at, quit, frameStats, settings, record, replay,
+            headless, autoplay, profile, scene, seed, maxSeconds, trace, screenshot, at, quit, frameStats, settings, record, replay, contactSheet,
         };
 
         options = new GameOptions();
@@ -213,6 +214,13 @@ public static class CommandLine
             return false;
         }
 
+        string? sheetFolder = result.GetValue(contactSheet);
+        if (sheetFolder != null && (result.GetValue(headless) || screenshots.Count > 0 || recordFile != null || replayFile != null || (plan == null) != (startScene == null)))
+        {
+            error = "--contact-sheet plays the branches itself in a hidden window: give it --seed, and --scene with --autoplay for one branch only (under a server without a display, use xvfb-run)";
+            return false;
+        }
+
         // The files the run will write, last: every other mistake is reported without touching the disk.
         foreach ((string file, _) in screenshots)
         {
@@ -242,6 +250,7 @@ public static class CommandLine
             SettingsFile = settingsFile,
             RecordFile = recordFile,
             ReplayFile = replayFile,
+            ContactSheet = sheetFolder,
         };
         error = string.Empty;
         return true;

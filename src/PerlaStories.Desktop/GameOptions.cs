@@ -32,6 +32,9 @@ public sealed record GameOptions
     /// <summary>Print the window's frame statistics of arena play when the window closes.</summary>
     public bool FrameStats { get; init; }
 
+    /// <summary>Folder to write the contact sheets of every story branch into, or null.</summary>
+    public string? ContactSheet { get; init; }
+
     /// <summary>Quit after the last screenshot.</summary>
     public bool QuitAfterScreenshot { get; init; }
 

@@ -18,6 +18,7 @@ public static class Program
             Console.WriteLine("PerlaStories [--headless] [--autoplay PLAN [--autoplay-profile perfect|clumsy]] [--scene dating|office] [--seed N]");
             Console.WriteLine("            [--max-seconds S] [--trace] [--screenshot FILE --at SECONDS]... [--quit] [--frame-stats]");
             Console.WriteLine("            [--settings FILE] [--record FILE | --replay FILE] [--version]");
+            Console.WriteLine("PerlaStories --contact-sheet DIR [--seed N] [--scene dating|office --autoplay PLAN]");
             Console.WriteLine("  PLAN: one word per stage, happy, angry or timeout, e.g. happy,angry");
             return 0;
         }
@@ -39,6 +40,11 @@ public static class Program
         {
             Console.Error.WriteLine($"PerlaStories: --replay: cannot play '{CommandLine.Shorten(options.ReplayFile)}': {error}");
             return 2;
+        }
+
+        if (options.ContactSheet != null)
+        {
+            return ContactSheet.ContactSheetRun.Run(options, Console.Out);
         }
 
         RunProbe probe = RunProbe.FromEnvironment();

@@ -62,6 +62,10 @@ public class CommandLineTests
     [InlineData("--replay", "run.rec", "--max-seconds", "9")]
     [InlineData("--replay", "run.rec", "--record", "again.rec")]
     [InlineData("--version", "--seed", "1")]
+    [InlineData("--contact-sheet", "sheets", "--headless")]
+    [InlineData("--contact-sheet", "sheets", "--scene", "office")]
+    [InlineData("--contact-sheet", "sheets", "--autoplay", "happy")]
+    [InlineData("--contact-sheet", "sheets", "--screenshot", "a.png", "--at", "1")]
     [InlineData("--seed", "1", "--seed", "2")]
     [InlineData("--seed")]
     [InlineData("--autoplay", "happy", "--autoplay-profile", "sloppy")]
@@ -74,6 +78,15 @@ public class CommandLineTests
         Assert.False(string.IsNullOrWhiteSpace(error));
         Assert.DoesNotContain('\n', error);
         Assert.Contains(args, a => a.StartsWith("--", StringComparison.Ordinal) && error.Contains(a, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("--contact-sheet", "sheets", "--seed", "4")]
+    [InlineData("--contact-sheet", "sheets", "--scene", "office", "--autoplay", "happy,angry")]
+    public void A_contact_sheet_takes_a_seed_and_one_branch_at_most(params string[] args)
+    {
+        Assert.True(CommandLine.TryParse(args, out GameOptions options, out string error), error);
+        Assert.Equal("sheets", options.ContactSheet);
     }
 
     [Theory]
