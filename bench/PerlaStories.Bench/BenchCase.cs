@@ -1,7 +1,7 @@
 namespace PerlaStories.Bench;
 
-/// <summary>One benchmark: a name and the code that measures it into the table.</summary>
-public sealed record BenchCase(string Name, Action<ResultTable> Run)
+/// <summary>One benchmark: a name, the code that measures it into the table, and whether "all" runs it.</summary>
+public sealed record BenchCase(string Name, Action<ResultTable> Run, bool InAll = true)
 {
     public static IReadOnlyList<BenchCase> All { get; } =
     [
@@ -15,5 +15,6 @@ public sealed record BenchCase(string Name, Action<ResultTable> Run)
         new("renderer", RendererBench.Run),
         new("window", HostileWindowBench.Run),
         new("sound", SoundBench.Run),
+        new("soak", SoakBench.Run, InAll: false),
     ];
 }

@@ -11,7 +11,7 @@ public static class Program
         var failures = new List<string>();
         foreach (BenchCase benchCase in BenchCase.All)
         {
-            if (which == "all" || benchCase.Name.StartsWith(which, StringComparison.OrdinalIgnoreCase))
+            if ((which == "all" && benchCase.InAll) || (which != "all" && benchCase.Name.StartsWith(which, StringComparison.OrdinalIgnoreCase)))
             {
                 any = true;
                 try

@@ -68,6 +68,7 @@ public static class CommandLine
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window, as fast as possible, until a level's panel is shown." };
         var autoplay = new Option<string?>("--autoplay") { Description = "Let the autopilot play: one word per stage, happy, angry or timeout (e.g. happy,angry).", HelpName = "PLAN" };
+        var profile = new Option<string?>("--autoplay-profile") { Description = "How well the autopilot plays: perfect (the default) or clumsy (late, unsteady, now and then the wrong emoji, like a new player).", HelpName = "perfect|clumsy" };
         var scene = new Option<string?>("--scene") { Description = "Start at a level instead of the start-up scene.", HelpName = LevelNames(catalog, "|", "|") };
         var seed = new Option<string?>("--seed") { Description = "Seed of the shared random generator.", HelpName = "N" };
         var maxSeconds = new Option<string?>("--max-seconds") { Description = "Game seconds after which a headless run gives up (exit code 1).", HelpName = "S" };
@@ -79,10 +80,11 @@ public static class CommandLine
         var settings = new Option<string?>("--settings") { Description = "Keep the settings (volumes, mute, window) in this file instead of the user's configuration folder.", HelpName = "FILE" };
         var record = new Option<string?>("--record") { Description = "Write the run's input (pointer, keys, focus, frame times) to this file as it is played.", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play a recorded run back instead of reading the mouse and keys.", HelpName = "FILE" };
+        var contactSheet = new Option<string?>("--contact-sheet") { Description = "Play every story branch and write one PNG a branch into DIR: the canvas at each beat, captioned.", HelpName = "DIR" };
 
         var root = new RootCommand("PerlaStories: a story game of emojis and reactions.")
         {
-            headless, autoplay, scene, seed, maxSeconds, trace, screenshot, at, quit, frameStats, settings, record, replay,
+            headless, autoplay, profile, scene, seed, maxSeconds, trace, screenshot, at, quit, frameStats, settings, record, replay, contactSheet,
         };
 
         options = new GameOptions();
@@ -109,6 +111,29 @@ public static class CommandLine
         {
             error = "--autoplay: " + error;
             return false;
+        }
+
+        AutopilotProfile autoplayProfile = AutopilotProfile.Perfect;
+        string? profileText = result.GetValue(profile);
+        if (profileText != null)
+        {
+            switch (profileText.ToLowerInvariant())
+            {
+                case "perfect":
+                    break;
+                case "clumsy":
+                    autoplayProfile = AutopilotProfile.Clumsy;
+                    break;
+                default:
+                    error = $"--autoplay-profile: '{profileText}' is not a profile: use perfect or clumsy";
+                    return false;
+            }
+
+            if (plan == null)
+            {
+                error = "--autoplay-profile needs --autoplay PLAN";
+                return false;
+            }
         }
 
         int? startScene = null;
@@ -197,6 +222,13 @@ public static class CommandLine
             return false;
         }
 
+        string? sheetFolder = result.GetValue(contactSheet);
+        if (sheetFolder != null && (result.GetValue(headless) || screenshots.Count > 0 || recordFile != null || replayFile != null || (plan == null) != (startScene == null)))
+        {
+            error = "--contact-sheet plays the branches itself in a hidden window: give it --seed, and --scene with --autoplay for one branch only (under a server without a display, use xvfb-run)";
+            return false;
+        }
+
         // The files the run will write, last: every other mistake is reported without touching the disk.
         foreach ((string file, _) in screenshots)
         {
@@ -215,6 +247,7 @@ public static class CommandLine
         {
             Headless = result.GetValue(headless),
             Autoplay = plan,
+            AutoplayProfile = autoplayProfile,
             StartScene = startScene,
             Seed = seedValue,
             MaxSeconds = max,
@@ -225,6 +258,7 @@ public static class CommandLine
             SettingsFile = settingsFile,
             RecordFile = recordFile,
             ReplayFile = replayFile,
+            ContactSheet = sheetFolder,
         };
         error = string.Empty;
         return true;
@@ -234,11 +268,15 @@ public static class CommandLine
     public static string Help() => Help(GameScenes.CreateCatalog());
 
     /// <summary>The help text, offering the levels of <paramref name="catalog"/>.</summary>
-    internal static string Help(SceneCatalog catalog) =>
-        $"PerlaStories [--headless] [--autoplay PLAN] [--scene {LevelNames(catalog, "|", "|")}] [--seed N] [--max-seconds S] [--trace]\n"
-        + "            [--screenshot FILE --at SECONDS]... [--quit] [--frame-stats] [--settings FILE]\n"
-        + "            [--record FILE | --replay FILE] [--version]\n"
-        + "  PLAN: one word per stage, happy, angry or timeout, e.g. happy,angry\n";
+    internal static string Help(SceneCatalog catalog)
+    {
+        string levels = LevelNames(catalog, "|", "|");
+        return $"PerlaStories [--headless] [--autoplay PLAN [--autoplay-profile perfect|clumsy]] [--scene {levels}] [--seed N]\n"
+            + "            [--max-seconds S] [--trace] [--screenshot FILE --at SECONDS]... [--quit] [--frame-stats]\n"
+            + "            [--settings FILE] [--record FILE | --replay FILE] [--version]\n"
+            + $"PerlaStories --contact-sheet DIR [--seed N] [--scene {levels} --autoplay PLAN]\n"
+            + "  PLAN: one word per stage, happy, angry or timeout, e.g. happy,angry\n";
+    }
 
     private static bool CheckReplayOptions(string? recordFile, string? replayFile, string? plan, string? scene, string? seed, string? maxSeconds, out string error)
     {

@@ -11,6 +11,9 @@ public sealed record GameOptions
     /// <summary>The autopilot's plan, or null for a person at the controls.</summary>
     public AutopilotPlan? Autoplay { get; init; }
 
+    /// <summary>How well the autopilot plays.</summary>
+    public AutopilotProfile AutoplayProfile { get; init; }
+
     /// <summary>Build index of the level to start at, or null for the start-up scene.</summary>
     public int? StartScene { get; init; }
 
@@ -28,6 +31,9 @@ public sealed record GameOptions
 
     /// <summary>Print the window's frame statistics of arena play when the window closes.</summary>
     public bool FrameStats { get; init; }
+
+    /// <summary>Folder to write the contact sheets of every story branch into, or null.</summary>
+    public string? ContactSheet { get; init; }
 
     /// <summary>Quit after the last screenshot.</summary>
     public bool QuitAfterScreenshot { get; init; }

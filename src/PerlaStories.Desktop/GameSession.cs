@@ -46,7 +46,7 @@ public sealed class GameSession : IDisposable
         }
         else
         {
-            Autopilot = options.Autoplay != null ? new Autopilot(options.Autoplay) : null;
+            Autopilot = options.Autoplay != null ? new Autopilot(options.Autoplay, options.AutoplayProfile, seed) : null;
         }
 
         if (options.RecordFile != null)

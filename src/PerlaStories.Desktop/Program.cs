@@ -38,6 +38,11 @@ public static class Program
             return 2;
         }
 
+        if (options.ContactSheet != null)
+        {
+            return ContactSheet.ContactSheetRun.Run(options, Console.Out);
+        }
+
         RunProbe probe = RunProbe.FromEnvironment();
         int exitCode = options.Headless ? HeadlessRun.Run(options, replay, Console.Out, probe.FirstFrame) : RunWindow(options, replay, probe);
         probe.ReportExit(Console.Out);

@@ -7,14 +7,15 @@ namespace PerlaStories.Desktop.Interface;
 /// beside the executable and each rasterised once at a few sizes with the characters the game draws,
 /// with bilinear filtering. Text picks the smallest size at least as large as it is drawn, so glyphs are
 /// only ever shrunk a little. The largest size is made after the first frame to keep start-up quick.
+/// Glyph widths are kept in a <see cref="GlyphAdvances"/>, which a check without a window can fill from
+/// the same files (<see cref="MeasureWithoutWindow"/>) to measure text exactly as the window does.
 /// </summary>
 internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
 {
-    private static readonly int[] BaseSizes = [30, 60, 128];
+    private static readonly int[] BaseSizes = GlyphAdvances.BaseSizes;
 
     private readonly Font[,] fonts = new Font[2, 3];
-    private readonly bool[,] loaded = new bool[2, 3];
-    private readonly int[,][] glyphIndex = new int[2, 3][];
+    private readonly GlyphAdvances advances = new();
     private readonly string[] files = new string[2];
     private readonly int[] codepoints;
 
@@ -55,7 +56,7 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
         {
             for (int s = 0; s < BaseSizes.Length; s++)
             {
-                if (!loaded[w, s])
+                if (!advances.IsLoaded(w, s))
                 {
                     Load(w, s);
                     Version++;
@@ -65,25 +66,16 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
     }
 
     /// <summary>The font to draw text of <paramref name="fontSize"/> pixels with.</summary>
-    public Font For(bool bold, float fontSize) => fonts[bold ? 1 : 0, SizeIndex(bold ? 1 : 0, fontSize)];
+    public Font For(bool bold, float fontSize) => fonts[bold ? 1 : 0, advances.SizeIndex(bold ? 1 : 0, fontSize)];
 
     /// <inheritdoc />
-    public float Advance(int codepoint, bool bold, float fontSize)
-    {
-        int w = bold ? 1 : 0;
-        int s = SizeIndex(w, fontSize);
-        Font font = fonts[w, s];
-        int index = Lookup(w, s, codepoint);
-        GlyphInfo glyph = font.Glyphs[index];
-        float advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[index].Width + glyph.OffsetX;
-        return advance * fontSize / font.BaseSize;
-    }
+    public float Advance(int codepoint, bool bold, float fontSize) => advances.Advance(codepoint, bold, fontSize);
 
     /// <summary>Draws one glyph with its top-left line corner at (<paramref name="x"/>, <paramref name="y"/>).</summary>
     public void DrawGlyph(int codepoint, bool bold, float fontSize, float x, float y, Color color)
     {
         int w = bold ? 1 : 0;
-        Raylib.DrawTextCodepoint(fonts[w, SizeIndex(w, fontSize)], codepoint, new System.Numerics.Vector2(x, y), fontSize, color);
+        Raylib.DrawTextCodepoint(fonts[w, advances.SizeIndex(w, fontSize)], codepoint, new System.Numerics.Vector2(x, y), fontSize, color);
     }
 
     public void Dispose()
@@ -92,7 +84,7 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
         {
             for (int s = 0; s < BaseSizes.Length; s++)
             {
-                if (loaded[w, s])
+                if (advances.IsLoaded(w, s))
                 {
                     Raylib.UnloadFont(fonts[w, s]);
                 }
@@ -100,61 +92,21 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
         }
     }
 
-    private int SizeIndex(int weight, float fontSize)
+    /// <summary>
+    /// The advances of the game's fonts in <paramref name="folder"/> (beside the executable when not given),
+    /// read without a window, as the window measures text once every size is loaded.
+    /// </summary>
+    public static GlyphAdvances MeasureWithoutWindow(string? folder = null)
     {
-        int best = -1;
-        for (int s = 0; s < BaseSizes.Length; s++)
-        {
-            if (!loaded[weight, s])
-            {
-                continue;
-            }
-
-            best = s;
-            if (BaseSizes[s] >= fontSize * 0.95f)
-            {
-                break;
-            }
-        }
-
-        return Math.Max(best, 0);
-    }
-
-    private int Lookup(int weight, int size, int codepoint)
-    {
-        int[] map = glyphIndex[weight, size];
-        if ((uint)codepoint < (uint)map.Length && map[codepoint] >= 0)
-        {
-            return map[codepoint];
-        }
-
-        return (uint)'?' < (uint)map.Length && map['?'] >= 0 ? map['?'] : 0;
+        folder ??= GameFonts.Folder;
+        return GlyphAdvances.FromFiles(Path.Combine(folder, GameFonts.Files[0]), Path.Combine(folder, GameFonts.Files[1]), GameFonts.Codepoints());
     }
 
     private void Load(int weight, int size)
     {
         Font font = Raylib.LoadFontEx(files[weight], BaseSizes[size], codepoints, codepoints.Length);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        Set(weight, size, font);
-    }
-
-    private void Set(int weight, int size, Font font)
-    {
         fonts[weight, size] = font;
-        loaded[weight, size] = true;
-        int top = 0;
-        for (int i = 0; i < font.GlyphCount; i++)
-        {
-            top = Math.Max(top, font.Glyphs[i].Value);
-        }
-
-        var map = new int[top + 1];
-        Array.Fill(map, -1);
-        for (int i = 0; i < font.GlyphCount; i++)
-        {
-            map[font.Glyphs[i].Value] = i;
-        }
-
-        glyphIndex[weight, size] = map;
+        advances.Set(weight, size, font.Glyphs, font.GlyphCount, font.BaseSize);
     }
 }

@@ -19,10 +19,16 @@ internal sealed class TextPainter
     ];
 
     private readonly FontSet fonts;
-    private readonly Dictionary<object, CachedLayout> cache = [];
     private readonly TextLayout scratch = new();
 
-    public TextPainter(FontSet fonts) => this.fonts = fonts;
+    public TextPainter(FontSet fonts)
+    {
+        this.fonts = fonts;
+        Layouts = new LabelLayouts(fonts, () => fonts.Version);
+    }
+
+    /// <summary>The labels' cached layouts.</summary>
+    public LabelLayouts Layouts { get; }
 
     /// <summary>Glyphs drawn since the last <see cref="ResetCounters"/> (outline passes included).</summary>
     public int GlyphDraws { get; private set; }
@@ -33,34 +39,10 @@ internal sealed class TextPainter
     public FrameCapture? Capture { get; set; }
 
     /// <summary>Forgets every cached layout (a new scene).</summary>
-    public void Clear() => cache.Clear();
+    public void Clear() => Layouts.Clear();
 
     /// <summary>The layout of <paramref name="label"/>'s whole text at <paramref name="fontSize"/> in a box <paramref name="width"/> wide.</summary>
-    public TextLayout LayoutFor(TextLabel label, float fontSize, float width)
-    {
-        ArgumentNullException.ThrowIfNull(label);
-        if (!cache.TryGetValue(label, out CachedLayout? entry))
-        {
-            entry = new CachedLayout();
-            cache.Add(label, entry);
-        }
-
-        string text = label.Text;
-        if (!ReferenceEquals(entry.Text, text) || entry.FontSize != fontSize || entry.Width != width || entry.Bold != label.Bold
-            || entry.Wrap != label.Wrap || entry.Align != label.Align || entry.FontVersion != fonts.Version)
-        {
-            entry.Text = text;
-            entry.FontSize = fontSize;
-            entry.Width = width;
-            entry.Bold = label.Bold;
-            entry.Wrap = label.Wrap;
-            entry.Align = label.Align;
-            entry.FontVersion = fonts.Version;
-            entry.Layout.Layout(text, label.RichText, fontSize, label.Bold, width, label.Wrap, label.Align, fonts);
-        }
-
-        return entry.Layout;
-    }
+    public TextLayout LayoutFor(TextLabel label, float fontSize, float width) => Layouts.For(label, fontSize, width);
 
     /// <summary>Lays out a one-off text (not cached: for texts that change every frame, such as the overlay).</summary>
     public TextLayout LayoutOnce(ReadOnlySpan<char> text, float fontSize, bool bold, float width, TextAlign align)
@@ -166,23 +148,4 @@ internal sealed class TextPainter
         (byte)(rgba >> 16),
         (byte)(rgba >> 8),
         (byte)Math.Clamp((int)((rgba & 0xFF) * alpha), 0, 255));
-
-    private sealed class CachedLayout
-    {
-        public TextLayout Layout { get; } = new();
-
-        public string? Text { get; set; }
-
-        public float FontSize { get; set; }
-
-        public float Width { get; set; }
-
-        public bool Bold { get; set; }
-
-        public bool Wrap { get; set; }
-
-        public TextAlign Align { get; set; }
-
-        public int FontVersion { get; set; } = -1;
-    }
 }

@@ -22,6 +22,7 @@ internal sealed class UiRenderer
     private readonly TextureSet textures;
     private readonly TextPainter text;
     private readonly Dictionary<UiImage, float> shownFill = [];
+    private Camera? camera;
 
     public UiRenderer(TextureSet textures, TextPainter text)
     {
@@ -44,21 +45,17 @@ internal sealed class UiRenderer
         ArgumentNullException.ThrowIfNull(scene);
         Primitives = 0;
         float now = (float)scene.Engine.Time.RealNow;
+        camera = scene.VisibleCamera;
         IReadOnlyList<UiRect> order = scene.Ui.DrawOrder;
         for (int i = 0; i < order.Count; i++)
         {
             UiRect rect = order[i];
-            if (!rect.IsActiveAndEnabled)
+            if (!IsDrawn(rect))
             {
                 continue;
             }
 
             Vector2 scale = rect.CanvasScale;
-            if (scale.X < 0.002f || scale.Y < 0.002f)
-            {
-                continue;
-            }
-
             SceneObject item = rect.SceneObject;
             ButtonState button = ButtonState.Of(item);
             Rect area = button.Apply(rect.CanvasRect);
@@ -73,15 +70,20 @@ internal sealed class UiRenderer
             TextLabel? label = item.Get<TextLabel>();
             if (label != null && label.Enabled && item.Get<WorldLabel>() == null && label.VisibleCharacters > 0)
             {
-                float size = label.FontSize * uniform;
-                TextLayout layout = text.LayoutFor(label, size, area.Width);
+                TextLayout layout = LayoutAsDrawn(text.Layouts, label, area, uniform);
                 text.Draw(layout, area, label.VisibleCharacters, button.Tint(label.Color), label.OutlineColor, 1f);
             }
 
             Joystick? stick = item.Get<Joystick>();
-            if (stick != null && stick.IsActiveAndEnabled && (stick.IsHeld || stick.VisibleWhenIdle))
+            if (stick != null && DrawsStick(stick))
             {
                 DrawJoystick(stick);
+            }
+
+            EdgeArrow? arrow = item.Get<EdgeArrow>();
+            if (arrow != null && arrow.Enabled && camera != null)
+            {
+                DrawEdgeArrow(arrow, camera, now);
             }
 
             ParticleBurst? burst = item.Get<ParticleBurst>();
@@ -90,6 +92,42 @@ internal sealed class UiRenderer
                 DrawBurst(burst, area.Center, uniform);
             }
         }
+    }
+
+    /// <summary>Whether an interface object is drawn at all: active, enabled and not shrunk to nothing.</summary>
+    public static bool IsDrawn(UiRect rect)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        if (!rect.IsActiveAndEnabled)
+        {
+            return false;
+        }
+
+        Vector2 scale = rect.CanvasScale;
+        return scale.X >= 0.002f && scale.Y >= 0.002f;
+    }
+
+    /// <summary>Whether the stick on a drawn interface object is drawn.</summary>
+    public static bool DrawsStick(Joystick stick)
+    {
+        ArgumentNullException.ThrowIfNull(stick);
+        return stick.IsActiveAndEnabled && stick.Visible && (stick.IsHeld || stick.VisibleWhenIdle);
+    }
+
+    /// <summary>Whether a box <paramref name="height"/> pixels high holds a single line of text of <paramref name="fontSize"/>.</summary>
+    public static bool HoldsOneLine(float height, float fontSize) => height < (2f * fontSize * TextLayout.LineSpacing) - 0.5f;
+
+    /// <summary>
+    /// The layout of a canvas label as it is drawn in <paramref name="area"/> at canvas scale <paramref name="uniform"/>:
+    /// in a box that holds one line the text stays on that line, drawn smaller when it is too wide for it;
+    /// in a taller box it wraps at spaces.
+    /// </summary>
+    public static TextLayout LayoutAsDrawn(LabelLayouts layouts, TextLabel label, Rect area, float uniform)
+    {
+        ArgumentNullException.ThrowIfNull(layouts);
+        ArgumentNullException.ThrowIfNull(label);
+        float size = label.FontSize * uniform;
+        return HoldsOneLine(area.Height, size) ? layouts.ForOneLine(label, size, area.Width) : layouts.For(label, size, area.Width);
     }
 
     private void DrawImage(UiImage image, Rect area, float uniform, ButtonState button, bool isButton, float deltaTime, float now)
@@ -150,7 +188,7 @@ internal sealed class UiRenderer
 
         if (image.Icon == "bubble")
         {
-            Bubble(drawn, radius, color);
+            Bubble(drawn, radius, color, SpeakerOnCanvas(image.SceneObject.Get<SpeechTail>()));
             return;
         }
 
@@ -171,18 +209,65 @@ internal sealed class UiRenderer
         };
     }
 
-    private void Bubble(Rect area, float radius, Vector4 color)
+    private void Bubble(Rect area, float radius, Vector4 color, Vector2? speaker)
     {
         Color c = WorldRenderer.ToColor(color);
-        float tail = MathF.Min(area.Width, area.Height) * 0.16f;
-        var tip = new Vector2(area.X + (area.Width * 0.3f), area.Y + area.Height + tail);
-        var left = new Vector2(area.X + (area.Width * 0.24f), area.Y + area.Height - 2f);
-        var right = new Vector2(area.X + (area.Width * 0.4f), area.Y + area.Height - 2f);
+        (Vector2 left, Vector2 tip, Vector2 right) = PointerShapes.TailToward(area, radius, speaker);
         RoundedRect(new Rect(area.X, area.Y + 5f, area.Width, area.Height), radius, Shadow);
         Raylib.DrawTriangle(left, tip, right, c);
         Capture?.Call(new CanvasCall(CanvasCallKind.Triangle, c, A: left, B: tip, C: right));
         RoundedRect(area, radius, color);
         Primitives++;
+    }
+
+    private Vector2? SpeakerOnCanvas(SpeechTail? tail)
+    {
+        SceneObject? speaker = tail is { Enabled: true } ? tail.Speaker : null;
+        if (speaker == null || !speaker.IsAlive() || !speaker.ActiveInHierarchy || camera == null)
+        {
+            return null;
+        }
+
+        CharacterVisual? figure = speaker.Get<CharacterVisual>();
+        Vector3 head = figure != null ? CharacterRig.HeadCentre(figure) : speaker.Transform.Position + new Vector3(0f, 1.5f, 0f);
+        return RenderSpace.TryProject(camera, head, out Vector2 at, out _) ? at : null;
+    }
+
+    private void DrawEdgeArrow(EdgeArrow arrow, Camera view, float now)
+    {
+        PerlaStories.Platform.Transform? target = arrow.Target;
+        if (target == null || !target.SceneObject.IsAlive() || !RenderSpace.TryProject(view, target.Position, out Vector2 at, out float depth))
+        {
+            return;
+        }
+
+        float reach = arrow.Radius * RenderSpace.PixelsPerUnit(view, depth);
+        if (!PointerShapes.ArrowAt(arrow.Bounds, at, reach, out Vector2 badge, out Vector2 direction))
+        {
+            return;
+        }
+
+        float grow = 1f + (0.06f * MathF.Sin(now * 5f));
+        float r = 21f * grow;
+        Color color = WorldRenderer.ToColor(arrow.Color);
+        var across = new Vector2(-direction.Y, direction.X);
+        Vector2 tip = badge + (direction * (r + 15f));
+        (Vector2 a, Vector2 b, Vector2 c) = PointerShapes.Wound(badge + (direction * (r - 4f)) + (across * 12f), tip, badge + (direction * (r - 4f)) - (across * 12f));
+        Circle(badge + new Vector2(0f, 3f), r + 3f, WorldRenderer.ToColor(Shadow));
+        Raylib.DrawTriangle(a, b, c, color);
+        Capture?.Call(new CanvasCall(CanvasCallKind.Triangle, color, A: a, B: b, C: c));
+        Circle(badge, r + 3f, color);
+        Circle(badge, r, Color.White);
+        Primitives += 4;
+        if (textures.TryGetIcon(arrow.Icon, out Texture2D icon))
+        {
+            float side = r * 1.5f;
+            var source = new Rectangle(0f, 0f, icon.Width, icon.Height);
+            var place = new Rectangle(badge.X - (side * 0.5f), badge.Y - (side * 0.5f), side, side);
+            Raylib.DrawTexturePro(icon, source, place, Vector2.Zero, 0f, Color.White);
+            Capture?.Call(new CanvasCall(CanvasCallKind.Texture, Color.White, Area: place, Texture: icon, Source: source));
+            Primitives++;
+        }
     }
 
     private void DrawJoystick(Joystick stick)

@@ -13,7 +13,9 @@ namespace PerlaStories.Desktop.Interface;
 internal sealed class WorldTextRenderer
 {
     private readonly TextPainter text;
-    private readonly List<WorldLabel> labels = [];
+    private static readonly Vector4 PopUpShadow = new(0.176f, 0.188f, 0.278f, 0.28f);
+
+    private readonly WorldLabelPlacement placement = new();
     private readonly List<FloatingTextService> services = [];
 
     public WorldTextRenderer(TextPainter text) => this.text = text;
@@ -24,38 +26,31 @@ internal sealed class WorldTextRenderer
     /// <summary>Labels and pop-ups drawn in the last frame.</summary>
     public int Drawn { get; private set; }
 
-    /// <summary>Draws the scene's world labels and pop-ups as <paramref name="camera"/> (engine) and <paramref name="view"/> (raylib) see them.</summary>
-    public void Draw(Scene scene, Camera camera, Camera3D view)
+    /// <summary>Forgets which labels were shown (a new scene).</summary>
+    public void Clear() => placement.Clear();
+
+    /// <summary>Draws the scene's world labels and pop-ups as <paramref name="camera"/> sees them; <paramref name="deltaTime"/> is the real frame time for fades.</summary>
+    public void Draw(Scene scene, Camera camera, float deltaTime)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(camera);
         Drawn = 0;
-        float alpha = scene.Engine.Time.FixedAlpha;
-        scene.FindAll(labels, activeOnly: true);
-        for (int i = 0; i < labels.Count; i++)
+        placement.Place(scene, camera, text.Layouts, deltaTime);
+        IReadOnlyList<PlacedLabel> placed = placement.Placed;
+        for (int i = 0; i < placed.Count; i++)
         {
-            WorldLabel world = labels[i];
-            TextLabel? label = world.Enabled ? world.Label : null;
-            if (label == null || !label.Enabled || label.VisibleCharacters == 0 || !TryProject(camera, view, world.WorldPosition + FixedStepSmoothing.OffsetFor(world.Anchor.IsAlive() ? world.Anchor! : world.Transform, alpha), out Vector2 at))
-            {
-                continue;
-            }
-
-            float size = label.FontSize;
-            TextLayout layout = text.LayoutFor(label, size, 0f);
-            float width = layout.Width;
-            float height = size * TextLayout.LineSpacing;
-            var box = new Rect(at.X - (width * 0.5f), at.Y - (height * 0.5f), width, height);
+            PlacedLabel entry = placed[i];
+            TextLabel label = entry.Label.Label!;
+            WorldLabel world = entry.Label;
             if (world.BackgroundColor.W > 0.01f)
             {
-                float pad = size * 0.4f;
-                var pill = new Rectangle(box.X - pad, box.Y - (pad * 0.2f), width + (pad * 2f), height + (pad * 0.4f));
-                Color pillColor = WorldRenderer.ToColor(world.BackgroundColor);
+                var pill = new Rectangle(entry.Pill.X, entry.Pill.Y, entry.Pill.Width, entry.Pill.Height);
+                Color pillColor = WorldRenderer.ToColor(world.BackgroundColor with { W = world.BackgroundColor.W * entry.Alpha });
                 Raylib.DrawRectangleRounded(pill, 1f, 10, pillColor);
                 Capture?.Call(new CanvasCall(CanvasCallKind.RoundedRectangle, pillColor, Area: pill, X: 1f, Count: 10));
             }
 
-            text.Draw(layout, box, label.VisibleCharacters, label.Color, label.OutlineColor, 1f);
+            text.Draw(entry.Layout, entry.Box, label.VisibleCharacters, label.Color, label.OutlineColor, entry.Alpha);
             Drawn++;
         }
 
@@ -66,7 +61,7 @@ internal sealed class WorldTextRenderer
             for (int i = 0; i < popups.Count; i++)
             {
                 FloatingTextPopup popup = popups[i];
-                if (popup.Alpha <= 0.01f || !TryProject(camera, view, popup.Position, out Vector2 at))
+                if (popup.Alpha <= 0.01f || !RenderSpace.TryProject(camera, popup.Position, out Vector2 at, out _))
                 {
                     continue;
                 }
@@ -75,22 +70,14 @@ internal sealed class WorldTextRenderer
                 TextLayout layout = text.LayoutOnce(popup.Text, size, popup.Bold, 0f, TextAlign.Center);
                 float width = layout.Width;
                 float height = size * TextLayout.LineSpacing;
-                var box = new Rect(at.X - (width * 0.5f), at.Y - (height * 0.5f), width, height);
+                var box = new Rect(at.X - (width * 0.5f) + WorldLabelPlacement.AlignShift(width, TextAlign.Center), at.Y - (height * 0.5f), width, height);
+
+                // A soft shadow under the outlined text keeps a white outline readable on the light mat.
+                Rect shadow = box with { X = box.X + (size * 0.03f), Y = box.Y + (size * 0.06f) };
+                text.Draw(layout, shadow, layout.Count, PopUpShadow, PopUpShadow, popup.Alpha);
                 text.Draw(layout, box, layout.Count, popup.Color, popup.OutlineColor, popup.Alpha);
                 Drawn++;
             }
         }
-    }
-
-    private static bool TryProject(Camera camera, Camera3D view, Vector3 world, out Vector2 canvas)
-    {
-        canvas = default;
-        if (!camera.Orthographic && !RenderSpace.IsInFront(camera, world))
-        {
-            return false;
-        }
-
-        canvas = Raylib.GetWorldToScreenEx(RenderSpace.ToRender(world), view, (int)UiRect.CanvasWidth, (int)UiRect.CanvasHeight);
-        return true;
     }
 }

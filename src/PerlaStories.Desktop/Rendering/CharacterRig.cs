@@ -26,6 +26,17 @@ internal static class CharacterRig
     public static void Add(DrawList list, CharacterVisual visual, in CharacterPose pose, in Matrix4x4 root)
     {
         ArgumentNullException.ThrowIfNull(list);
+        var sink = new DrawListSink(list);
+        Build(ref sink, visual, pose, root);
+    }
+
+    /// <summary>
+    /// Hands every part of the figure of <paramref name="visual"/> in <paramref name="pose"/> at
+    /// <paramref name="root"/> to <paramref name="sink"/>: what it is, its mesh, look and world matrix.
+    /// </summary>
+    public static void Build<TSink>(ref TSink sink, CharacterVisual visual, in CharacterPose pose, in Matrix4x4 root)
+        where TSink : struct, IRigSink
+    {
         ArgumentNullException.ThrowIfNull(visual);
         Matrix4x4 figure = Matrix4x4.CreateScale(visual.Build) * root;
         // The flush moves in eighths, so a pulsing face reuses a few colour groups.
@@ -35,14 +46,14 @@ internal static class CharacterRig
 
         if (visual.Ring.W > 0f)
         {
-            list.Add(UnitMesh.Ring, visual.Ring, FaceTexture.None, 0.6f, Matrix4x4.CreateScale(1.35f, 1f, 1.35f) * Matrix4x4.CreateTranslation(0f, 0.03f, 0f) * figure);
+            sink.Part(BodyPart.Ring, UnitMesh.Ring, visual.Ring, FaceTexture.None, 0.6f, Matrix4x4.CreateScale(1.35f, 1f, 1.35f) * Matrix4x4.CreateTranslation(0f, 0.03f, 0f) * figure);
         }
 
         // Legs hang from the hips and are not lifted by a lean.
         Matrix4x4 lifted = Matrix4x4.CreateTranslation(pose.HipShift, pose.Lift, 0f) * figure;
         Vector4 legColor = visual.Dress ? visual.Skin : visual.Bottom;
-        Leg(list, -0.11f, pose.LeftLegSwing, legColor, lifted);
-        Leg(list, 0.11f, pose.RightLegSwing, legColor, lifted);
+        Leg(ref sink, -0.11f, pose.LeftLegSwing, legColor, lifted);
+        Leg(ref sink, 0.11f, pose.RightLegSwing, legColor, lifted);
 
         // The upper body turns about the hips.
         Matrix4x4 upper = Matrix4x4.CreateTranslation(0f, -HipY, 0f)
@@ -52,26 +63,26 @@ internal static class CharacterRig
             * lifted;
 
         float torsoHeight = 0.7f * (1f + pose.Breath);
-        list.Add(UnitMesh.Capsule, visual.Top, FaceTexture.None, 0f, Matrix4x4.CreateScale(0.46f, torsoHeight * 0.5f, 0.34f) * Matrix4x4.CreateTranslation(0f, HipY + 0.36f, 0f) * upper);
+        sink.Part(BodyPart.Torso, UnitMesh.Capsule, visual.Top, FaceTexture.None, 0f, Matrix4x4.CreateScale(0.46f, torsoHeight * 0.5f, 0.34f) * Matrix4x4.CreateTranslation(0f, HipY + 0.36f, 0f) * upper);
         if (visual.Dress)
         {
-            list.Add(UnitMesh.Frustum, visual.Top, FaceTexture.None, 0f, Matrix4x4.CreateScale(0.78f, 0.62f, 0.66f) * Matrix4x4.CreateTranslation(0f, 0.78f, 0f) * upper);
+            sink.Part(BodyPart.Dress, UnitMesh.Frustum, visual.Top, FaceTexture.None, 0f, Matrix4x4.CreateScale(0.78f, 0.62f, 0.66f) * Matrix4x4.CreateTranslation(0f, 0.78f, 0f) * upper);
         }
         else if (!simple)
         {
             // A belt line: the trousers' colour reaching up to the waist.
-            list.Add(UnitMesh.Cylinder, visual.Bottom, FaceTexture.None, 0f, Matrix4x4.CreateScale(0.44f, 0.16f, 0.32f) * Matrix4x4.CreateTranslation(0f, HipY + 0.04f, 0f) * upper);
+            sink.Part(BodyPart.Belt, UnitMesh.Cylinder, visual.Bottom, FaceTexture.None, 0f, Matrix4x4.CreateScale(0.44f, 0.16f, 0.32f) * Matrix4x4.CreateTranslation(0f, HipY + 0.04f, 0f) * upper);
         }
 
         if (visual.Tie.W > 0f)
         {
-            list.Add(UnitMesh.Box, visual.Tie, FaceTexture.None, 0f, Matrix4x4.CreateScale(0.08f, 0.32f, 0.04f) * Matrix4x4.CreateRotationZ(0f) * Matrix4x4.CreateTranslation(0f, 1.26f, 0.17f) * upper);
-            list.Add(UnitMesh.Box, visual.Tie, FaceTexture.None, 0f, Matrix4x4.CreateScale(0.11f, 0.07f, 0.05f) * Matrix4x4.CreateTranslation(0f, 1.43f, 0.165f) * upper);
+            sink.Part(BodyPart.Tie, UnitMesh.Box, visual.Tie, FaceTexture.None, 0f, Matrix4x4.CreateScale(0.08f, 0.32f, 0.04f) * Matrix4x4.CreateRotationZ(0f) * Matrix4x4.CreateTranslation(0f, 1.26f, 0.17f) * upper);
+            sink.Part(BodyPart.Tie, UnitMesh.Box, visual.Tie, FaceTexture.None, 0f, Matrix4x4.CreateScale(0.11f, 0.07f, 0.05f) * Matrix4x4.CreateTranslation(0f, 1.43f, 0.165f) * upper);
         }
 
         Vector4 sleeve = visual.Top;
-        Arm(list, -0.3f, pose.LeftArmSwing, -pose.LeftArmSpread, sleeve, simple ? sleeve : skin, simple, upper);
-        Arm(list, 0.3f, pose.RightArmSwing, pose.RightArmSpread, sleeve, simple ? sleeve : skin, simple, upper);
+        Arm(ref sink, -0.3f, pose.LeftArmSwing, -pose.LeftArmSpread, sleeve, simple ? sleeve : skin, simple, upper);
+        Arm(ref sink, 0.3f, pose.RightArmSwing, pose.RightArmSpread, sleeve, simple ? sleeve : skin, simple, upper);
 
         Matrix4x4 head = Matrix4x4.CreateRotationY(pose.HeadTurn * DegToRad)
             * Matrix4x4.CreateRotationX(pose.HeadTilt * DegToRad)
@@ -79,7 +90,7 @@ internal static class CharacterRig
             * upper;
         if (simple)
         {
-            list.Add(UnitMesh.Sphere, Vector4.Lerp(visual.Top, Vector4.One, 0.25f) with { W = visual.Top.W }, FaceTexture.None, 0f, Matrix4x4.CreateScale(HeadSize * 0.95f) * head);
+            sink.Part(BodyPart.Head, UnitMesh.Sphere, Vector4.Lerp(visual.Top, Vector4.One, 0.25f) with { W = visual.Top.W }, FaceTexture.None, 0f, Matrix4x4.CreateScale(HeadSize * 0.95f) * head);
             return;
         }
 
@@ -89,46 +100,63 @@ internal static class CharacterRig
             Mood.Angry => FaceTexture.CharacterAngry,
             _ => FaceTexture.CharacterNeutral,
         };
-        list.Add(UnitMesh.FaceSphere, skin, face, 0f, Matrix4x4.CreateScale(HeadSize) * head);
-        Hair(list, visual, head);
+        sink.Part(BodyPart.Head, UnitMesh.FaceSphere, skin, face, 0f, Matrix4x4.CreateScale(HeadSize) * head);
+        Hair(ref sink, visual, head);
     }
 
-    private static void Leg(DrawList list, float x, float swing, Vector4 color, in Matrix4x4 parent)
+    /// <summary>Centre of the head of <paramref name="visual"/> standing as its object is placed (engine world space).</summary>
+    public static Vector3 HeadCentre(CharacterVisual visual)
+    {
+        ArgumentNullException.ThrowIfNull(visual);
+        return Vector3.Transform(new Vector3(0f, HeadY * visual.Build, 0f), visual.Transform.LocalToWorld);
+    }
+
+    private static void Leg<TSink>(ref TSink sink, float x, float swing, Vector4 color, in Matrix4x4 parent)
+        where TSink : struct, IRigSink
     {
         Matrix4x4 joint = Matrix4x4.CreateRotationX(swing * DegToRad) * Matrix4x4.CreateTranslation(x, HipY, 0f) * parent;
-        list.Add(UnitMesh.Cylinder, color, FaceTexture.None, 0f, Matrix4x4.CreateScale(0.17f, LegLength, 0.17f) * Matrix4x4.CreateTranslation(0f, -LegLength * 0.5f, 0f) * joint);
-        list.Add(UnitMesh.Box, ShoeColor, FaceTexture.None, 0f, Matrix4x4.CreateScale(0.18f, 0.09f, 0.28f) * Matrix4x4.CreateTranslation(0f, -LegLength + 0.045f, 0.05f) * joint);
+        sink.Part(BodyPart.Leg, UnitMesh.Cylinder, color, FaceTexture.None, 0f, Matrix4x4.CreateScale(0.17f, LegLength, 0.17f) * Matrix4x4.CreateTranslation(0f, -LegLength * 0.5f, 0f) * joint);
+        sink.Part(BodyPart.Shoe, UnitMesh.Box, ShoeColor, FaceTexture.None, 0f, Matrix4x4.CreateScale(0.18f, 0.09f, 0.28f) * Matrix4x4.CreateTranslation(0f, -LegLength + 0.045f, 0.05f) * joint);
     }
 
-    private static void Arm(DrawList list, float x, float swing, float spreadAboutZ, Vector4 sleeve, Vector4 hand, bool simple, in Matrix4x4 parent)
+    private static void Arm<TSink>(ref TSink sink, float x, float swing, float spreadAboutZ, Vector4 sleeve, Vector4 hand, bool simple, in Matrix4x4 parent)
+        where TSink : struct, IRigSink
     {
         Matrix4x4 joint = Matrix4x4.CreateRotationZ(spreadAboutZ * DegToRad)
             * Matrix4x4.CreateRotationX(swing * DegToRad)
             * Matrix4x4.CreateTranslation(x, ShoulderY, 0f)
             * parent;
-        list.Add(UnitMesh.Capsule, sleeve, FaceTexture.None, 0f, Matrix4x4.CreateScale(0.13f, ArmLength * 0.5f, 0.13f) * Matrix4x4.CreateTranslation(0f, -ArmLength * 0.5f, 0f) * joint);
+        sink.Part(BodyPart.Arm, UnitMesh.Capsule, sleeve, FaceTexture.None, 0f, Matrix4x4.CreateScale(0.13f, ArmLength * 0.5f, 0.13f) * Matrix4x4.CreateTranslation(0f, -ArmLength * 0.5f, 0f) * joint);
         if (!simple)
         {
-            list.Add(UnitMesh.Sphere, hand, FaceTexture.None, 0f, Matrix4x4.CreateScale(0.15f) * Matrix4x4.CreateTranslation(0f, -ArmLength - 0.02f, 0f) * joint);
+            sink.Part(BodyPart.Hand, UnitMesh.Sphere, hand, FaceTexture.None, 0f, Matrix4x4.CreateScale(0.15f) * Matrix4x4.CreateTranslation(0f, -ArmLength - 0.02f, 0f) * joint);
         }
     }
 
-    private static void Hair(DrawList list, CharacterVisual visual, in Matrix4x4 head)
+    private static void Hair<TSink>(ref TSink sink, CharacterVisual visual, in Matrix4x4 head)
+        where TSink : struct, IRigSink
     {
         Vector4 hair = visual.Hair;
         switch (visual.HairStyle)
         {
             case HairStyle.Short:
-                list.Add(UnitMesh.Sphere, hair, FaceTexture.None, 0f, Matrix4x4.CreateScale(0.52f, 0.34f, 0.53f) * Matrix4x4.CreateTranslation(0f, 0.1f, -0.035f) * head);
+                sink.Part(BodyPart.Hair, UnitMesh.Sphere, hair, FaceTexture.None, 0f, Matrix4x4.CreateScale(0.52f, 0.34f, 0.53f) * Matrix4x4.CreateTranslation(0f, 0.1f, -0.035f) * head);
                 break;
             case HairStyle.Long:
-                list.Add(UnitMesh.Sphere, hair, FaceTexture.None, 0f, Matrix4x4.CreateScale(0.53f, 0.36f, 0.54f) * Matrix4x4.CreateTranslation(0f, 0.1f, -0.03f) * head);
-                list.Add(UnitMesh.Capsule, hair, FaceTexture.None, 0f, Matrix4x4.CreateScale(0.5f, 0.24f, 0.22f) * Matrix4x4.CreateTranslation(0f, -0.1f, -0.14f) * head);
+                sink.Part(BodyPart.Hair, UnitMesh.Sphere, hair, FaceTexture.None, 0f, Matrix4x4.CreateScale(0.53f, 0.36f, 0.54f) * Matrix4x4.CreateTranslation(0f, 0.1f, -0.03f) * head);
+                sink.Part(BodyPart.Hair, UnitMesh.Capsule, hair, FaceTexture.None, 0f, Matrix4x4.CreateScale(0.5f, 0.24f, 0.22f) * Matrix4x4.CreateTranslation(0f, -0.1f, -0.14f) * head);
                 break;
             case HairStyle.Bun:
-                list.Add(UnitMesh.Sphere, hair, FaceTexture.None, 0f, Matrix4x4.CreateScale(0.52f, 0.34f, 0.53f) * Matrix4x4.CreateTranslation(0f, 0.1f, -0.035f) * head);
-                list.Add(UnitMesh.Sphere, hair, FaceTexture.None, 0f, Matrix4x4.CreateScale(0.22f) * Matrix4x4.CreateTranslation(0f, 0.3f, -0.1f) * head);
+                sink.Part(BodyPart.Hair, UnitMesh.Sphere, hair, FaceTexture.None, 0f, Matrix4x4.CreateScale(0.52f, 0.34f, 0.53f) * Matrix4x4.CreateTranslation(0f, 0.1f, -0.035f) * head);
+                sink.Part(BodyPart.Hair, UnitMesh.Sphere, hair, FaceTexture.None, 0f, Matrix4x4.CreateScale(0.22f) * Matrix4x4.CreateTranslation(0f, 0.3f, -0.1f) * head);
                 break;
         }
     }
+}
+
+/// <summary>The renderer's sink: every part goes into the frame's draw list.</summary>
+internal readonly struct DrawListSink(DrawList list) : IRigSink
+{
+    public void Part(BodyPart part, UnitMesh mesh, Vector4 color, FaceTexture texture, float emission, in Matrix4x4 world) =>
+        list.Add(mesh, color, texture, emission, world);
 }

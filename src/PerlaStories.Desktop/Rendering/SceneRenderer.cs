@@ -62,6 +62,7 @@ internal sealed class SceneRenderer : IDisposable
             lastScene = scene;
             Text.Clear();
             Interface.Clear();
+            WorldText.Clear();
         }
 
         Text.ResetCounters();
@@ -79,7 +80,7 @@ internal sealed class SceneRenderer : IDisposable
         World.Draw(camera, drawList);
         if (camera != null)
         {
-            WorldText.Draw(scene, camera, World.LastCamera);
+            WorldText.Draw(scene, camera, deltaTime);
         }
 
         Interface.Draw(scene, deltaTime);

@@ -54,7 +54,7 @@ internal sealed class WorldCollector
             CharacterVisual character = characters[i];
             if (character.Enabled && IsVisibleScale(character.Transform))
             {
-                CharacterPose pose = PoseSolver.Solve(character.SceneObject.Get<AnimationState>(), now);
+                CharacterPose pose = PoseSolver.Solve(PoseSolver.StateOf(character), now);
                 CharacterRig.Add(list, character, pose, Smoothed(character.Transform.LocalToWorld, character.Transform, alpha));
             }
         }

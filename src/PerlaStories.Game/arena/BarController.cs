@@ -56,7 +56,8 @@ public sealed class BarController : Behaviour
     {
         WriteLabel();
         Enviroment2Controller controller = Scene.FindFirst<Enviroment2Controller>()!;
-        if (!controller.isGameStart)
+        // After a time-out the stage is failed: a bar that fills late hands nothing on to the story.
+        if (!controller.isGameStart || controller.EndedByTimeOut)
         {
             return;
         }
@@ -113,6 +114,12 @@ public sealed class BarController : Behaviour
     private void startTranferMojis()
     {
         CancelInvoke(nameof(startTranferMojis));
+
+        // A bar seen full in the frame the clock ran out was scheduled before the time-out was acted on.
+        if (Scene.FindFirst<Enviroment2Controller>() is { EndedByTimeOut: true })
+        {
+            return;
+        }
         if (currentTransferNumber >= totalEmojis.Length)
         {
             return;

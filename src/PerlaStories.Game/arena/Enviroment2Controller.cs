@@ -48,9 +48,17 @@ public sealed class Enviroment2Controller : Behaviour
     private Vector3 StartPoseCamera;
     private Vector3 StartPosition;
 
+    // From a reset until its zoom ends the shop stays hidden: the completion step shows it with the
+    // stage's money. TAP TO START takes effect only while the shop is up, once per visit.
+    private bool opening;
+    private bool shopOpen;
+
     private Action? resetCompleted;
     private Action? clearCountDown;
     private Action? levelFail;
+
+    /// <summary>True once this game has ended with the clock run out: that decides the stage, and a bar that fills afterwards changes nothing.</summary>
+    public bool EndedByTimeOut { get; private set; }
 
     /// <summary>True while another carrier could still be bought in this level (a creation mark and a slot are left).</summary>
     public bool CanAddCarrier => instatiateNumber < instatiatePos.Length && instatiateNumber < GameManager.gameManager!.TotalPlayer.Length;
@@ -68,7 +76,12 @@ public sealed class Enviroment2Controller : Behaviour
 
     protected override void Start()
     {
-        iteamPanel.SetActive(true);
+        if (!opening)
+        {
+            iteamPanel.SetActive(true);
+            shopOpen = true;
+        }
+
         timeLevel = 1f;
         StartPoseCamera = levelCamera.Transform.Position;
     }
@@ -78,6 +91,10 @@ public sealed class Enviroment2Controller : Behaviour
     {
         isGameStart = false;
         isGameFinish = false;
+        EndedByTimeOut = false;
+        opening = true;
+        shopOpen = false;
+        iteamPanel.SetActive(false);
         GameManager manager = GameManager.gameManager!;
         manager.isReturn = false;
         manager.isPass = false;
@@ -92,6 +109,9 @@ public sealed class Enviroment2Controller : Behaviour
         DisplayMsg.Text = string.Empty;
         DisplayCountDown.Text = string.Empty;
         Sound.Play(GameSounds.ArenaMusic);
+
+        // A number of the last seconds left by a game that ended with a full bar is not carried into this one.
+        Scene.FindFirst<GameTimer>()?.ClearLastSeconds();
         if (instatiateNumber == 0)
         {
             InstatiatePlayer();
@@ -111,6 +131,12 @@ public sealed class Enviroment2Controller : Behaviour
     /// <summary>Hides the shop and starts the countdown.</summary>
     public void tapToStart()
     {
+        if (!shopOpen)
+        {
+            return;
+        }
+
+        shopOpen = false;
         Tweens.OrthographicSize(ArenaCamera, 7f, 1f);
         JoyStic.SetActive(false);
         CountDown = 3;
@@ -239,18 +265,21 @@ public sealed class Enviroment2Controller : Behaviour
         }
 
         isGameFinish = true;
-        GameManager manager = GameManager.gameManager!;
-        if (clock.timerIsRunning)
+
+        // The stick is there only to play: from GO until the end.
+        JoyStic.SetActive(false);
+        if (!clock.timerIsRunning)
         {
-            levelCamera.Get<CameraFollow>()!.Enabled = false;
-            Tweens.Move(levelCamera.Transform, StartPoseCamera, 2f);
-        }
-        else
-        {
+            // The clock ran out first: the stage is failed, whatever a bar receives from now on.
+            EndedByTimeOut = true;
             levelFail ??= () => GameManager.gameManager!.LevelFail();
             Tweens.OrthographicSize(ArenaCamera, 3.5f, 0.7f, levelFail);
+            return;
         }
 
+        levelCamera.Get<CameraFollow>()!.Enabled = false;
+        Tweens.Move(levelCamera.Transform, StartPoseCamera, 2f);
+        GameManager manager = GameManager.gameManager!;
         if (barAFull)
         {
             manager.isFail = false;
@@ -297,8 +326,12 @@ public sealed class Enviroment2Controller : Behaviour
         Scene.FindFirst<GameTimer>()?.UpgradeTime();
         StartPoseCamera = levelCamera.Transform.Position;
         Tweens.OrthographicSize(ArenaCamera, 8f, 3f);
-        iteamPanel.SetActive(true);
+
+        // The controls are marked before the shop shows, so its first frame is already right.
         ShowCarrierOffer();
+        opening = false;
+        shopOpen = true;
+        iteamPanel.SetActive(true);
     }
 
     private void AddOldCharacter(int instNumber)

@@ -20,6 +20,12 @@ public sealed class GameTimer : Behaviour
     {
         timeRemaining = 30f;
         timerIsRunning = true;
+        ClearLastSeconds();
+    }
+
+    /// <summary>Empties the last-seconds label and shrinks it away.</summary>
+    public void ClearLastSeconds()
+    {
         countDownText.Text = string.Empty;
         countDownText.Transform.LocalScale = Vector3.Zero;
     }

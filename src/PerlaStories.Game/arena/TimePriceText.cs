@@ -7,6 +7,16 @@ public sealed class TimePriceText : Behaviour
 {
     private ValueLabel label;
 
-    protected override void Update() =>
-        label.Write(SceneObject.Get<TextLabel>()!, Scene.FindFirst<Enviroment2Controller>()!.timeStartPrice, "$", "");
+    // Written as the label appears too, so the shop's first frame already shows the value.
+    protected override void OnEnable() => Write();
+
+    protected override void Update() => Write();
+
+    private void Write()
+    {
+        if (Scene.FindFirst<Enviroment2Controller>() is { } controller)
+        {
+            label.Write(SceneObject.Get<TextLabel>()!, controller.timeStartPrice, "$", "");
+        }
+    }
 }

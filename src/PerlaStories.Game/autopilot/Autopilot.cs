@@ -8,39 +8,79 @@ namespace PerlaStories.Game.autopilot;
 /// <summary>
 /// A bot that plays through the same input a person uses: it presses buttons at their places on the
 /// screen and drags the on-screen joystick. It reads the game to decide what to do, and never changes
-/// the game's fields. Call <see cref="BeforeFrame"/> before every engine frame.
+/// the game's fields. The clumsy profile plays like a new player: it acts a reaction time late, steers
+/// unsteadily and now and then heads for the wrong emoji. Call <see cref="BeforeFrame"/> before every
+/// engine frame.
 /// </summary>
 public sealed class Autopilot
 {
-    private const float ShopDelay = 1.4f;
+    // A look at the shop before the first press, after it opens with the stage's money.
+    private const float ShopLook = 0.4f;
     private const int MaxCarriers = 5;
-    private static readonly Vector2 StickHome = new(270f, 720f);
+
+    // How far past an emoji the puppet walks, so the carriers trailing it pass over the emoji too.
+    private const float LeadThrough = 1.5f;
+
+    // Extra way counted for every emoji of the wrong kind close to the path to an emoji.
+    private const float WrongOnTheWay = 2.5f;
+
+    private const float ClumsyLag = 0.3f;
+    private const float ClumsyWobble = 22f;
+    private const float ClumsyWrongChoice = 0.12f;
 
     private readonly AutopilotPlan plan;
+    private readonly AutopilotHand hand;
+    private readonly GameRandom? random;
     private readonly List<Button> buttons = [];
     private readonly List<AnimationScript> items = [];
     private readonly List<JoystickPlayerExample> carriers = [];
     private readonly List<BarController> bars = [];
+    private readonly HashSet<AnimationScript> passedOver = [];
 
     private Enviroment2Controller? visit;
     private double shopOpenedAt = double.NaN;
     private bool tapped;
-    private int waitFrames;
-    private bool clickHeld;
-    private Vector2 clickAt;
-    private bool stickHeld;
     private bool delivering;
     private AnimationScript? chasing;
     private double chasingSince;
+    private Vector2 chasingWay;
     private int lastLoad;
     private double lastPickUpAt;
-    private readonly HashSet<AnimationScript> passedOver = [];
+    private Vector3 lastPuppetAt;
+    private double lastPuppetTime = double.NaN;
+    private Vector3 puppetVelocity;
 
-    /// <summary>A bot that follows <paramref name="plan"/>.</summary>
-    public Autopilot(AutopilotPlan plan) => this.plan = plan;
+    /// <summary>A bot that follows <paramref name="plan"/> and plays as well as it can.</summary>
+    public Autopilot(AutopilotPlan plan)
+        : this(plan, AutopilotProfile.Perfect, 0)
+    {
+    }
+
+    /// <summary>A bot that follows <paramref name="plan"/> as well as <paramref name="profile"/> plays; <paramref name="seed"/> seeds a clumsy bot's unsteadiness.</summary>
+    public Autopilot(AutopilotPlan plan, AutopilotProfile profile, ulong seed)
+    {
+        this.plan = plan;
+        Profile = profile;
+        if (profile == AutopilotProfile.Clumsy)
+        {
+            // Its own generator: the game's shared one draws exactly what it would without the bot.
+            random = new GameRandom((seed * 0x9E3779B97F4A7C15UL) ^ 0xC1A5);
+            hand = new AutopilotHand(ClumsyLag, ClumsyWobble, random);
+        }
+        else
+        {
+            hand = new AutopilotHand(0f, 0f, null);
+        }
+    }
+
+    /// <summary>How well the bot plays.</summary>
+    public AutopilotProfile Profile { get; }
 
     /// <summary>Number of buttons pressed so far.</summary>
-    public int Presses { get; private set; }
+    public int Presses => hand.Presses;
+
+    /// <summary>Times the bot has headed for an emoji of the kind it does not want.</summary>
+    public int WrongChases { get; private set; }
 
     /// <summary>What the bot is doing, for overlays and tests.</summary>
     public string Activity { get; private set; } = "waiting";
@@ -48,25 +88,8 @@ public sealed class Autopilot
     /// <summary>Reads the scene and feeds the input of the coming frame.</summary>
     public void BeforeFrame(Engine engine)
     {
-        InputFeed input = engine.InputFeed;
-
-        // A press the engine no longer holds was cancelled (the window lost the focus): press again when needed.
-        if (stickHeld && !engine.Input.Pointer.Held)
+        if (hand.Busy(engine))
         {
-            stickHeld = false;
-        }
-
-        if (clickHeld)
-        {
-            input.PointerUp(clickAt);
-            clickHeld = false;
-            waitFrames = 3;
-            return;
-        }
-
-        if (waitFrames > 0)
-        {
-            waitFrames--;
             return;
         }
 
@@ -74,7 +97,7 @@ public sealed class Autopilot
         Enviroment2Controller? controller = scene.FindFirst<Enviroment2Controller>();
         if (controller == null)
         {
-            ReleaseStick(input);
+            hand.Release(engine);
             visit = null;
             Activity = "watching the story";
             return;
@@ -88,6 +111,7 @@ public sealed class Autopilot
             lastLoad = 0;
             lastPickUpAt = engine.Time.Now;
             shopOpenedAt = double.NaN;
+            lastPuppetTime = double.NaN;
             tapped = false;
             delivering = false;
             chasing = null;
@@ -95,19 +119,19 @@ public sealed class Autopilot
 
         if (!controller.isGameStart)
         {
-            ReleaseStick(input);
+            hand.Release(engine);
             Shop(engine, controller);
             return;
         }
 
         if (controller.isGameFinish)
         {
-            ReleaseStick(input);
+            hand.Release(engine);
             Activity = "game over";
             return;
         }
 
-        Play(engine, controller);
+        Play(engine);
     }
 
     private PlanWord CurrentWord => plan.ForStage(GameManager.gameManager.IsAlive() ? GameManager.gameManager!.levelNumber : 1);
@@ -116,7 +140,7 @@ public sealed class Autopilot
     {
         if (tapped || !controller.iteamPanel.ActiveInHierarchy)
         {
-            Activity = "counting down";
+            Activity = tapped ? "counting down" : "waiting for the shop";
             return;
         }
 
@@ -125,10 +149,9 @@ public sealed class Autopilot
             shopOpenedAt = engine.Time.Now;
         }
 
-        // The stage's money arrives when the arena camera's opening zoom ends.
-        if (engine.Time.Now - shopOpenedAt < ShopDelay)
+        if (engine.Time.Now - shopOpenedAt < ShopLook + hand.Lag)
         {
-            Activity = "waiting for the shop";
+            Activity = "looking at the shop";
             return;
         }
 
@@ -138,30 +161,29 @@ public sealed class Autopilot
             if (controller.CanAddCarrier && controller.instatiateNumber < MaxCarriers && controller.peopleStratPrice <= controller.totalPrice)
             {
                 Activity = "buying a carrier";
-                Press(engine, FindButton(scene, nameof(Enviroment2Controller.InstatiatePlayer)));
+                hand.Press(engine, FindButton(scene, nameof(Enviroment2Controller.InstatiatePlayer)));
                 return;
             }
 
             if (controller.timeStartPrice < controller.totalPrice)
             {
                 Activity = "buying time";
-                Press(engine, FindButton(scene, nameof(Enviroment2Controller.AddGameTime)));
+                hand.Press(engine, FindButton(scene, nameof(Enviroment2Controller.AddGameTime)));
                 return;
             }
         }
 
         Activity = "tapping to start";
-        tapped = Press(engine, FindButton(scene, nameof(Enviroment2Controller.tapToStart)));
+        tapped = hand.Press(engine, FindButton(scene, nameof(Enviroment2Controller.tapToStart)));
     }
 
-    private void Play(Engine engine, Enviroment2Controller controller)
+    private void Play(Engine engine)
     {
-        InputFeed input = engine.InputFeed;
         PlanWord word = CurrentWord;
         PubbetController? puppet = PubbetController.pubbetController;
         if (word == PlanWord.Timeout || !puppet.IsAlive())
         {
-            ReleaseStick(input);
+            hand.Release(engine);
             Activity = "letting the clock run out";
             return;
         }
@@ -171,16 +193,26 @@ public sealed class Autopilot
         BarController? bar = FindBar(scene, word == PlanWord.Happy ? "APoint" : "BPoint");
         if (bar == null)
         {
-            ReleaseStick(input);
+            hand.Release(engine);
             return;
         }
 
+        Vector3 puppetAt = puppet!.Transform.Position;
+        TrackPuppet(engine.Time.Now, puppetAt);
         scene.FindAll(carriers, activeOnly: true);
         int load = 0;
         int wantedCarried = 0;
+        int withRoom = 0;
+        Vector3 roomAt = Vector3.Zero;
         foreach (JoystickPlayerExample carrier in carriers)
         {
             load += carrier.minCapacity;
+            if (carrier.minCapacity <= 5)
+            {
+                withRoom++;
+                roomAt += carrier.Transform.Position;
+            }
+
             for (int i = 0; i < carrier.minCapacity && i < carrier.attachedEmoji.Length; i++)
             {
                 if (carrier.attachedEmoji[i] is { } item && item.Tag == wantedTag)
@@ -190,14 +222,15 @@ public sealed class Autopilot
             }
         }
 
+        // The carriers that can still take an emoji are the ones to lead over the next one.
+        roomAt = withRoom > 0 ? roomAt / withRoom : puppetAt;
         int counted = word == PlanWord.Happy ? bar.HappyNummber : bar.HangryNumber;
         int needed = Math.Max(1, (int)MathF.Ceiling(GameManager.gameManager!.MaxLimited) - counted);
         int capacity = Math.Max(1, carriers.Count * 6);
         float timeLeft = scene.FindFirst<GameTimer>()?.timeRemaining ?? 0f;
-        Vector3 puppetAt = puppet!.Transform.Position;
         Vector3 barAt = bar.Transform.Position;
         float toBar = Distance2D(puppetAt, barAt);
-        float walkBack = (toBar / MathF.Max(1f, puppet.playerSpeed)) + 1.5f;
+        float walkBack = (toBar / MathF.Max(1f, 0.9f * puppet.playerSpeed)) + 1.5f + hand.Lag;
 
         if (load != lastLoad)
         {
@@ -209,19 +242,28 @@ public sealed class Autopilot
             lastLoad = load;
         }
 
-        // Home when enough is carried, the crowd is nearly full, pick-ups have dried up, or time is short.
-        bool stale = engine.Time.Now - lastPickUpAt > 4.0;
-        if (!delivering && load > 0 && (wantedCarried >= needed || load * 4 >= capacity * 3 || stale || timeLeft < walkBack + (0.25f * load)))
+        // Emojis passed over are tried again when nothing has been picked up for a while; home when enough
+        // is carried, no carrier has room (or the crowd is nearly full), pick-ups have long dried up, or time is short.
+        double sinceLastPickUp = engine.Time.Now - lastPickUpAt;
+        if (sinceLastPickUp > 4.0 && passedOver.Count > 0)
+        {
+            passedOver.Clear();
+        }
+
+        bool stale = sinceLastPickUp > 8.0;
+        if (!delivering && load > 0 && (wantedCarried >= needed || withRoom == 0 || load * 4 >= capacity * 3 || stale || timeLeft < walkBack + (0.25f * load)))
         {
             delivering = true;
         }
 
         if (delivering)
         {
+            // Where the puppet will be when the hand acts: a late hand lets go a little early.
+            Vector3 willBeAt = puppetAt + (puppetVelocity * hand.Lag);
             bool inside = ReferenceEquals(puppet.currentBar, bar.SceneObject) && (word == PlanWord.Happy ? puppet.isHappy : puppet.isHangry);
-            if (inside && toBar < 1.6f)
+            if (inside && Distance2D(willBeAt, barAt) < 1.6f)
             {
-                ReleaseStick(input);
+                hand.Steer(engine, Vector2.Zero);
                 Activity = "unloading";
                 if (load == 0)
                 {
@@ -234,102 +276,128 @@ public sealed class Autopilot
             }
 
             Activity = "walking to the bar";
-            Steer(input, barAt - puppetAt);
+            hand.Steer(engine, Flat(barAt - puppetAt));
             return;
         }
 
-        AnimationScript? target = ChooseItem(engine, scene, wantedTag, puppetAt);
+        AnimationScript? target = ChooseItem(engine, scene, wantedTag, puppetAt, roomAt);
         if (target == null)
         {
-            ReleaseStick(input);
+            hand.Steer(engine, Vector2.Zero);
             Activity = "looking for emojis";
             return;
         }
 
         Activity = "collecting";
-        Steer(input, target.Transform.Position - puppetAt);
+        Vector2 aim = Flat(target.Transform.Position) + (chasingWay * LeadThrough);
+        Vector2 toAim = aim - Flat(puppetAt);
+        hand.Steer(engine, toAim.LengthSquared() > 0.25f ? toAim : chasingWay);
     }
 
-    private AnimationScript? ChooseItem(Engine engine, Scene scene, string tag, Vector3 from)
+    private AnimationScript? ChooseItem(Engine engine, Scene scene, string tag, Vector3 puppetAt, Vector3 roomAt)
     {
-        // An item the puppet stands on that no carrier takes (they are full, or behind) is passed over.
-        if (chasing != null && (Distance2D(from, chasing.Transform.Position) < 0.6f || engine.Time.Now - chasingSince > 3.0))
+        // An emoji the carriers have walked past without taking it (they are full, or missed it) is passed over.
+        if (chasing != null && (PastIt(roomAt, chasing.Transform.Position) || engine.Time.Now - chasingSince > 3.0))
         {
             passedOver.Add(chasing);
             chasing = null;
         }
 
-        bool keep = chasing != null && chasing.IsAlive() && chasing.isAnimated && chasing.Transform.Parent == null;
+        bool keep = chasing != null && chasing.IsAlive() && Lying(chasing);
         if (keep)
         {
+            // The way through the emoji is the carriers' way to it, until they are close.
+            Vector2 toItem = Flat(chasing!.Transform.Position - roomAt);
+            if (toItem.LengthSquared() > 2.5f * 2.5f)
+            {
+                chasingWay = Vector2.Normalize(toItem);
+            }
+
             return chasing;
         }
 
         scene.FindAll(items, activeOnly: true);
+
+        // A clumsy player now and then goes for an emoji of the wrong kind.
+        bool wrong = random != null && random.Value < ClumsyWrongChoice;
         AnimationScript? best = null;
-        float bestDistance = float.MaxValue;
+        float bestCost = float.MaxValue;
         foreach (AnimationScript item in items)
         {
-            if (!item.isAnimated || item.SceneObject.Tag != tag || item.Transform.Parent != null || passedOver.Contains(item))
+            if (!Lying(item) || (item.SceneObject.Tag == tag) == wrong || passedOver.Contains(item))
             {
                 continue;
             }
 
-            float distance = Distance2D(from, item.Transform.Position);
-            if (distance < bestDistance)
+            float cost = Distance2D(roomAt, item.Transform.Position);
+            if (random == null && cost < bestCost)
             {
-                bestDistance = distance;
+                cost += WrongOnTheWay * WrongNear(tag, roomAt, item.Transform.Position);
+            }
+
+            if (cost < bestCost)
+            {
+                bestCost = cost;
                 best = item;
             }
         }
 
         chasing = best;
         chasingSince = engine.Time.Now;
+        if (best != null)
+        {
+            WrongChases += wrong ? 1 : 0;
+            // Through the emoji along the carriers' way to it (or the puppet's, when they stand on it).
+            Vector2 toItem = Flat(best.Transform.Position - roomAt);
+            if (toItem.LengthSquared() < 1e-6f)
+            {
+                toItem = Flat(best.Transform.Position - puppetAt);
+            }
+
+            chasingWay = toItem.LengthSquared() > 1e-6f ? Vector2.Normalize(toItem) : Vector2.UnitX;
+        }
+
         return best;
     }
 
-    private void Steer(InputFeed input, Vector3 toward)
+    // The carriers with room have gone past the emoji along the way through it.
+    private bool PastIt(Vector3 roomAt, Vector3 itemAt) => Vector2.Dot(chasingWay, Flat(roomAt - itemAt)) > 0.4f;
+
+    // Emojis of the wrong kind that lie within reach of the crowd on the straight way to an emoji.
+    private int WrongNear(string tag, Vector3 from, Vector3 to)
     {
-        var flat = new Vector2(toward.X, toward.Z);
-        if (flat.LengthSquared() < 1e-6f)
+        Vector2 a = Flat(from);
+        Vector2 b = Flat(to);
+        Vector2 ab = b - a;
+        float length = ab.LengthSquared();
+        int near = 0;
+        foreach (AnimationScript item in items)
         {
-            ReleaseStick(input);
-            return;
+            if (!Lying(item) || item.SceneObject.Tag == tag)
+            {
+                continue;
+            }
+
+            Vector2 p = Flat(item.Transform.Position);
+            float t = length < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / length, 0f, 1f);
+            if (Vector2.DistanceSquared(p, a + (ab * t)) < 1.1f * 1.1f)
+            {
+                near++;
+            }
         }
 
-        flat = Vector2.Normalize(flat);
-        if (!stickHeld)
-        {
-            input.PointerDown(StickHome);
-            stickHeld = true;
-            return;
-        }
-
-        // Stick right walks toward +z and stick up toward −x: the screen offset is (z, x) of the direction.
-        input.PointerMove(StickHome + (new Vector2(flat.Y, flat.X) * 80f));
+        return near;
     }
 
-    private void ReleaseStick(InputFeed input)
+    private void TrackPuppet(double now, Vector3 at)
     {
-        if (stickHeld)
+        if (!double.IsNaN(lastPuppetTime) && now > lastPuppetTime)
         {
-            input.PointerUp(StickHome);
-            stickHeld = false;
-        }
-    }
-
-    private bool Press(Engine engine, Button? button)
-    {
-        if (button == null)
-        {
-            return false;
+            puppetVelocity = (at - lastPuppetAt) / (float)(now - lastPuppetTime);
         }
 
-        clickAt = button.Rect.CanvasRect.Center;
-        engine.InputFeed.PointerDown(clickAt);
-        clickHeld = true;
-        Presses++;
-        return true;
+        lastPuppetAt = at;
+        lastPuppetTime = now;
     }
 
     private Button? FindButton(Scene scene, string operation)
@@ -360,5 +428,9 @@ public sealed class Autopilot
         return null;
     }
 
-    private static float Distance2D(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+    private static bool Lying(AnimationScript item) => item.isAnimated && item.Transform.Parent == null;
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    private static float Distance2D(Vector3 a, Vector3 b) => Vector2.Distance(Flat(a), Flat(b));
 }

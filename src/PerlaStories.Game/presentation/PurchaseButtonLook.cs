@@ -22,6 +22,9 @@ public sealed class PurchaseButtonLook : Behaviour
 {
     public PurchaseKind kind;
 
+    // Applied as the button appears too, so the shop's first frame already shows what can be bought.
+    protected override void OnEnable() => Update();
+
     protected override void Update()
     {
         Button? button = SceneObject.Get<Button>();

@@ -32,10 +32,8 @@ internal static class ArenaBuilder
             totalPrice = tuning.StoredMoney,
         };
 
-        BarController barA = BuildBar(scene, enviroment2, "BarA", "APoint", ArenaLayout.BarAZ, Palette.BarA, FaceKind.Happy);
-        BarController barB = BuildBar(scene, enviroment2, "BarB", "BPoint", ArenaLayout.BarBZ, Palette.BarB, FaceKind.Angry);
-        _ = barA;
-        _ = barB;
+        BarController barA = BuildBar(scene, enviroment2, "BarA", "APoint", ArenaLayout.BarAZ, Palette.BarA, FaceKind.Happy, outward: -1f);
+        BarController barB = BuildBar(scene, enviroment2, "BarB", "BPoint", ArenaLayout.BarBZ, Palette.BarB, FaceKind.Angry, outward: 1f);
 
         Transform puppetStart = Mark(scene, "PuppetStart", enviroment2, ArenaLayout.PuppetStart);
         SceneObject puppet = BuildPuppet(scene, enviroment2, puppetStart, tuning);
@@ -57,7 +55,7 @@ internal static class ArenaBuilder
         SceneObject spawner = Node(scene, "Spawner", enviroment2, ArenaLayout.Floor(-19872.5f, ArenaLayout.CenterZ));
         spawner.Add(new ProbsGenerate { hangryTemplate = angry, smimeTemplates = happy, generateNumber = tuning.GenerateNumber });
 
-        ArenaHud hud = ArenaHud.Build(scene, enviroment2, controller);
+        ArenaHud hud = ArenaHud.Build(scene, enviroment2, controller, barA.Transform, barB.Transform);
 
         controller.APointSlider1 = hud.SliderA;
         controller.BPointSlider2 = hud.SliderB;
@@ -102,7 +100,7 @@ internal static class ArenaBuilder
         }
     }
 
-    private static BarController BuildBar(Scene scene, SceneObject parent, string name, string tag, float z, Vector4 color, FaceKind face)
+    private static BarController BuildBar(Scene scene, SceneObject parent, string name, string tag, float z, Vector4 color, FaceKind face, float outward)
     {
         SceneObject bar = Node(scene, name, parent, ArenaLayout.Floor(ArenaLayout.BarX, z));
         bar.Tag = tag;
@@ -119,10 +117,12 @@ internal static class ArenaBuilder
         Shape(scene, name + " rim left", bar, MeshKind.Box, new Vector3(0f, 0.15f, -half), new Vector3(ArenaLayout.BarSize, 0.3f, 0.25f), rimColor);
         Shape(scene, name + " rim right", bar, MeshKind.Box, new Vector3(0f, 0.15f, half), new Vector3(ArenaLayout.BarSize, 0.3f, 0.25f), rimColor);
 
-        // The sign: a post with a big face, and the basket where delivered emojis end up.
-        Shape(scene, name + " post", bar, MeshKind.Cylinder, new Vector3(half + 1.2f, 1.2f, 0f), new Vector3(0.2f, 2.4f, 0.2f), Palette.Hex(0x8D6E63));
-        SceneObject sign = Node(scene, name + " sign", bar, new Vector3(half + 1.2f, 3f, 0f));
-        sign.Transform.LocalScale = new Vector3(1.8f);
+        // The sign: a post with a big face beside the bar's outer edge, where it hides nothing of what walks
+        // into the bar; and the basket where delivered emojis end up.
+        var signAt = new Vector3(0.4f, 0f, outward * (half + 0.9f));
+        Shape(scene, name + " post", bar, MeshKind.Cylinder, signAt + new Vector3(0f, 1f, 0f), new Vector3(0.2f, 2f, 0.2f), Palette.Hex(0x8D6E63));
+        SceneObject sign = Node(scene, name + " sign", bar, signAt + new Vector3(0f, 2.55f, 0f));
+        sign.Transform.LocalScale = new Vector3(1.5f);
         sign.Add(new EmojiVisual { Face = face, Color = face == FaceKind.Happy ? Palette.HappyFace : Palette.AngryFace, FaceCamera = true });
         Shape(scene, name + " basket", bar, MeshKind.Cylinder, new Vector3(half + 1.2f, 0.3f, 1.6f), new Vector3(1.4f, 0.6f, 1.4f), rimColor);
         Transform startMark = Mark(scene, name + " flight start", bar, ArenaLayout.Floor(ArenaLayout.BarX, z, 4.5f));
@@ -131,7 +131,7 @@ internal static class ArenaBuilder
         SceneObject fx = Node(scene, name + " arrival", bar, new Vector3(0f, 0.5f, 0f));
         fx.Add(new ParticleBurst { Kind = BurstKind.Sparkle, Color = color, Count = 14, Duration = 0.6f, Spread = 1.6f });
 
-        TextLabel count = WorldText(scene, "targetTextDisplay", bar, new Vector3(half + 1.2f, 4.6f, 0f), "0/0", 30f, Palette.Ink, Palette.Panel);
+        TextLabel count = WorldText(scene, "targetTextDisplay", bar, signAt + new Vector3(0f, 3.9f, 0f), "0/0", 30f, Palette.Ink, Palette.Panel);
 
         bar.Add(TriggerVolume.Box(new Vector3(ArenaLayout.BarSize, 3f, ArenaLayout.BarSize), center: new Vector3(0f, 1.5f, 0f)));
         var controller = new BarController

@@ -20,7 +20,7 @@ internal sealed record ArenaHud(
     TextLabel DisplayCountDown,
     SceneObject MoneyFx)
 {
-    public static ArenaHud Build(Scene scene, SceneObject enviroment2, Enviroment2Controller controller)
+    public static ArenaHud Build(Scene scene, SceneObject enviroment2, Enviroment2Controller controller, Transform barA, Transform barB)
     {
         SceneObject root = FullRect(scene, "ArenaInterface", enviroment2);
         SceneObject canvas = FullRect(scene, "level1Canvas", root);
@@ -61,16 +61,31 @@ internal sealed record ArenaHud(
 
         SceneObject panel = BuildPurchasePanel(scene, canvas, controller);
 
+        // The money is the shop's: it shows with the shop, after the stage money has been granted.
+        moneyPill.Transform.SetParent(panel.Transform);
+
         SceneObject joystick = Rect(scene, "JoyStic", canvas, Vector2.Zero, Vector2.Zero, new Vector2(0f, 384f), new Vector2(540f, 576f));
-        joystick.Add(new Joystick { Range = 85f, VisibleWhenIdle = false });
+        Joystick stick = joystick.Add(new Joystick { Range = 85f, VisibleWhenIdle = false });
         joystick.SetActive(false);
 
+        // Arrows at the screen's edge toward the bars while they are out of view.
+        EdgeArrow arrowA = GoalArrow(scene, canvas, "GoalArrowA", barA, Palette.BarA, "happy");
+        EdgeArrow arrowB = GoalArrow(scene, canvas, "GoalArrowB", barB, Palette.BarB, "angry");
+
         // The last seconds stay in view over the failed panel, so they live outside level1Canvas.
-        SceneObject lastSeconds = RectAt(scene, "countDownText", root, new Vector2(270f, 330f), new Vector2(420f, 200f));
+        // One line as wide as the canvas allows: "TIME OUT" is drawn smaller to fit it.
+        SceneObject lastSeconds = RectAt(scene, "countDownText", root, new Vector2(270f, 330f), new Vector2(510f, 200f));
         TextLabel countDownText = Label(lastSeconds, string.Empty, 140f, Palette.AngryFace, bold: true, outline: Palette.White);
         root.Add(new GameTimer { timeText = timeText, countDownText = countDownText });
+        root.Add(new ShowDuringPlay { controller = controller, stick = stick, arrows = [arrowA, arrowB] });
 
         return new ArenaHud(canvas, sliderA, sliderB, panel, joystick, happyIndicator, angryIndicator, displayMsg, displayCountDown, moneyFx);
+    }
+
+    private static EdgeArrow GoalArrow(Scene scene, SceneObject canvas, string name, Transform bar, Vector4 color, string icon)
+    {
+        SceneObject holder = FullRect(scene, name, canvas);
+        return holder.Add(new EdgeArrow { Target = bar, Color = color, Icon = icon, Radius = ArenaLayout.BarSize * 0.5f, Enabled = false });
     }
 
     private static SceneObject Slider(Scene scene, SceneObject canvas, string name, Vector2 center, Vector4 color, FillDirection direction, string icon, float iconX)

@@ -35,20 +35,23 @@ internal static class DatingScene
         BuildPark(scene, set);
 
         var marks = new StoryMarks(
-            CamStartPose: Mark(scene, "camStartPose", set, new Vector3(7.9f, 2.05f, -5.73f), new Vector3(0.711f, -54.916f, 0f)),
+            CamStartPose: Mark(scene, "camStartPose", set, new Vector3(7.99f, 1.63f, -5.13f), new Vector3(0.711f, -54.916f, 0f)),
             CamPosition1: Mark(scene, "camPosition1", set, new Vector3(6f, 1.8f, -5f)),
             CamPosition2: Mark(scene, "camPosition2", set, new Vector3(6.46f, 2.4f, -4.26f), new Vector3(2.6f, -57.21f, 0f)),
             CamPosition3: Mark(scene, "camPosition3", set, new Vector3(1.33f, 2.1f, -7.38f), new Vector3(0.711f, -15.134f, 0f)),
             CamPosition4: Mark(scene, "camPosition4", set, new Vector3(0f, 3f, -9f)),
-            CamPosition5: Mark(scene, "camPosition5", set, new Vector3(-7.54f, 2.1f, 4.01f), new Vector3(0f, 122f, 0f)),
-            HeroineWalk: Mark(scene, "gMovePosiotn", set, new Vector3(-3f, 0f, 7.5f)),
+            CamPosition5: Mark(scene, "camPosition5", set, new Vector3(-7.2f, 1.6f, 4.2f), new Vector3(0f, 122f, 0f)),
+            HeroineWalk: Mark(scene, "gMovePosiotn", set, new Vector3(-2f, 0f, 8f)),
             BoyWalk: Mark(scene, "BoyMovePosition", set, new Vector3(-1.6f, 0f, 0.3f)),
             BoyWalk2: Mark(scene, "BoyMovePosition2", set, new Vector3(2.64f, 0f, -2.35f)),
-            NewBoyWalk: Mark(scene, "NewBoyMovePosition", set, new Vector3(0.4f, 0f, 1.8f)));
+            NewBoyWalk: Mark(scene, "NewBoyMovePosition", set, new Vector3(1.6f, 0f, 0.2f)));
 
         SceneObject perla = Character(scene, "Perla", set, new Vector3(-0.6f, 0f, 0.9f), 130f, Characters.Perla(), layers: 3);
         SceneObject boyfriend = Character(scene, "Boyfriend", set, new Vector3(9f, 0f, 9f), -135f, Characters.Boyfriend(), layers: 3);
-        SceneObject newBoyfriend = Character(scene, "NewBoyfriend", set, new Vector3(6.5f, 0f, 5.5f), -120f, Characters.NewBoyfriend(), layers: 3);
+        // The new boyfriend comes in along the line on which he and Perla later walk off to the same point
+        // (gMovePosiotn), and his figure walks a step to the side of where the story moves him: the two walk
+        // off side by side instead of into each other, and he never turns, so his figure never jumps.
+        SceneObject newBoyfriend = Character(scene, "NewBoyfriend", set, new Vector3(4.32f, 0f, -5.7f), -24.8f, Characters.NewBoyfriend(), layers: 3, figureAside: 1f);
         newBoyfriend.SetActive(false);
 
         // The red flower the late boyfriend brings, held out at his arrival point.
@@ -70,7 +73,17 @@ internal static class DatingScene
             DailougeText2 = Stage2,
         });
 
-        return new StorySet(set, perla, boyfriend, story, spare, marks);
+        // Perla waits alone in stage 1 and greets him first in stage 2; the rest is his.
+        var speakers = new Speakers(perla,
+        [
+            (Stage2[0], perla),
+            (Stage2[1], boyfriend),
+            (Stage2[2], boyfriend),
+            (Stage2[3], boyfriend),
+            (DatingData.Dumb, boyfriend),
+            (DatingData.BreakingUp, boyfriend),
+        ]);
+        return new StorySet(set, perla, boyfriend, story, spare, marks, speakers);
     }
 
     private static void BuildPark(Scene scene, SceneObject set)

@@ -11,7 +11,11 @@ internal sealed record StorySet(
     SceneObject SecondCharacter,
     SceneObject StoryCamera,
     SceneObject SpareCamera,
-    StoryMarks Marks);
+    StoryMarks Marks,
+    Speakers Speakers);
+
+/// <summary>Who says each line the story can show in its bubble; any other text is the narrator's.</summary>
+internal sealed record Speakers(SceneObject Narrator, IReadOnlyList<(string Line, SceneObject Speaker)> Lines);
 
 /// <summary>The camera marks and walking points of a story set.</summary>
 internal sealed record StoryMarks(
@@ -49,6 +53,15 @@ internal static class LevelBuilder
         StorySet set = buildStorySet(scene);
         ArenaParts arena = ArenaBuilder.Build(scene, tuning);
         StoryCanvas canvas = StoryCanvas.Build(scene, manager);
+        canvas.Bubble.Add(new presentation.SpeakerTail
+        {
+            dialogue = canvas.Dialogue,
+            tail = canvas.Bubble.Get<SpeechTail>()!,
+            narrator = set.Speakers.Narrator,
+            lines = [.. set.Speakers.Lines.Select(l => l.Line)],
+            speakers = [.. set.Speakers.Lines.Select(l => l.Speaker)],
+        });
+        canvas.Title.SceneObject.Add(new presentation.HideWhileActive { label = canvas.Title, other = arena.Enviroment2 });
 
         // Every scene starts the social SDK, so a run that begins at a level has it too (and its
         // hide/show callback, which stops the game while the window is hidden).
@@ -58,7 +71,8 @@ internal static class LevelBuilder
         SceneObject popUps = scene.CreateObject("PopUps");
         var floatingText = new FloatingTextService();
         popUps.Add(floatingText);
-        floatingText.SetStyle("default", new FloatingTextStyle { DisplayText = "+1", FontSize = 40f, Color = Palette.HappyFace, OutlineColor = Palette.Ink });
+        // Big enough to read at a glance: coloured text in a white outline (the renderer adds a soft shadow).
+        floatingText.SetStyle("default", new FloatingTextStyle { DisplayText = "+1", FontSize = 58f, Color = Palette.HappyFace, OutlineColor = Palette.White });
 
         manager.bubbleSpeech = canvas.Bubble;
         manager.levelFailPanel = canvas.FailPanel;

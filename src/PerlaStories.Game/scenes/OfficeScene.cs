@@ -46,10 +46,10 @@ internal static class OfficeScene
         set.Add(new Enviroment1Controller { _officeEnv = officeRoom, _brainEnv = meetingRoom });
 
         var marks = new StoryMarks(
-            CamStartPose: Mark(scene, "camStartPose", set, new Vector3(6.8f, 2.3f, -5.52f), new Vector3(2.2f, -42.9f, 0f)),
+            CamStartPose: Mark(scene, "camStartPose", set, new Vector3(11.9f, 2.5f, -3.33f), new Vector3(3f, -62f, 0f)),
             CamPosition1: Mark(scene, "camPosition1", set, new Vector3(6.8f, 1.58f, -5.52f)),
-            CamPosition2: Mark(scene, "camPosition2", set, new Vector3(7.56f, 2.35f, -3.06f), new Vector3(2.6f, -57.21f, 0f)),
-            CamPosition3: Mark(scene, "camPosition3", set, new Vector3(1.27f, 2.1f, -8.6f), new Vector3(0.711f, -15.134f, 0f)),
+            CamPosition2: Mark(scene, "camPosition2", set, new Vector3(10.08f, 2.34f, -3.49f), new Vector3(2.6f, -57.21f, 0f)),
+            CamPosition3: Mark(scene, "camPosition3", set, new Vector3(2f, 2.1f, -10.3f), new Vector3(0.711f, -15.134f, 0f)),
             CamPosition4: Mark(scene, "camPosition4", set, new Vector3(0f, 3f, -5f)),
             CamPosition5: Mark(scene, "camPosition5", set, new Vector3(-2f, 1.6f, 1f)),
             HeroineWalk: Mark(scene, "gMovePosiotn", set, new Vector3(-3.2f, 0f, 3.4f)),
@@ -57,14 +57,15 @@ internal static class OfficeScene
             BoyWalk2: Mark(scene, "BoyMovePosition2", set, new Vector3(2.5f, 0f, 4f)),
             NewBoyWalk: Mark(scene, "NewBoyMovePosition", set, new Vector3(0f, 0f, 4f)));
 
-        SceneObject perla = Character(scene, "Perla", set, new Vector3(0f, 0f, 0.6f), 0f, Characters.Perla());
-        SceneObject boss = Character(scene, "Boss", set, new Vector3(0f, 0f, 3f), 180f, Characters.Boss());
+        SceneObject perla = Character(scene, "Perla", set, new Vector3(1.2f, 0f, 1.2f), -33.7f, Characters.Perla());
+        SceneObject boss = Character(scene, "Boss", set, new Vector3(0f, 0f, 3f), 146.3f, Characters.Boss());
 
-        (SceneObject story, SceneObject spare) = LevelBuilder.StoryCameras(scene, marks.CamStartPose, new Vector3(2.2f, -42.9f, 0f), Sky);
-        SceneObject dialogueCamera = CameraObject(scene, "Camera3", null, new Vector3(1.4f, 2.1f, -3.5f), new Vector3(5.1f, -12.2f, 0f),
-            new Camera { FieldOfView = 34f, Depth = 1f, Near = 0.1f, Far = 200f, Background = Sky });
-        SceneObject closingCamera = CameraObject(scene, "Camera4", null, new Vector3(-5.5f, 2.6f, -4.5f), new Vector3(9.5f, 41.1f, 0f),
-            new Camera { FieldOfView = 40f, Depth = 2f, Near = 0.1f, Far = 200f, Background = Sky });
+        (SceneObject story, SceneObject spare) = LevelBuilder.StoryCameras(scene, marks.CamStartPose, new Vector3(3f, -62f, 0f), Sky);
+        SceneObject dialogueCamera = CameraObject(scene, "Camera3", null, new Vector3(4.81f, 2.3f, -1.9f), new Vector3(1.66f, -46.37f, 0f),
+            new Camera { FieldOfView = 30f, Depth = 1f, Near = 0.1f, Far = 200f, Background = Sky });
+        // Perla's face, over the boss's shoulder, as her last lines close the story.
+        SceneObject closingCamera = CameraObject(scene, "Camera4", null, new Vector3(-4.2f, 2.4f, 3.4f), new Vector3(6.77f, 106.3f, 0f),
+            new Camera { FieldOfView = 32f, Depth = 2f, Near = 0.1f, Far = 200f, Background = Sky });
 
         SceneObject script = scene.CreateObject("OfficeStory");
         script.Add(new OfficeData
@@ -77,7 +78,21 @@ internal static class OfficeScene
             Camera4 = closingCamera,
         });
 
-        return new StorySet(set, perla, boss, story, spare, marks);
+        // The boss talks through the stages; Perla answers in the reactions.
+        var speakers = new Speakers(boss,
+        [
+            ("0", perla),
+            (OfficeData.Quit, perla),
+            (OfficeData.AfterStage1, perla),
+            (OfficeData.AfterStage2, perla),
+            (OfficeData.UglyCar, perla),
+            (OfficeData.TryingBest, perla),
+            (OfficeData.AnotherChance, perla),
+            (OfficeData.WillImprove, perla),
+            (OfficeData.Ride, perla),
+            (OfficeData.Fired, boss),
+        ]);
+        return new StorySet(set, perla, boss, story, spare, marks, speakers);
     }
 
     private static void Room(Scene scene, SceneObject room, Vector4 floor, Vector4 wall)
@@ -85,6 +100,8 @@ internal static class OfficeScene
         Shape(scene, room.Name + " floor", room, MeshKind.Box, new Vector3(2f, -0.1f, 0f), new Vector3(26f, 0.2f, 26f), floor);
         Shape(scene, room.Name + " back wall", room, MeshKind.Box, new Vector3(2f, 2.5f, 5f), new Vector3(26f, 5f, 0.2f), wall);
         Shape(scene, room.Name + " left wall", room, MeshKind.Box, new Vector3(-5.5f, 2.5f, 0f), new Vector3(0.2f, 5f, 26f), (wall * 0.96f) with { W = 1f });
+        // Behind Perla as the closing camera sees her (every other camera stands inside it).
+        Shape(scene, room.Name + " right wall", room, MeshKind.Box, new Vector3(13.6f, 2.5f, 0f), new Vector3(0.2f, 5f, 26f), (wall * 0.98f) with { W = 1f }, emission: 0.9f);
         Shape(scene, room.Name + " door", room, MeshKind.Box, new Vector3(-3.6f, 1.05f, 4.88f), new Vector3(1.1f, 2.1f, 0.06f), Palette.Hex(0xB07D52));
     }
 
@@ -101,7 +118,7 @@ internal static class OfficeScene
         Shape(scene, "Plant pot", room, MeshKind.Cylinder, new Vector3(3f, 0.3f, 4f), new Vector3(0.5f, 0.6f, 0.5f), Palette.Hex(0xE07A5F));
         Shape(scene, "Plant", room, MeshKind.Sphere, new Vector3(3f, 1f, 4f), new Vector3(0.9f, 1.1f, 0.9f), Palette.Hex(0x5BBE7A));
         Chair(scene, room, "Boss chair", new Vector3(0f, 0f, 3.5f));
-        Chair(scene, room, "Perla chair", new Vector3(0.9f, 0f, 0.5f));
+        Chair(scene, room, "Perla chair", new Vector3(-0.9f, 0f, 1f));
     }
 
     private static void BuildMeetingRoom(Scene scene, SceneObject room)
@@ -115,7 +132,7 @@ internal static class OfficeScene
         Shape(scene, "Stroke green", room, MeshKind.Box, new Vector3(0.5f, 1.5f, 4.84f), new Vector3(0.9f, 0.06f, 0.02f), Palette.Hex(0x3BCEAC));
         Shape(scene, "Shelf", room, MeshKind.Box, new Vector3(3.6f, 1.2f, 4.6f), new Vector3(1.4f, 2.4f, 0.5f), Palette.Hex(0xB07D52));
         Shape(scene, "Books", room, MeshKind.Box, new Vector3(3.6f, 1.5f, 4.45f), new Vector3(1.1f, 0.35f, 0.2f), Palette.Hex(0x9B5DE5));
-        Chair(scene, room, "Chair one", new Vector3(1.3f, 0f, 1.2f));
+        Chair(scene, room, "Chair one", new Vector3(-1.1f, 0f, 0.7f));
         Chair(scene, room, "Chair two", new Vector3(-1.3f, 0f, 2.4f));
     }
 

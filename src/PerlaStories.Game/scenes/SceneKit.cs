@@ -33,8 +33,12 @@ internal static class SceneKit
         return shape;
     }
 
-    /// <summary>A character figure with its animation controller (booleans "isPass"/"isFail", float "MoveSpeed", layers).</summary>
-    public static SceneObject Character(Scene scene, string name, SceneObject? parent, Vector3 position, float yaw, CharacterVisual look, int layers = 4)
+    /// <summary>
+    /// A character figure with its animation controller (booleans "isPass"/"isFail", float "MoveSpeed", layers).
+    /// With <paramref name="figureAside"/> the figure is drawn that far to the character's right, on a child
+    /// that takes its pose from the character's controller.
+    /// </summary>
+    public static SceneObject Character(Scene scene, string name, SceneObject? parent, Vector3 position, float yaw, CharacterVisual look, int layers = 4, float figureAside = 0f)
     {
         SceneObject character = Node(scene, name, parent, position);
         character.Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
@@ -43,7 +47,15 @@ internal static class SceneKit
             .DefineBool("isFail")
             .DefineFloat("MoveSpeed")
             .DefineLayers(layers));
-        character.Add(look);
+        if (figureAside == 0f)
+        {
+            character.Add(look);
+        }
+        else
+        {
+            Node(scene, name + " figure", character, new Vector3(figureAside, 0f, 0f)).Add(look);
+        }
+
         character.Add(new presentation.MotionToAnimation());
         return character;
     }

@@ -22,6 +22,7 @@ internal sealed record StoryCanvas(
         // The speech bubble grows from nothing each time a story shows it.
         SceneObject bubble = RectAt(scene, "bubbleSpeech", root, new Vector2(270f, 290f), new Vector2(470f, 180f));
         Image(bubble, Palette.White, 18f, "bubble");
+        bubble.Add(new SpeechTail());
         bubble.Add(new BubbleScripts());
         SceneObject dialogueRect = Rect(scene, "_DailugeText", bubble, Vector2.Zero, Vector2.Zero, new Vector2(24f, 24f), new Vector2(422f, 132f));
         TextLabel dialogue = Label(dialogueRect, string.Empty, 26f, Palette.Ink, bold: false, rich: true);
@@ -51,8 +52,10 @@ internal sealed record StoryCanvas(
         dim.Require<UiRect>().BlocksPointer = true;
         Image(dim, Palette.Dim);
 
-        SceneObject card = RectAt(scene, name + " card", panel, new Vector2(270f, 480f), new Vector2(440f, 380f));
-        Image(card, Palette.Panel, 18f);
+        // The card is opaque: nothing of the arena or the story reads through it. It sits a little below the
+        // middle, clear of the speech bubble and of the arena's "TIME OUT" above it.
+        SceneObject card = RectAt(scene, name + " card", panel, new Vector2(270f, 565f), new Vector2(440f, 380f));
+        Image(card, Palette.White, 18f);
         Label(RectAt(scene, name + " heading", card, new Vector2(220f, 80f), new Vector2(400f, 70f)), heading, 40f, color, bold: true);
         Image(RectAt(scene, name + " face", card, new Vector2(220f, 175f), new Vector2(90f, 90f)), Palette.White, 45f, traceName == "level_failed" ? "angry" : "happy");
         Button restart = SceneKit.Button(scene, "Restart", card, new Vector2(115f, 300f), new Vector2(180f, 72f), Palette.Hex(0xFF8C42), "RESTART", 26f, manager, nameof(GameManager.RestartLevel));

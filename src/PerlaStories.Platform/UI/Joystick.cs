@@ -34,6 +34,9 @@ public sealed class Joystick : Behaviour
     /// <summary>Whether the renderer shows the stick at rest in the centre of its area while nothing holds it.</summary>
     public bool VisibleWhenIdle { get; set; } = true;
 
+    /// <summary>Whether the renderer draws the stick at all; a hidden stick still reads its press and keys.</summary>
+    public bool Visible { get; set; } = true;
+
     /// <summary>Horizontal axis, −1 (left) to 1 (right); 0 while hidden.</summary>
     public float Horizontal => IsActiveAndEnabled ? horizontal : 0f;
 

@@ -20,6 +20,9 @@ public class CommandLineTests
         Assert.Equal(120.5, options.MaxSeconds);
         Assert.Equal([PlanWord.Happy, PlanWord.Angry, PlanWord.Timeout], options.Autoplay!.Words);
         Assert.Equal(PlanWord.Timeout, options.Autoplay.ForStage(5));
+        Assert.Equal(AutopilotProfile.Perfect, options.AutoplayProfile);
+        Assert.True(CommandLine.TryParse(["--autoplay", "happy", "--autoplay-profile", "clumsy"], out GameOptions clumsy, out error), error);
+        Assert.Equal(AutopilotProfile.Clumsy, clumsy.AutoplayProfile);
     }
 
     [Fact]
@@ -60,8 +63,14 @@ public class CommandLineTests
     [InlineData("--replay", "run.rec", "--max-seconds", "9")]
     [InlineData("--replay", "run.rec", "--record", "again.rec")]
     [InlineData("--version", "--seed", "1")]
+    [InlineData("--contact-sheet", "sheets", "--headless")]
+    [InlineData("--contact-sheet", "sheets", "--scene", "office")]
+    [InlineData("--contact-sheet", "sheets", "--autoplay", "happy")]
+    [InlineData("--contact-sheet", "sheets", "--screenshot", "a.png", "--at", "1")]
     [InlineData("--seed", "1", "--seed", "2")]
     [InlineData("--seed")]
+    [InlineData("--autoplay", "happy", "--autoplay-profile", "sloppy")]
+    [InlineData("--autoplay-profile", "clumsy")]
     public void A_bad_option_or_value_is_refused_with_one_line_that_names_it(params string[] args)
     {
         bool ok = CommandLine.TryParse(args, out _, out string error);
@@ -70,6 +79,15 @@ public class CommandLineTests
         Assert.False(string.IsNullOrWhiteSpace(error));
         Assert.DoesNotContain('\n', error);
         Assert.Contains(args, a => a.StartsWith("--", StringComparison.Ordinal) && error.Contains(a, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("--contact-sheet", "sheets", "--seed", "4")]
+    [InlineData("--contact-sheet", "sheets", "--scene", "office", "--autoplay", "happy,angry")]
+    public void A_contact_sheet_takes_a_seed_and_one_branch_at_most(params string[] args)
+    {
+        Assert.True(CommandLine.TryParse(args, out GameOptions options, out string error), error);
+        Assert.Equal("sheets", options.ContactSheet);
     }
 
     [Theory]
@@ -152,6 +170,7 @@ public class CommandLineTests
         Assert.Equal("--scene: 'startup' is not a level: use dating, office or park", error);
         Assert.False(CommandLine.TryParse(["--scene", "park"], out _, out error));
         Assert.Equal("--scene: 'park' is not a level: use dating or office", error);
-        Assert.StartsWith("PerlaStories [--headless] [--autoplay PLAN] [--scene dating|office|park] [--seed N]", CommandLine.Help(catalog), StringComparison.Ordinal);
+        Assert.Contains("[--scene dating|office|park] [--seed N]", CommandLine.Help(catalog), StringComparison.Ordinal);
+        Assert.Contains("[--scene dating|office|park --autoplay PLAN]", CommandLine.Help(catalog), StringComparison.Ordinal);
     }
 }

@@ -262,6 +262,37 @@ public class Enviroment2ControllerTests
         Assert.Equal(7f, level.ArenaCamera.OrthographicSize, 0.001f);
     }
 
+    [Fact]
+    public void Tapping_to_start_takes_effect_only_while_the_shop_is_up_once_per_visit()
+    {
+        using var host = new HeadlessHost();
+        FlowFixture level = FlowFixture.Create(host, new FlowSetup { StoredMoney = 100 });
+        Enviroment2Controller controller = level.Controller;
+        level.EnterArena();
+        host.RunFor(0.5);
+
+        // During the opening zoom the shop is not up yet: the tap is ignored and the zoom still opens the shop.
+        controller.tapToStart();
+        Assert.False(controller.IsInvoking("startTiming"));
+        Assert.False(level.PurchasePanel.ActiveSelf);
+        host.RunFor(0.6);
+        Assert.True(level.PurchasePanel.ActiveSelf);
+        Assert.Equal(string.Empty, level.Instruction.Text);
+
+        level.StartGame(host);
+        host.RunFor(2);
+        float left = level.Clock.timeRemaining;
+
+        // A second tap in play neither brings the countdown back nor reloads the clock.
+        controller.tapToStart();
+        host.RunFor(1.5);
+        Assert.False(controller.IsInvoking("startTiming"));
+        Assert.False(level.PurchasePanel.ActiveSelf);
+        Assert.True(level.Joystick.ActiveSelf);
+        Assert.Equal(string.Empty, level.CountDown.Text);
+        Assert.InRange(level.Clock.timeRemaining, left - 1.6f, left - 1.4f);
+    }
+
     public static TheoryData<float, float, bool, bool> Fills => new()
     {
         { 1f, 0f, true, false },

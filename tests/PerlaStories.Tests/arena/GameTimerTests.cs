@@ -98,7 +98,7 @@ public class GameTimerTests
     }
 
     [Fact]
-    public void The_last_seconds_shown_when_a_bar_fills_stay_into_the_next_stage()
+    public void The_last_seconds_shown_when_a_bar_fills_stay_until_the_next_reset_clears_them()
     {
         using var host = new HeadlessHost();
         FlowFixture level = FlowFixture.Create(host, new FlowSetup { StoredMoney = 100, GameLength = 3f });
@@ -108,15 +108,18 @@ public class GameTimerTests
         level.SliderA.FillAmount = 1f;
         host.RunFor(0.5);
         float left = level.Clock.timeRemaining;
+        Assert.InRange(left, 1f, 2f);
+        Assert.Equal("2", level.Clock.countDownText.Text);
 
         level.LeaveArena();
         host.Step();
-        level.OpenShop(host);
-        host.RunFor(1);
+        level.EnterArena();
+        Assert.Equal(string.Empty, level.Clock.countDownText.Text);
+        Assert.Equal(Vector3.Zero, level.Clock.countDownText.Transform.LocalScale);
+        host.RunFor(2);
 
-        Assert.InRange(left, 1f, 2f);
-        Assert.Equal("2", level.Clock.countDownText.Text);
-        Assert.Equal(Vector3.One, level.Clock.countDownText.Transform.LocalScale);
+        Assert.Equal(string.Empty, level.Clock.countDownText.Text);
+        Assert.Equal(Vector3.Zero, level.Clock.countDownText.Transform.LocalScale);
         Assert.Equal("00:03", level.Clock.timeText.Text);
     }
 }

@@ -36,6 +36,44 @@ public class AutopilotTests
         Assert.Equal("level_completed", session.PanelShown);
     }
 
+    [Fact]
+    public void The_clumsy_profile_wins_later_and_brings_more_wrong_emojis_than_the_perfect_one_and_plays_the_same_game_for_a_seed()
+    {
+        var perfect = new List<(float Left, int Wrong, int Chases)>();
+        var clumsy = new List<(float Left, int Wrong, int Chases)>();
+        for (ulong seed = 1; seed <= 8; seed++)
+        {
+            perfect.Add(FirstGame(seed, AutopilotProfile.Perfect));
+            clumsy.Add(FirstGame(seed, AutopilotProfile.Clumsy));
+        }
+
+        Assert.Equal(clumsy[2], FirstGame(3, AutopilotProfile.Clumsy));
+        Assert.All(perfect.Concat(clumsy), game => Assert.True(game.Left > 0f, "every first game is won"));
+        Assert.True(Median(clumsy.Select(g => g.Left)) < Median(perfect.Select(g => g.Left)) - 1f,
+            $"time left, clumsy {string.Join(" ", clumsy.Select(g => g.Left.ToString("0.0")))}, perfect {string.Join(" ", perfect.Select(g => g.Left.ToString("0.0")))}");
+        Assert.True(clumsy.Sum(g => g.Wrong) > perfect.Sum(g => g.Wrong), $"wrong emojis brought, clumsy {clumsy.Sum(g => g.Wrong)}, perfect {perfect.Sum(g => g.Wrong)}");
+        Assert.Equal(0, perfect.Sum(g => g.Chases));
+        Assert.InRange(clumsy.Sum(g => g.Chases), 1, 30);
+    }
+
+    // The office's first game with the plan happy: time left when bar A fills, angry emojis unloaded into bar A, and
+    // how often the bot headed for an angry one.
+    private static (float Left, int Wrong, int Chases) FirstGame(ulong seed, AutopilotProfile profile)
+    {
+        using var session = new GameSession(new GameOptions { StartScene = GameScenes.Office, Seed = seed, Autoplay = AutopilotPlan.Parse("happy"), AutoplayProfile = profile });
+        Engine engine = session.Engine;
+        RunUntil(session, () => engine.ActiveScene.FindFirst<Enviroment2Controller>() is { isGameFinish: true }, 120, "the end of the first game");
+        var bars = new List<BarController>();
+        engine.ActiveScene.FindAll(bars, activeOnly: true);
+        return (engine.ActiveScene.FindFirst<GameTimer>()!.timeRemaining, bars.Single(b => b.SceneObject.Tag == "APoint").HangryNumber, session.Autopilot!.WrongChases);
+    }
+
+    private static float Median(IEnumerable<float> values)
+    {
+        float[] sorted = [.. values.Order()];
+        return sorted[sorted.Length / 2];
+    }
+
     private static void RunUntil(GameSession session, Func<bool> condition, double maxSeconds, string what)
     {
         double limit = session.Engine.Time.Now + maxSeconds;

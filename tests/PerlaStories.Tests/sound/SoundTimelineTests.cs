@@ -50,10 +50,13 @@ public sealed class SoundTimelineTests
         Assert.Equal(IndicatorRises(trace), At(sounds, "pop"));
         Assert.Equal(sparkles, At(sounds, "clink").Count());
 
-        // Each stage won fills bar A through its four quarters, chiming once for each, in order.
+        // Each stage won fills bar A through its quarters, chiming once for each emoji that passes one, in order
+        // (with a goal under four emojis, one emoji passes two quarters: the chime of the higher one sounds).
         int won = plan.Split(',').Count(w => w == "happy");
+        float goal = LevelTuning.Office.MaxLimited;
+        string[] expected = [.. new[] { goal, 2f * goal, 6f * goal }.Take(won).SelectMany(QuarterChimes)];
         string[] chimes = sounds.Where(s => s.What.StartsWith("chime", StringComparison.Ordinal)).Select(s => s.What).ToArray();
-        Assert.Equal(Enumerable.Repeat(new[] { "chime1", "chime2", "chime3", "chime_full" }, won).SelectMany(c => c), chimes.Take(won * 4));
+        Assert.Equal(expected, chimes.Take(expected.Length));
 
         // Blips only while a line types (a reveal lasts at most a second), several per line, never closer than the interval.
         double[] lines = trace.Where(e => e.What.StartsWith("text _DailugeText \"", StringComparison.Ordinal) && e.What.Length > 30).Select(e => e.T).ToArray();
@@ -106,6 +109,22 @@ public sealed class SoundTimelineTests
             400,
             "the level's panel");
         return restarts;
+    }
+
+    // The quarters of a bar of `goal` emojis that each emoji in turn completes, as chimes.
+    private static IEnumerable<string> QuarterChimes(float goal)
+    {
+        string[] names = ["chime1", "chime2", "chime3", "chime_full"];
+        int passed = 0;
+        for (int count = 1; count <= (int)MathF.Ceiling(goal); count++)
+        {
+            int quarter = Math.Min(4, (int)(4f * count / goal));
+            if (quarter > passed)
+            {
+                passed = quarter;
+                yield return names[quarter - 1];
+            }
+        }
     }
 
     private static (double T, string What) Parse(string line)

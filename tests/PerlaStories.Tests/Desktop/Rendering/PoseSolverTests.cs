@@ -50,6 +50,61 @@ public class PoseSolverTests
         Assert.True(angry.Flush > 0.2f);
     }
 
+    [Fact]
+    public void AReaction_BurstsForAWhile_ThenSettlesIntoAStanceThatKeepsItsMood()
+    {
+        float settled = PoseSolver.BurstSeconds + PoseSolver.SettleSeconds;
+        CharacterPose happyBurst = PoseSolver.Happy(1f);
+        CharacterPose happyHalf = PoseSolver.Happy(PoseSolver.BurstSeconds + (PoseSolver.SettleSeconds * 0.5f));
+        CharacterPose happyStance = PoseSolver.Happy(settled + 3f);
+        CharacterPose angryStance = PoseSolver.Angry(settled + 3f);
+
+        Assert.True(happyBurst.LeftArmSwing < -140f, "arms up in the burst");
+        Assert.InRange(happyHalf.LeftArmSwing, -110f, -60f);
+        Assert.True(happyStance.LeftArmSwing > -20f && happyStance.Lift < 0.03f, "arms down, no more hopping");
+        Assert.Equal(Mood.Happy, happyStance.Mood);
+        Assert.Equal(Mood.Angry, angryStance.Mood);
+        Assert.True(angryStance.Flush > 0.2f);
+        Assert.InRange(angryStance.LeftArmSpread, 15f, 30f);
+        Assert.Equal(0f, angryStance.RightLegSwing);
+    }
+
+    [Fact]
+    public void AHappyOrAngryCharacterWhoWalks_WalksWithThatFace()
+    {
+        using var host = new HeadlessHost();
+        AnimationState state = Figure(host);
+        state.SetBool("isPass", true);
+        state.SetFloat("MoveSpeed", 2f);
+        host.RunFor(0.3);
+
+        CharacterPose happyWalk = PoseSolver.Solve(state, host.Time);
+        state.SetBool("isFail", true);
+        CharacterPose angryWalk = PoseSolver.Solve(state, host.Time);
+
+        Assert.Equal(Mood.Happy, happyWalk.Mood);
+        Assert.NotEqual(0f, happyWalk.LeftLegSwing);
+        Assert.True(happyWalk.LeftArmSwing > -60f, "arms swing, not raised");
+        Assert.Equal(Mood.Angry, angryWalk.Mood);
+        Assert.NotEqual(0f, angryWalk.LeftLegSwing);
+    }
+
+    [Fact]
+    public void AFigureOnAChildObject_TakesItsPoseFromItsParentsState()
+    {
+        using var host = new HeadlessHost();
+        CharacterVisual figure = null!;
+        AnimationState state = null!;
+        host.Engine.LoadScene("fixture", s =>
+        {
+            SceneObject walker = s.CreateObject("walker");
+            state = walker.Add(new AnimationState().DefineBool("isPass").DefineBool("isFail").DefineFloat("MoveSpeed").DefineLayers(1));
+            figure = s.CreateObject("walker figure", walker).Add(new CharacterVisual());
+        });
+
+        Assert.Same(state, PoseSolver.StateOf(figure));
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]

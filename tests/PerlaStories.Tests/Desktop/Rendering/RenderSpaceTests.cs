@@ -71,6 +71,35 @@ public class RenderSpaceTests
     }
 
     [Theory]
+    [InlineData(false, 30f, 6.8f, 2.3f, -5.52f, 2.2f, -42.9f)]
+    [InlineData(false, 2.5f, 7.9f, 2.05f, -5.73f, 0.711f, -54.916f)]
+    [InlineData(true, 7f, -19853.6f, 360.8f, -760.52f, 55f, -90f)]
+    public void CanvasProjection_AgreesWithRaylibs(bool orthographic, float size, float x, float y, float z, float pitch, float yaw)
+    {
+        using var engine = new Engine();
+        Camera camera = null!;
+        engine.LoadScene("fixture", s =>
+        {
+            SceneObject eye = s.CreateObject("camera");
+            eye.Transform.Position = new Vector3(x, y, z);
+            eye.Transform.Rotation = Rotations.FromEuler(pitch, yaw, 0f);
+            camera = eye.Add(new Camera { Orthographic = orthographic, OrthographicSize = size, FieldOfView = size });
+        });
+        Camera3D view = RenderSpace.ToRender(camera);
+        Vector3 forward = camera.Transform.Forward;
+
+        foreach (Vector3 offset in new[] { new Vector3(0.3f, 0.8f, -0.2f), new Vector3(-1.5f, -0.4f, 0.9f), Vector3.Zero })
+        {
+            Vector3 point = camera.Transform.Position + (forward * 9f) + offset;
+            Assert.True(RenderSpace.TryProject(camera, point, out Vector2 ours, out float depth));
+            Vector2 theirs = Raylib.GetWorldToScreenEx(RenderSpace.ToRender(point), view, (int)UiRect.CanvasWidth, (int)UiRect.CanvasHeight);
+
+            Assert.True(Vector2.Distance(ours, theirs) < 0.5f, $"{point}: ours {ours}, raylib {theirs}");
+            Assert.Equal(9f + Vector3.Dot(offset, forward), depth, 2);
+        }
+    }
+
+    [Theory]
     [InlineData((int)UnitMesh.Box)]
     [InlineData((int)UnitMesh.Sphere)]
     [InlineData((int)UnitMesh.FaceSphere)]

@@ -1,0 +1,114 @@
+using System.Globalization;
+using PerlaStories.Desktop.Interface;
+using PerlaStories.Desktop.Rendering;
+using PerlaStories.Desktop.Window;
+using PerlaStories.Platform;
+using Raylib_cs;
+
+namespace PerlaStories.Desktop.ContactSheet;
+
+/// <summary>
+/// <c>--contact-sheet DIR</c>: plays every branch of both stories with the autopilot in fixed 1/60 s
+/// frames, draws the canvas at each beat the <see cref="BeatWatcher"/> finds, and writes one PNG a
+/// branch into DIR: the beats in a grid, each captioned with its game time and what happened. Given a
+/// level and a plan it plays that branch only, and also writes each beat whole into DIR/BRANCH/. Needs
+/// a display (a hidden window holds the drawing context); under a server run it with xvfb-run.
+/// </summary>
+internal static class ContactSheetRun
+{
+    private const double MaxSeconds = 400;
+
+    /// <summary>Exit code 0 when every sheet was written, 1 when one could not be, 2 without a display.</summary>
+    public static int Run(GameOptions options, TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(output);
+        string folder = options.ContactSheet ?? throw new ArgumentException("no contact sheet folder", nameof(options));
+        ulong seed = options.Seed ?? 1;
+        IReadOnlyList<StoryBranch> branches = StoryBranch.All;
+        bool single = options.StartScene != null && options.Autoplay != null;
+        if (single)
+        {
+            string level = Game.scenes.GameScenes.CreateCatalog().TryGet(options.StartScene!.Value, out Platform.SceneCatalog.Entry entry) ? entry.Name : "level";
+            string plan = string.Join(',', options.Autoplay!.Words).ToLowerInvariant();
+            branches = [new StoryBranch(level, options.StartScene!.Value, plan)];
+        }
+
+        string? problem = DisplayCheck.Problem() ?? GameFonts.Problem(GameFonts.Folder);
+        if (problem != null)
+        {
+            Console.Error.WriteLine(problem);
+            return DisplayCheck.NoDisplayExitCode;
+        }
+
+        Task<PaintedPixels> painting = Task.Run(TextureSet.Paint);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow((int)UiRect.CanvasWidth, (int)UiRect.CanvasHeight, "PerlaStories contact sheet");
+        try
+        {
+            using var renderer = new SceneRenderer(painting.Result);
+            renderer.Fonts.LoadDeferred();
+            using var sheet = new SheetComposer(renderer);
+            int exitCode = 0;
+            foreach (StoryBranch branch in branches)
+            {
+                string path = Path.Combine(folder, branch.FileName);
+                string? frames = single ? Path.Combine(folder, Path.GetFileNameWithoutExtension(branch.FileName)) : null;
+                (int beats, double end, string? panel) = Play(branch, seed, renderer, sheet, frames);
+                string heading = $"{branch.Level}  {branch.Plan}  seed {seed.ToString(CultureInfo.InvariantCulture)}  {panel ?? "no panel"} at {end.ToString("0.0", CultureInfo.InvariantCulture)} s";
+                if (!sheet.Write(path, heading))
+                {
+                    Console.Error.WriteLine($"PerlaStories: could not write the contact sheet {path}");
+                    exitCode = 1;
+                    continue;
+                }
+
+                output.WriteLine($"{path}: {beats.ToString(CultureInfo.InvariantCulture)} beats, {panel ?? "no panel"} at t={end.ToString("0.000", CultureInfo.InvariantCulture)}");
+            }
+
+            return exitCode;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static (int Beats, double End, string? Panel) Play(StoryBranch branch, ulong seed, SceneRenderer renderer, SheetComposer sheet, string? frames)
+    {
+        using var session = new GameSession(branch.Options(seed));
+        using var beats = new BeatWatcher(session.Engine);
+        Engine engine = session.Engine;
+        double lastDrawn = 0;
+        int taken = 0;
+        while (engine.Time.Now < MaxSeconds)
+        {
+            session.Frame(HeadlessHost.DefaultFrameTime);
+            beats.AfterFrame();
+            double now = engine.Time.Now;
+            string? caption = beats.TakeDue(now);
+            if (caption != null)
+            {
+                // Eased bars settle over the time since the last picture, as they would have on screen.
+                renderer.Draw(engine.ActiveScene, (float)Math.Max(now - lastDrawn, HeadlessHost.DefaultFrameTime), null);
+                lastDrawn = now;
+                sheet.Add(renderer.Target, now, caption);
+                if (frames != null)
+                {
+                    string name = taken.ToString("000", CultureInfo.InvariantCulture) + "-" + now.ToString("0.00", CultureInfo.InvariantCulture) + ".png";
+                    ScreenshotQueue.Save(Path.Combine(frames, name), renderer.Target);
+                }
+
+                taken++;
+            }
+
+            if (!double.IsNaN(beats.PanelAt) && now > beats.PanelAt + 0.6)
+            {
+                break;
+            }
+        }
+
+        return (taken, engine.Time.Now, session.PanelShown);
+    }
+}

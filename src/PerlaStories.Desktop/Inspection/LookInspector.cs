@@ -1,0 +1,45 @@
+using PerlaStories.Desktop.Interface;
+using PerlaStories.Platform;
+
+namespace PerlaStories.Desktop.Inspection;
+
+/// <summary>
+/// The look checks of one run, frame by frame, without a window: the camera (near plane, close-ups of
+/// limbs), limbs through bodies and across faces, canvas texts that do not fit, world labels over each
+/// other and the stick outside play. Text is measured with the game's own font files.
+/// </summary>
+internal sealed class LookInspector
+{
+    private readonly FrameBodies bodies = new();
+    private readonly CameraCheck camera = new();
+    private readonly LimbCheck limbs = new();
+    private readonly TextFitCheck text;
+    private readonly WorldLabelCheck labels;
+    private readonly StickCheck stick = new();
+
+    /// <summary>Checks measuring text with <paramref name="metrics"/> (the game's fonts, read without a window).</summary>
+    internal LookInspector(IGlyphMetrics metrics)
+    {
+        var layouts = new LabelLayouts(metrics);
+        text = new TextFitCheck(layouts);
+        labels = new WorldLabelCheck(layouts);
+    }
+
+    /// <summary>Checks measuring text with the game's own fonts, beside the executable.</summary>
+    public static LookInspector WithGameFonts() => new(FontSet.MeasureWithoutWindow());
+
+    /// <summary>Inspects the frame just run; <paramref name="deltaTime"/> is its length. Adds what is wrong to <paramref name="into"/>.</summary>
+    public void Inspect(Scene scene, float deltaTime, List<Finding> into)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(into);
+        double now = scene.Engine.Time.Now;
+        Camera? view = scene.VisibleCamera;
+        bodies.Build(scene, now);
+        camera.Inspect(view, bodies, now, into);
+        limbs.Inspect(view, bodies, now, into);
+        text.Inspect(scene, now, into);
+        labels.Inspect(scene, view, deltaTime, now, into);
+        stick.Inspect(scene, now, into);
+    }
+}

@@ -1,0 +1,56 @@
+using PerlaStories.Desktop.Interface;
+using PerlaStories.Platform;
+
+namespace PerlaStories.Desktop.Inspection;
+
+/// <summary>
+/// No two world labels drawn on the canvas lie over each other by more than a few pixels: where they
+/// would, the renderer must hide one. Places the labels with the renderer's own placement, frame by frame.
+/// </summary>
+internal sealed class WorldLabelCheck(LabelLayouts layouts)
+{
+    public const string Name = "labels";
+
+    /// <summary>Pixels two labels' pills may share at an edge.</summary>
+    public const float Margin = 3f;
+
+    private readonly WorldLabelPlacement placement = new();
+
+    public void Inspect(Scene scene, Camera? camera, float deltaTime, double now, List<Finding> into)
+    {
+        if (camera == null)
+        {
+            return;
+        }
+
+        placement.Place(scene, camera, layouts, deltaTime);
+        IReadOnlyList<PlacedLabel> placed = placement.Placed;
+        var canvas = new Rect(0f, 0f, UiRect.CanvasWidth, UiRect.CanvasHeight);
+        for (int i = 0; i < placed.Count; i++)
+        {
+            PlacedLabel a = placed[i];
+            if (a.Alpha <= 0.02f || !Overlaps(a.Pill, canvas, 0f))
+            {
+                continue;
+            }
+
+            for (int j = i + 1; j < placed.Count; j++)
+            {
+                PlacedLabel b = placed[j];
+                if (b.Alpha > 0.02f && Overlaps(a.Pill, b.Pill, Margin))
+                {
+                    into.Add(new Finding(Name, now, $"{Describe(a)} lies over {Describe(b)} (cameras {camera.SceneObject.Name})"));
+                    return;
+                }
+            }
+        }
+    }
+
+    /// <summary>Whether two rects share more than <paramref name="margin"/> pixels across and down.</summary>
+    public static bool Overlaps(Rect a, Rect b, float margin) =>
+        MathF.Min(a.X + a.Width, b.X + b.Width) - MathF.Max(a.X, b.X) > margin
+        && MathF.Min(a.Y + a.Height, b.Y + b.Height) - MathF.Max(a.Y, b.Y) > margin;
+
+    private static string Describe(PlacedLabel label) =>
+        $"{label.Label.SceneObject.Transform.Parent?.SceneObject.Name ?? label.Label.SceneObject.Name}'s \u201C{label.Label.Label?.Text}\u201D";
+}

@@ -1,0 +1,19 @@
+using PerlaStories.Platform;
+
+namespace PerlaStories.Game.presentation;
+
+/// <summary>Hides a label while another object is shown, e.g. the story's title over the arena as it fades in.</summary>
+public sealed class HideWhileActive : Behaviour
+{
+    public TextLabel label = null!;
+    public SceneObject other = null!;
+
+    protected override void LateUpdate()
+    {
+        bool wanted = !other.ActiveInHierarchy;
+        if (label.Enabled != wanted)
+        {
+            label.Enabled = wanted;
+        }
+    }
+}

@@ -1,0 +1,28 @@
+using PerlaStories.Game.arena;
+using PerlaStories.Platform;
+
+namespace PerlaStories.Game.presentation;
+
+/// <summary>
+/// Shows the on-screen stick and the arrows to the bars only while the collection game is played: from
+/// "GO" until the game ends (a player still holding the stick through the closing zoom no longer sees it).
+/// </summary>
+public sealed class ShowDuringPlay : Behaviour
+{
+    public Enviroment2Controller controller = null!;
+    public Joystick stick = null!;
+    public EdgeArrow[] arrows = [];
+
+    protected override void LateUpdate()
+    {
+        bool playing = controller.isGameStart && !controller.isGameFinish;
+        stick.Visible = playing;
+        for (int i = 0; i < arrows.Length; i++)
+        {
+            if (arrows[i].Enabled != playing)
+            {
+                arrows[i].Enabled = playing;
+            }
+        }
+    }
+}

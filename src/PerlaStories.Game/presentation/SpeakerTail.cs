@@ -1,0 +1,46 @@
+using PerlaStories.Platform;
+
+namespace PerlaStories.Game.presentation;
+
+/// <summary>
+/// Points the speech bubble's tail at whoever says the line in the bubble: each line the story can show
+/// has its speaker (<see cref="lines"/> and <see cref="speakers"/> pair up); any other text is said by
+/// <see cref="narrator"/>. While the bubble is cleared between two lines the tail stays where it was.
+/// </summary>
+public sealed class SpeakerTail : Behaviour
+{
+    public TextLabel dialogue = null!;
+    public SpeechTail tail = null!;
+    public SceneObject narrator = null!;
+    public string[] lines = [];
+    public SceneObject[] speakers = [];
+
+    private string? shown;
+
+    protected override void LateUpdate()
+    {
+        string text = dialogue.Text;
+        if (ReferenceEquals(text, shown))
+        {
+            return;
+        }
+
+        shown = text;
+        if (text.Length == 0)
+        {
+            return;
+        }
+
+        SceneObject speaker = narrator;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            if (string.Equals(lines[i], text, StringComparison.Ordinal))
+            {
+                speaker = speakers[i];
+                break;
+            }
+        }
+
+        tail.Speaker = speaker;
+    }
+}

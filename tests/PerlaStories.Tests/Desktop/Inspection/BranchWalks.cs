@@ -1,0 +1,62 @@
+using System.Collections.Concurrent;
+using PerlaStories.Desktop.ContactSheet;
+using PerlaStories.Game.arena;
+using PerlaStories.Game.flow;
+using PerlaStories.Platform;
+
+namespace PerlaStories.Tests.Desktop.Inspection;
+
+/// <summary>
+/// Every branch of both stories walked once with the look checks (in parallel, each on its own thread),
+/// shared by the look tests; and the named moments the tests' tables of known bad cases point at.
+/// </summary>
+public sealed class BranchWalks
+{
+    public const string StoryZoom = "the closing zoom of a stage";
+    public const string StageTwoZoom = "the closing zoom of stage 2";
+    public const string StageTwoDialogue = "the dialogue shots of stage 2";
+    public const string StageTwoReaction = "the reaction to stage 2";
+    public const string TimeOut = "\"TIME OUT\" on screen";
+    public const string Overview = "the arena's closing overview";
+    public const string StageThreePlay = "play in stage 3";
+
+    private readonly ConcurrentDictionary<string, BranchWalk> walks = new();
+
+    public BranchWalks()
+    {
+        Parallel.ForEach(StoryBranch.All, branch => walks[branch.ToString()] = BranchWalk.Play(branch, Moments));
+    }
+
+    /// <summary>The moments the tables name, each as a test of what a frame shows.</summary>
+    public static IReadOnlyDictionary<string, Func<Scene, bool>> Moments { get; } = new Dictionary<string, Func<Scene, bool>>
+    {
+        [StoryZoom] = scene => StoryCamera(scene) is { FieldOfView: < 12f },
+        [StageTwoZoom] = scene => Stage == 2 && StoryCamera(scene) is { FieldOfView: < 12f } && !Arena(scene),
+        [StageTwoDialogue] = scene => Stage == 2 && !Arena(scene) && GameManager.gameManager!.bubbleSpeech.ActiveInHierarchy,
+        [StageTwoReaction] = scene => Stage == 2 && !Arena(scene) && GameManager.gameManager is { isReturn: true },
+        [TimeOut] = scene => scene.FindFirst<GameTimer>() is { } timer && timer.countDownText.Text == "TIME OUT",
+        [Overview] = scene => scene.FindFirst<Enviroment2Controller>() is { isGameFinish: true } arena && arena.levelCamera.Get<Camera>()!.OrthographicSize > 30f,
+        [StageThreePlay] = scene => Stage == 3 && scene.FindFirst<Enviroment2Controller>() is { isGameStart: true, isGameFinish: false },
+    };
+
+    internal BranchWalk this[string branch] => walks[branch];
+
+    /// <summary>Every branch by name, for tables.</summary>
+    public static TheoryData<string> Branches()
+    {
+        var data = new TheoryData<string>();
+        foreach (StoryBranch branch in StoryBranch.All)
+        {
+            data.Add(branch.ToString());
+        }
+
+        return data;
+    }
+
+    private static int Stage => GameManager.gameManager.IsAlive() ? GameManager.gameManager!.levelNumber : 0;
+
+    private static bool Arena(Scene scene) => scene.FindFirst<Enviroment2Controller>() != null;
+
+    private static Camera? StoryCamera(Scene scene) =>
+        scene.VisibleCamera is { Orthographic: false } camera && GameManager.gameManager.IsAlive() && camera.SceneObject == GameManager.gameManager!.camera1 ? camera : null;
+}

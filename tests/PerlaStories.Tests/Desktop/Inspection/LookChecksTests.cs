@@ -1,0 +1,113 @@
+using PerlaStories.Desktop.ContactSheet;
+using PerlaStories.Desktop.Inspection;
+using PerlaStories.Game.arena;
+using PerlaStories.Platform;
+using Xunit.Abstractions;
+
+namespace PerlaStories.Tests.Desktop.Inspection;
+
+/// <summary>
+/// The look checks over every branch of both stories, at every frame, on the real scenes: each check
+/// with its table of moments that were seen broken, then over every branch whole.
+/// </summary>
+public sealed class LookChecksTests(BranchWalks walks, ITestOutputHelper output) : IClassFixture<BranchWalks>
+{
+    public static TheoryData<string, string, string> KnownBadMoments => new()
+    {
+        // The camera flies into the couple's raised hands as stage 2's dialogue closes.
+        { CameraCheck.Name, "dating happy,happy", BranchWalks.StageTwoZoom },
+        { CameraCheck.Name, "dating happy,angry", BranchWalks.StageTwoZoom },
+
+        // Perla's raised arm across the boss's face in the dialogue shot; angry arms through each other.
+        { LimbCheck.Name, "office happy,happy,happy", BranchWalks.StageTwoDialogue },
+        { LimbCheck.Name, "dating happy,angry", BranchWalks.StageTwoReaction },
+
+        // "TIME OUT" breaks over two lines.
+        { TextFitCheck.Name, "dating timeout", BranchWalks.TimeOut },
+        { TextFitCheck.Name, "office happy,timeout", BranchWalks.TimeOut },
+
+        // Labels keep their size as the camera zooms out; the carriers' labels pile up when they bunch.
+        { WorldLabelCheck.Name, "dating angry", BranchWalks.Overview },
+        { WorldLabelCheck.Name, "office happy,happy,happy", BranchWalks.StageThreePlay },
+    };
+
+    [Theory]
+    [MemberData(nameof(KnownBadMoments))]
+    public void KnownBadMoments_NowLookRight(string check, string branch, string moment)
+    {
+        BranchWalk walk = walks[branch];
+
+        Assert.True(walk.MomentTimes.ContainsKey(moment), $"{branch} never showed {moment}");
+        AssertNone(walk.During(check, moment).ToList(), $"{check} in {branch} during {moment}");
+    }
+
+    [Theory]
+    [MemberData(nameof(BranchWalks.Branches), MemberType = typeof(BranchWalks))]
+    public void Cameras_NeverInsideACharacterNorOnAPictureOfLimbs(string branch) => AssertCheck(CameraCheck.Name, branch);
+
+    [Theory]
+    [MemberData(nameof(BranchWalks.Branches), MemberType = typeof(BranchWalks))]
+    public void Limbs_NeverThroughAnotherCharacterNorAcrossAFace(string branch) => AssertCheck(LimbCheck.Name, branch);
+
+    [Theory]
+    [MemberData(nameof(BranchWalks.Branches), MemberType = typeof(BranchWalks))]
+    public void EveryTextShown_FitsItsBox(string branch) => AssertCheck(TextFitCheck.Name, branch);
+
+    [Theory]
+    [MemberData(nameof(BranchWalks.Branches), MemberType = typeof(BranchWalks))]
+    public void WorldLabels_NeverLieOverEachOther(string branch) => AssertCheck(WorldLabelCheck.Name, branch);
+
+    [Theory]
+    [MemberData(nameof(BranchWalks.Branches), MemberType = typeof(BranchWalks))]
+    public void TheStick_IsDrawnOnlyDuringPlay(string branch) => AssertCheck(StickCheck.Name, branch);
+
+    [Theory]
+    [InlineData("dating happy,happy")]
+    [InlineData("office happy,timeout")]
+    public void TheStick_StaysHiddenWhenAPlayerKeepsHoldingItAfterTheEnd(string branch)
+    {
+        // A player still dragging when the bar fills (or the clock runs out) keeps the press down through the closing zoom.
+        bool holding = false;
+        int heldFrames = 0;
+        double endedAt = double.NaN;
+        void Hold(Engine engine)
+        {
+            if (double.IsNaN(endedAt) && engine.ActiveScene.FindFirst<Enviroment2Controller>() is { isGameFinish: true })
+            {
+                endedAt = engine.Time.Now;
+            }
+
+            if (holding && engine.Input.Pointer.Held)
+            {
+                heldFrames++;
+            }
+
+            // Once the autopilot has let go, a player's own press.
+            if (!holding && engine.Time.Now > endedAt + 0.1 && !engine.Input.Pointer.Held)
+            {
+                holding = true;
+                engine.InputFeed.PointerDown(new System.Numerics.Vector2(270f, 720f));
+                engine.InputFeed.PointerMove(new System.Numerics.Vector2(300f, 680f));
+            }
+        }
+
+        StoryBranch story = StoryBranch.All.Single(b => b.ToString() == branch);
+        BranchWalk walk = BranchWalk.Play(story, new Dictionary<string, Func<Scene, bool>>(), afterFrame: Hold);
+
+        Assert.True(heldFrames > 20, $"the player's press was down in only {heldFrames} frames after the end");
+        AssertNone(walk.Findings.Where(f => f.Check == StickCheck.Name).ToList(), $"the stick in {branch}");
+    }
+
+    private void AssertCheck(string check, string branch) =>
+        AssertNone(walks[branch].Findings.Where(f => f.Check == check).ToList(), $"{check} in {branch}");
+
+    private void AssertNone(List<Finding> found, string what)
+    {
+        foreach (Finding finding in found.Take(40))
+        {
+            output.WriteLine(finding.ToString());
+        }
+
+        Assert.True(found.Count == 0, $"{found.Count} frames wrong for {what}, first: {(found.Count > 0 ? found[0] : default)}");
+    }
+}
