@@ -92,7 +92,7 @@ public sealed class AnimationScript : Behaviour
         }
 
         isAnimated = false;
-        SceneObject.Get<TriggerVolume>()!.Enabled = false;
+        SceneObject.Require<TriggerVolume>().Enabled = false;
         pickUpCarrier = carrier;
         carrier.AdmitPickUp();
         StartSequence(startCoinFX(other));
@@ -136,13 +136,13 @@ public sealed class AnimationScript : Behaviour
             return;
         }
 
-        StartSequence(translateFx(startPositon!, endPosition!));
+        StartSequence(translateFx(startPositon, endPosition));
     }
 
     // The pick-up: a hop up, a pop, then onto the carrier's target slot.
     private IEnumerator<Wait> startCoinFX(SceneObject other)
     {
-        JoystickPlayerExample carrier = other.Get<JoystickPlayerExample>()!;
+        JoystickPlayerExample carrier = other.Require<JoystickPlayerExample>();
         Vector3 touchedAt = Transform.Position;
         Vector3 touchedScale = Transform.LocalScale;
 
@@ -160,7 +160,7 @@ public sealed class AnimationScript : Behaviour
             Tweens.Scale(Transform, touchedScale, 0.3f);
             yield return Wait.Seconds(0.3f);
             pickUpCarrier = null;
-            SceneObject.Get<TriggerVolume>()!.Enabled = true;
+            SceneObject.Require<TriggerVolume>().Enabled = true;
             isAnimated = true;
             if (carrier.IsAlive())
             {
@@ -170,7 +170,7 @@ public sealed class AnimationScript : Behaviour
             yield break;
         }
 
-        Transform slot = carrier.targetPosEmoji!.Transform;
+        Transform slot = carrier.targetPosEmoji.Transform;
         Transform.SetParent(slot);
         TweenHandle toSlot = Tweens.Move(Transform, slot.Position, 0.3f);
         Tweens.Scale(Transform, Vector3.One, 0.3f);
@@ -179,7 +179,7 @@ public sealed class AnimationScript : Behaviour
         // The carrier has walked on: the item lands on the slot that is the target now. The move above,
         // aimed at where the slot was, would take its last step later in this frame: it stops here.
         toSlot.Kill();
-        Transform.Position = carrier.targetPosEmoji!.Transform.Position;
+        Transform.Position = Required(carrier.targetPosEmoji).Transform.Position;
         carrier.puffFx.SetActive(false);
         carrier.puffFx.SetActive(true);
         pickUpCarrier = null;
@@ -214,8 +214,8 @@ public sealed class AnimationScript : Behaviour
             yield break;
         }
 
-        Camera arenaCamera = controller.levelCamera.Get<Camera>()!;
-        returnToStory ??= () => GameManager.gameManager!.ReturnFirstLevel();
+        Camera arenaCamera = controller.levelCamera.Require<Camera>();
+        returnToStory ??= () => GameManager.Shared.ReturnFirstLevel();
         Tweens.OrthographicSize(arenaCamera, 100f, 0.7f, returnToStory);
     }
 }

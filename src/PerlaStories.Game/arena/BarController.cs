@@ -32,6 +32,14 @@ public sealed class BarController : Behaviour
     private int shownCount = -1;
     private float shownLimit = float.NaN;
 
+    protected override void CheckWiring(Wiring wiring)
+    {
+        wiring.Require(startPositon);
+        wiring.Require(endPosition);
+        wiring.Require(targetTextDisplay);
+        wiring.Require(startFx);
+    }
+
     protected override void OnEnable()
     {
         totalEmojis = new SceneObject?[Capacity];
@@ -55,7 +63,7 @@ public sealed class BarController : Behaviour
     protected override void Update()
     {
         WriteLabel();
-        Enviroment2Controller controller = Scene.FindFirst<Enviroment2Controller>()!;
+        Enviroment2Controller controller = Scene.Require<Enviroment2Controller>();
         // After a time-out the stage is failed: a bar that fills late hands nothing on to the story.
         if (!controller.isGameStart || controller.EndedByTimeOut)
         {
@@ -79,12 +87,12 @@ public sealed class BarController : Behaviour
 
         // One emoji is one delivery: an emoji the bar already holds is not counted again,
         // and a full bar leaves further emojis where they are.
-        if (Holds(emojis!) || totalNumber >= totalEmojis.Length)
+        if (Holds(emojis) || totalNumber >= totalEmojis.Length)
         {
             return;
         }
 
-        emojis!.Transform.SetParent(Transform);
+        emojis.Transform.SetParent(Transform);
         if (emojis.Tag == "1")
         {
             HappyNummber++;
@@ -96,8 +104,8 @@ public sealed class BarController : Behaviour
 
         totalEmojis[totalNumber] = emojis;
         totalNumber++;
-        Enviroment2Controller controller = Scene.FindFirst<Enviroment2Controller>()!;
-        float limit = GameManager.gameManager!.MaxLimited;
+        Enviroment2Controller controller = Scene.Require<Enviroment2Controller>();
+        float limit = GameManager.Shared.MaxLimited;
         if (SceneObject.Tag == "APoint")
         {
             Fill(controller.APointSlider1).FillAmount = (1f / limit) * HappyNummber;
@@ -131,8 +139,8 @@ public sealed class BarController : Behaviour
             return;
         }
 
-        emoji!.GetChild(0).SetActive(false);
-        emoji.Get<AnimationScript>()!.startTranslate(startPositon, endPosition);
+        emoji.GetChild(0).SetActive(false);
+        emoji.Require<AnimationScript>().startTranslate(startPositon, endPosition);
         currentTransferNumber++;
     }
 
@@ -174,7 +182,7 @@ public sealed class BarController : Behaviour
 
     private void ShowCount(int count)
     {
-        float limit = GameManager.gameManager!.MaxLimited;
+        float limit = GameManager.Shared.MaxLimited;
         if (count == shownCount && limit.Equals(shownLimit))
         {
             return;
@@ -185,5 +193,5 @@ public sealed class BarController : Behaviour
         targetTextDisplay.Text = NumberText.Of(count) + "/" + limit.ToString("G7", CultureInfo.InvariantCulture);
     }
 
-    private static UiImage Fill(SceneObject slider) => slider.Get<UiImage>()!;
+    private static UiImage Fill(SceneObject slider) => slider.Require<UiImage>();
 }

@@ -61,11 +61,26 @@ public sealed class Enviroment2Controller : Behaviour
     public bool EndedByTimeOut { get; private set; }
 
     /// <summary>True while another carrier could still be bought in this level (a creation mark and a slot are left).</summary>
-    public bool CanAddCarrier => instatiateNumber < instatiatePos.Length && instatiateNumber < GameManager.gameManager!.TotalPlayer.Length;
+    public bool CanAddCarrier => instatiateNumber < instatiatePos.Length && instatiateNumber < GameManager.Shared.TotalPlayer.Length;
+
+    protected override void CheckWiring(Wiring wiring)
+    {
+        wiring.RequireWith<UiImage>(APointSlider1);
+        wiring.RequireWith<UiImage>(BPointSlider2);
+        wiring.Require(iteamPanel);
+        wiring.Require(sticCharacter);
+        wiring.RequireWith<Camera>(levelCamera);
+        wiring.RequireWith<CameraFollow>(levelCamera);
+        wiring.Require(JoyStic);
+        wiring.Require(happyEmoji);
+        wiring.Require(hangryEmoji);
+        wiring.Require(DisplayMsg);
+        wiring.Require(DisplayCountDown);
+    }
 
     protected override void Awake()
     {
-        levelCamera.Get<Camera>()!.OrthographicSize = 10f;
+        levelCamera.Require<Camera>().OrthographicSize = 10f;
         startTime = 30f;
         isGameStart = false;
         isGameFinish = false;
@@ -95,11 +110,11 @@ public sealed class Enviroment2Controller : Behaviour
         opening = true;
         shopOpen = false;
         iteamPanel.SetActive(false);
-        GameManager manager = GameManager.gameManager!;
+        GameManager manager = GameManager.Shared;
         manager.isReturn = false;
         manager.isPass = false;
         manager.isFail = false;
-        BarController bar = Scene.FindFirst<BarController>()!;
+        BarController bar = Scene.Require<BarController>();
         bar.HappyNummber = 0;
         bar.HangryNumber = 0;
         Fill(APointSlider1).FillAmount = 0f;
@@ -161,7 +176,7 @@ public sealed class Enviroment2Controller : Behaviour
             return;
         }
 
-        GameManager manager = GameManager.gameManager!;
+        GameManager manager = GameManager.Shared;
         if (instatiateNumber != 0)
         {
             RestartMoneyEffect(manager);
@@ -184,12 +199,12 @@ public sealed class Enviroment2Controller : Behaviour
             return;
         }
 
-        RestartMoneyEffect(GameManager.gameManager!);
+        RestartMoneyEffect(GameManager.Shared);
         totalPrice -= timeStartPrice;
         gametimer = (timeLevel + 1f) * startTime;
         timeLevel += 1f;
         timeStartPrice = (int)(timeStartPrice * 1.5f);
-        Scene.FindFirst<GameTimer>()!.UpgradeTime();
+        Scene.Require<GameTimer>().UpgradeTime();
     }
 
     /// <summary>Counts one happy emoji picked up.</summary>
@@ -252,7 +267,7 @@ public sealed class Enviroment2Controller : Behaviour
 
         bool barAFull = Fill(APointSlider1).FillAmount >= 1f;
         bool barBFull = Fill(BPointSlider2).FillAmount >= 1f;
-        GameTimer clock = Scene.FindFirst<GameTimer>()!;
+        GameTimer clock = Scene.Require<GameTimer>();
         if (!barAFull && !barBFull && clock.timerIsRunning)
         {
             return;
@@ -272,14 +287,14 @@ public sealed class Enviroment2Controller : Behaviour
         {
             // The clock ran out first: the stage is failed, whatever a bar receives from now on.
             EndedByTimeOut = true;
-            levelFail ??= () => GameManager.gameManager!.LevelFail();
+            levelFail ??= () => GameManager.Shared.LevelFail();
             Tweens.OrthographicSize(ArenaCamera, 3.5f, 0.7f, levelFail);
             return;
         }
 
-        levelCamera.Get<CameraFollow>()!.Enabled = false;
+        levelCamera.Require<CameraFollow>().Enabled = false;
         Tweens.Move(levelCamera.Transform, StartPoseCamera, 2f);
-        GameManager manager = GameManager.gameManager!;
+        GameManager manager = GameManager.Shared;
         if (barAFull)
         {
             manager.isFail = false;
@@ -308,11 +323,11 @@ public sealed class Enviroment2Controller : Behaviour
         }
     }
 
-    private Camera ArenaCamera => levelCamera.Get<Camera>()!;
+    private Camera ArenaCamera => levelCamera.Require<Camera>();
 
     private void ResetCompleted()
     {
-        levelCamera.Get<CameraFollow>()!.Enabled = true;
+        levelCamera.Require<CameraFollow>().Enabled = true;
         startTime = 30f;
         totalPrice = 600;
         Transform.Position = StartPosition;
@@ -337,7 +352,7 @@ public sealed class Enviroment2Controller : Behaviour
     private void AddOldCharacter(int instNumber)
     {
         SceneObject carrier = Scene.Instantiate(sticCharacter, instatiatePos[instNumber].Transform.Position);
-        GameManager.gameManager!.TotalPlayer[instNumber] = carrier;
+        GameManager.Shared.TotalPlayer[instNumber] = carrier;
     }
 
     private void StartGame() => InvokeRepeating(nameof(startTiming), 0.01f, 1f);
@@ -354,7 +369,7 @@ public sealed class Enviroment2Controller : Behaviour
 
         CancelInvoke(nameof(startTiming));
         isGameStart = true;
-        Scene.FindFirst<GameTimer>()!.UpgradeTime();
+        Scene.Require<GameTimer>().UpgradeTime();
         clearCountDown ??= () => DisplayCountDown.Text = string.Empty;
         Tweens.OrthographicSize(ArenaCamera, 7f, 1f, clearCountDown);
         Tweens.Reveal(DisplayMsg, string.Empty, 0f);
@@ -392,7 +407,7 @@ public sealed class Enviroment2Controller : Behaviour
         manager.Engine.Sound.Play(GameSounds.Coins);
     }
 
-    private static UiImage Fill(SceneObject slider) => slider.Get<UiImage>()!;
+    private static UiImage Fill(SceneObject slider) => slider.Require<UiImage>();
 
-    private static TextLabel CounterLabel(SceneObject indicator) => indicator.GetChild(0).Get<TextLabel>()!;
+    private static TextLabel CounterLabel(SceneObject indicator) => indicator.GetChild(0).Require<TextLabel>();
 }

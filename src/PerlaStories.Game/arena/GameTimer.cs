@@ -16,6 +16,12 @@ public sealed class GameTimer : Behaviour
     private int shownMinutes = -1;
     private int shownSeconds = -1;
 
+    protected override void CheckWiring(Wiring wiring)
+    {
+        wiring.Require(timeText);
+        wiring.Require(countDownText);
+    }
+
     protected override void Start()
     {
         timeRemaining = 30f;
@@ -32,7 +38,7 @@ public sealed class GameTimer : Behaviour
 
     protected override void Update()
     {
-        Enviroment2Controller controller = Scene.FindFirst<Enviroment2Controller>()!;
+        Enviroment2Controller controller = Scene.Require<Enviroment2Controller>();
         if (!timerIsRunning || !controller.isGameStart || controller.isGameFinish)
         {
             return;
@@ -54,7 +60,7 @@ public sealed class GameTimer : Behaviour
     /// <summary>Loads the game length into the clock and shows it.</summary>
     public void UpgradeTime()
     {
-        float gametimer = Scene.FindFirst<Enviroment2Controller>()!.gametimer;
+        float gametimer = Scene.Require<Enviroment2Controller>().gametimer;
         timeRemaining = gametimer;
         int minutes = (int)MathF.Floor(gametimer / 60f);
         int seconds = (int)MathF.Floor(timeRemaining % 60f);

@@ -16,7 +16,7 @@ public sealed class IntatiateNumber : Behaviour
     {
         if (Scene.FindFirst<Enviroment2Controller>() is { } controller)
         {
-            label.Write(SceneObject.Get<TextLabel>()!, controller.instatiateNumber, "", " People");
+            label.Write(SceneObject.Require<TextLabel>(), controller.instatiateNumber, "", " People");
         }
     }
 }

@@ -42,12 +42,19 @@ public sealed class JoystickPlayerExample : Behaviour
     /// </summary>
     internal bool CanAdmit => minCapacity <= 5 && minCapacity + PickUpsInFlight < StoreSize;
 
+    protected override void CheckWiring(Wiring wiring)
+    {
+        wiring.Require(puffFx);
+        wiring.RequireWith<EmojiController>(endPos);
+        wiring.Require(totalAmountText);
+    }
+
     protected override void Start()
     {
         textManager ??= Scene.FindFirst<FloatingTextService>();
         puffFx.SetActive(false);
-        agent = SceneObject.Get<NavAgent>()!;
-        animator = SceneObject.Get<AnimationState>()!;
+        agent = SceneObject.Require<NavAgent>();
+        animator = SceneObject.Require<AnimationState>();
         followDistance = Random.Range(0f, 0.1f);
         targetPosEmoji = SlotRow.GetChild(minCapacity).SceneObject;
         attachedEmoji = new SceneObject?[StoreSize];
@@ -63,7 +70,7 @@ public sealed class JoystickPlayerExample : Behaviour
             return;
         }
 
-        PubbetController puppet = PubbetController.pubbetController!;
+        PubbetController puppet = PubbetController.Shared;
         if (controller.isGameFinish)
         {
             Stop();
@@ -111,15 +118,15 @@ public sealed class JoystickPlayerExample : Behaviour
         targetPosEmoji = SlotRow.GetChild(minCapacity).SceneObject;
         if (tagName == "1")
         {
-            Scene.FindFirst<Enviroment2Controller>()!.addHappyEmojis();
+            Scene.Require<Enviroment2Controller>().addHappyEmojis();
             PopUp(PopUpPoint, EmojiColors.Happy);
-            Scene.FindFirst<ProbsGenerate>()!.Happyemojis();
+            Scene.Require<ProbsGenerate>().Happyemojis();
         }
 
         if (tagName == "2")
         {
-            Scene.FindFirst<Enviroment2Controller>()!.addHangryEmojis();
-            Scene.FindFirst<ProbsGenerate>()!.HangryEmoji();
+            Scene.Require<Enviroment2Controller>().addHangryEmojis();
+            Scene.Require<ProbsGenerate>().HangryEmoji();
             PopUp(PopUpPoint, EmojiColors.Angry);
         }
     }
@@ -138,7 +145,7 @@ public sealed class JoystickPlayerExample : Behaviour
         SceneObject? item = attachedEmoji[minCapacity];
         if (item.IsAlive())
         {
-            StartSequence(startEmojiEffect(item!));
+            StartSequence(startEmojiEffect(item));
         }
 
         totalAmountText.Text = LoadTexts[minCapacity];
@@ -148,7 +155,7 @@ public sealed class JoystickPlayerExample : Behaviour
 
     internal void AbandonPickUp() => PickUpsInFlight = Math.Max(0, PickUpsInFlight - 1);
 
-    private Transform SlotRow => endPos.Get<EmojiController>()!.Transform;
+    private Transform SlotRow => endPos.Require<EmojiController>().Transform;
 
     private Transform PopUpPoint => overrideTransform.IsAlive() ? overrideTransform! : Transform;
 
@@ -181,14 +188,14 @@ public sealed class JoystickPlayerExample : Behaviour
     private IEnumerator<Wait> startEmojiEffect(SceneObject startPos)
     {
         yield return Wait.Seconds(0.1f);
-        PubbetController puppet = PubbetController.pubbetController!;
+        PubbetController? puppet = PubbetController.pubbetController;
         if (!startPos.IsAlive() || !puppet.IsAlive() || !puppet.currentBar.IsAlive())
         {
             yield break;
         }
 
         // The item goes to the bar the puppet entered last, now and only now; it stays the bar's child.
-        BarController bar = puppet.currentBar!.Get<BarController>()!;
+        BarController bar = puppet.currentBar.Require<BarController>();
         bar.AddEmojis(startPos);
         bool taken = startPos.Transform.Parent == bar.Transform;
 
@@ -207,7 +214,7 @@ public sealed class JoystickPlayerExample : Behaviour
         }
 
         Tweens.Scale(startPos.Transform, new Vector3(0.6f), 0.3f);
-        Vector3 mark = puppet.endPose!.Transform.Position;
+        Vector3 mark = puppet.endPose.Transform.Position;
         float x = Random.Range(mark.X - 0.477f, mark.X + 0.477f);
         float z = Random.Range(mark.Z - 0.477f, mark.Z + 0.477f);
         Tweens.Move(startPos.Transform, new Vector3(x, mark.Y, z), 0.7f);

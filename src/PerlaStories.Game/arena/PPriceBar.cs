@@ -16,7 +16,7 @@ public sealed class PPriceBar : Behaviour
     {
         if (Scene.FindFirst<Enviroment2Controller>() is { } controller)
         {
-            label.Write(SceneObject.Get<TextLabel>()!, controller.peopleStratPrice, "$", "");
+            label.Write(SceneObject.Require<TextLabel>(), controller.peopleStratPrice, "$", "");
         }
     }
 }

@@ -16,6 +16,12 @@ public sealed class ProbsGenerate : Behaviour
     public Prefab smimeTemplates = null!;
     public int generateNumber;
 
+    protected override void CheckWiring(Wiring wiring)
+    {
+        wiring.Require(hangryTemplate);
+        wiring.Require(smimeTemplates);
+    }
+
     protected override void Start()
     {
         InstatitateAngryProbs();

@@ -13,6 +13,9 @@ public sealed class PubbetController : Behaviour
     [ThreadStatic]
     public static PubbetController? pubbetController;
 
+    /// <summary>The scene's puppet, for code that cannot go on without one: fails by name when there is none.</summary>
+    public static PubbetController Shared => pubbetController ?? throw new MissingWiringException("PubbetController.pubbetController is not set: the puppet has not started");
+
     public SceneObject? endPose;
     public SceneObject? currentBar;
     public Joystick variableJoystick = null!;
@@ -21,6 +24,12 @@ public sealed class PubbetController : Behaviour
     public bool isHappy;
     public float playerSpeed = 2f;
     public Transform startPosition = null!;
+
+    protected override void CheckWiring(Wiring wiring)
+    {
+        wiring.Require(variableJoystick);
+        wiring.Require(startPosition);
+    }
 
     protected override void OnEnable()
     {
@@ -43,7 +52,7 @@ public sealed class PubbetController : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (Scene.FindFirst<Enviroment2Controller>()!.isGameFinish)
+        if (Scene.Require<Enviroment2Controller>().isGameFinish)
         {
             return;
         }

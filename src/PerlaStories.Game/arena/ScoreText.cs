@@ -16,7 +16,7 @@ public sealed class ScoreText : Behaviour
     {
         if (Scene.FindFirst<Enviroment2Controller>() is { } controller)
         {
-            label.Write(SceneObject.Get<TextLabel>()!, controller.totalPrice, "", "");
+            label.Write(SceneObject.Require<TextLabel>(), controller.totalPrice, "", "");
         }
     }
 }

@@ -16,7 +16,7 @@ public sealed class TimePriceText : Behaviour
     {
         if (Scene.FindFirst<Enviroment2Controller>() is { } controller)
         {
-            label.Write(SceneObject.Get<TextLabel>()!, controller.timeStartPrice, "$", "");
+            label.Write(SceneObject.Require<TextLabel>(), controller.timeStartPrice, "$", "");
         }
     }
 }

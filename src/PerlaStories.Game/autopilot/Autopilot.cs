@@ -134,7 +134,7 @@ public sealed class Autopilot
         Play(engine);
     }
 
-    private PlanWord CurrentWord => plan.ForStage(GameManager.gameManager.IsAlive() ? GameManager.gameManager!.levelNumber : 1);
+    private PlanWord CurrentWord => plan.ForStage(GameManager.gameManager.IsAlive() ? GameManager.gameManager.levelNumber : 1);
 
     private void Shop(Engine engine, Enviroment2Controller controller)
     {
@@ -197,7 +197,7 @@ public sealed class Autopilot
             return;
         }
 
-        Vector3 puppetAt = puppet!.Transform.Position;
+        Vector3 puppetAt = puppet.Transform.Position;
         TrackPuppet(engine.Time.Now, puppetAt);
         scene.FindAll(carriers, activeOnly: true);
         int load = 0;
@@ -225,7 +225,7 @@ public sealed class Autopilot
         // The carriers that can still take an emoji are the ones to lead over the next one.
         roomAt = withRoom > 0 ? roomAt / withRoom : puppetAt;
         int counted = word == PlanWord.Happy ? bar.HappyNummber : bar.HangryNumber;
-        int needed = Math.Max(1, (int)MathF.Ceiling(GameManager.gameManager!.MaxLimited) - counted);
+        int needed = Math.Max(1, (int)MathF.Ceiling(GameManager.Shared.MaxLimited) - counted);
         int capacity = Math.Max(1, carriers.Count * 6);
         float timeLeft = scene.FindFirst<GameTimer>()?.timeRemaining ?? 0f;
         Vector3 barAt = bar.Transform.Position;
@@ -303,11 +303,10 @@ public sealed class Autopilot
             chasing = null;
         }
 
-        bool keep = chasing != null && chasing.IsAlive() && Lying(chasing);
-        if (keep)
+        if (chasing.IsAlive() && Lying(chasing))
         {
             // The way through the emoji is the carriers' way to it, until they are close.
-            Vector2 toItem = Flat(chasing!.Transform.Position - roomAt);
+            Vector2 toItem = Flat(chasing.Transform.Position - roomAt);
             if (toItem.LengthSquared() > 2.5f * 2.5f)
             {
                 chasingWay = Vector2.Normalize(toItem);
