@@ -152,7 +152,9 @@ public sealed class Enviroment2Controller : Behaviour
         }
 
         shopOpen = false;
-        Tweens.OrthographicSize(ArenaCamera, 7f, 1f);
+
+        // A tap within the shop's 3 s widening ends it: otherwise the camera would zoom to 7, drift back toward 8 and return to 7 at GO.
+        Tweens.OrthographicSize(ArenaCamera, 7f, 1f, replace: true);
         JoyStic.SetActive(false);
         CountDown = 3;
         iteamPanel.SetActive(false);

@@ -263,6 +263,35 @@ public class Enviroment2ControllerTests
     }
 
     [Fact]
+    public void An_early_tap_zooms_the_arena_camera_to_7_and_it_stays_there_while_the_shops_widening_would_still_run()
+    {
+        using var host = new HeadlessHost();
+        FlowFixture level = FlowFixture.Create(host, new FlowSetup { StoredMoney = 100 });
+        level.OpenShop(host);
+        host.RunFor(0.5);
+        Camera camera = level.ArenaCamera;
+
+        level.Controller.tapToStart();
+        double tap = host.Time;
+        float from = camera.OrthographicSize;
+        host.RunFor(0.5);
+        Assert.Equal(from + ((7f - from) * 0.75f), camera.OrthographicSize, 0.05f);
+
+        // The shop's 3 s widening toward 8 is replaced by the tap's zoom: it does not pull the camera back.
+        var after = new List<float>();
+        while (host.Time < tap + 4.5)
+        {
+            host.Step();
+            if (host.Time > tap + 1.02)
+            {
+                after.Add(camera.OrthographicSize);
+            }
+        }
+
+        Assert.All(after, size => Assert.Equal(7f, size, 0.001f));
+    }
+
+    [Fact]
     public void Tapping_to_start_takes_effect_only_while_the_shop_is_up_once_per_visit()
     {
         using var host = new HeadlessHost();
