@@ -8,6 +8,12 @@ public sealed class HideWhileActive : Behaviour
     public TextLabel label = null!;
     public SceneObject other = null!;
 
+    protected override void CheckWiring(Wiring wiring)
+    {
+        wiring.Require(label);
+        wiring.Require(other);
+    }
+
     protected override void LateUpdate()
     {
         bool wanted = !other.ActiveInHierarchy;

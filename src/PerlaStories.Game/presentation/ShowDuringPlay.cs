@@ -13,6 +13,12 @@ public sealed class ShowDuringPlay : Behaviour
     public Joystick stick = null!;
     public EdgeArrow[] arrows = [];
 
+    protected override void CheckWiring(Wiring wiring)
+    {
+        wiring.Require(controller);
+        wiring.Require(stick);
+    }
+
     protected override void LateUpdate()
     {
         bool playing = controller.isGameStart && !controller.isGameFinish;

@@ -17,6 +17,13 @@ public sealed class SpeakerTail : Behaviour
 
     private string? shown;
 
+    protected override void CheckWiring(Wiring wiring)
+    {
+        wiring.Require(dialogue);
+        wiring.Require(tail);
+        wiring.Require(narrator);
+    }
+
     protected override void LateUpdate()
     {
         string text = dialogue.Text;

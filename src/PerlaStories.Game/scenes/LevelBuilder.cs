@@ -56,7 +56,7 @@ internal static class LevelBuilder
         canvas.Bubble.Add(new presentation.SpeakerTail
         {
             dialogue = canvas.Dialogue,
-            tail = canvas.Bubble.Get<SpeechTail>()!,
+            tail = canvas.Bubble.Require<SpeechTail>(),
             narrator = set.Speakers.Narrator,
             lines = [.. set.Speakers.Lines.Select(l => l.Line)],
             speakers = [.. set.Speakers.Lines.Select(l => l.Speaker)],
