@@ -39,7 +39,7 @@ public static class CoreBench
         table.Add("core: 1,000 behaviours, 200 tweens, 200 sequences", "tweens / sequences running", $"{host.Engine.Tweens.ActiveCount} / {host.Engine.Sequences.RunningCount}");
     }
 
-    private sealed class Spinner : Behaviour
+    internal sealed class Spinner : Behaviour
     {
         public float Speed { get; init; }
 
@@ -47,7 +47,7 @@ public static class CoreBench
     }
 
     /// <summary>Keeps one scale tween running: each completion starts the next.</summary>
-    private sealed class Bouncer : Behaviour
+    internal sealed class Bouncer : Behaviour
     {
         private Action? next;
         private bool up;
@@ -66,7 +66,7 @@ public static class CoreBench
     }
 
     /// <summary>Keeps one sequence running for good.</summary>
-    private sealed class Patrol : Behaviour
+    internal sealed class Patrol : Behaviour
     {
         protected override void Start() => StartSequence(Walk());
 

@@ -9,16 +9,30 @@ namespace PerlaStories.Bench;
 /// </summary>
 public static class GameProcess
 {
-    /// <summary>The game's executable next to the bench.</summary>
-    public static string Executable => Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "PerlaStories.exe" : "PerlaStories");
+    /// <summary>The environment variable that names another build of the game to measure (the native one in <c>dist/</c>, say).</summary>
+    public const string ExecutableVariable = "PERLASTORIES_BENCH_GAME";
+
+    /// <summary>The game's executable: the one <see cref="ExecutableVariable"/> names, or the build next to the bench.</summary>
+    public static string Executable =>
+        Environment.GetEnvironmentVariable(ExecutableVariable) is { Length: > 0 } named
+            ? Path.GetFullPath(named)
+            : Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "PerlaStories.exe" : "PerlaStories");
+
+    /// <summary>Which build <see cref="Executable"/> is, for the table: "native" when nothing managed lies beside it.</summary>
+    public static string BuildName =>
+        File.Exists(Path.ChangeExtension(Executable, ".dll")) ? "JIT build" : "native build";
 
     /// <summary>
     /// Runs the game with <paramref name="arguments"/> and the probe <paramref name="probe"/>; returns its
     /// output lines, each with the milliseconds since the start, and fails when it exits with an error.
     /// </summary>
     public static IReadOnlyList<(double Milliseconds, string Line)> Run(string probe, int timeoutSeconds, params string[] arguments)
+        => RunProgram(Executable, probe, timeoutSeconds, arguments);
+
+    /// <summary>As <see cref="Run"/>, for any <paramref name="program"/>.</summary>
+    public static IReadOnlyList<(double Milliseconds, string Line)> RunProgram(string program, string probe, int timeoutSeconds, params string[] arguments)
     {
-        var info = new ProcessStartInfo(Executable)
+        var info = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -33,7 +47,7 @@ public static class GameProcess
         var lines = new List<(double, string)>();
         var errors = new List<string>();
         long start = Stopwatch.GetTimestamp();
-        using Process process = Process.Start(info) ?? throw new InvalidOperationException("could not start " + Executable);
+        using Process process = Process.Start(info) ?? throw new InvalidOperationException("could not start " + program);
         process.OutputDataReceived += (_, e) =>
         {
             if (e.Data != null)
@@ -60,14 +74,14 @@ public static class GameProcess
         if (!process.WaitForExit(timeoutSeconds * 1000))
         {
             process.Kill();
-            throw new BenchFailedException($"the game did not exit within {timeoutSeconds} s: {string.Join(' ', arguments)}");
+            throw new BenchFailedException($"{Path.GetFileName(program)} did not exit within {timeoutSeconds} s: {string.Join(' ', arguments)}");
         }
 
         // The parameterless wait also waits for the output to be read to its end.
         process.WaitForExit();
         if (process.ExitCode != 0)
         {
-            throw new BenchFailedException($"the game exited with {process.ExitCode} ({string.Join(' ', arguments)}): {string.Join(" / ", errors)}");
+            throw new BenchFailedException($"{Path.GetFileName(program)} exited with {process.ExitCode} ({string.Join(' ', arguments)}): {string.Join(" / ", errors)}");
         }
 
         return lines;

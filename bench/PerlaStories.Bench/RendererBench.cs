@@ -17,7 +17,7 @@ namespace PerlaStories.Bench;
 /// </summary>
 public static class RendererBench
 {
-    private const string Name = "renderer vs bare raylib (office arena 3, window)";
+    private const string BaseName = "renderer vs bare raylib (office arena 3";
     private const int Rounds = 4;
     private const int WarmupFrames = 180;
     private const int SettleFrames = 20;
@@ -25,9 +25,16 @@ public static class RendererBench
 
     public static void Run(ResultTable table)
     {
+        Measure(table, 540, 960, "≤ 9 ms");
+        Measure(table, 1080, 1920, "≤ 14 ms");
+    }
+
+    private static void Measure(ResultTable table, int width, int height, string frameTarget)
+    {
+        string name = $"{BaseName}, {width}×{height} window)";
         if (!VirtualScreen.IsAvailable)
         {
-            table.Add(Name, "game frame / replay frame", VirtualScreen.SkipNote, "≤ 1.15×");
+            table.Add(name, "game frame / replay frame", VirtualScreen.SkipNote, "≤ 1.15×");
             return;
         }
 
@@ -36,6 +43,8 @@ public static class RendererBench
         var windowStats = new StringWriter();
         int exitCode = GameWindow.Run(session.Engine, new WindowOptions
         {
+            Width = width,
+            Height = height,
             TargetFps = 0,
             BeforeFrame = session.Autopilot!.BeforeFrame,
             FeedWindowInput = false,
@@ -46,24 +55,24 @@ public static class RendererBench
         });
         if (exitCode != 0 || run.Failure != null)
         {
-            throw new BenchFailedException($"{Name}: {run.Failure ?? "the window exited with " + exitCode}");
+            throw new BenchFailedException($"{name}: {run.Failure ?? "the window exited with " + exitCode}");
         }
 
         double game = Median(run.Game);
         double replay = Median(run.Replay);
         FrameCapture capture = run.Capture;
-        table.Add(Name, "scene", $"{run.CarriersSeen} carriers, {run.ItemsSeen} items ({run.ItemsLying} lying)");
-        table.Add(Name, "captured frames (one per round)", $"last: {capture.Groups.Count} instanced calls, {capture.InstanceCount} instances, {capture.Canvas.Count} 2D calls ({capture.GlyphCount} glyphs in text runs); instances by round {string.Join(", ", run.Instances)}");
-        table.Add(Name, "replay pictures against the game's", $"at most {run.PictureDifference:0.00%} of pixels differ", "≈ 0%");
-        table.Add(Name, $"game frame: median / p95 ({run.Game.Count} frames)", $"{game:0.00} / {Percentile(run.Game, 95):0.00} ms");
-        table.Add(Name, $"replay frame: median / p95 ({run.Replay.Count} frames)", $"{replay:0.00} / {Percentile(run.Replay, 95):0.00} ms");
-        table.Add(Name, "game frame / replay frame (medians)", $"{game / replay:0.00}×", "≤ 1.15×");
-        table.Add(Name, "game frame - replay frame (medians)", $"{game - replay:0.00} ms");
+        table.Add(name, "scene", $"{run.CarriersSeen} carriers, {run.ItemsSeen} items ({run.ItemsLying} lying); window {run.WindowSize}");
+        table.Add(name, "captured frames (one per round)", $"last: {capture.Groups.Count} instanced calls, {capture.InstanceCount} instances, {capture.Canvas.Count} 2D calls ({capture.GlyphCount} glyphs in text runs); instances by round {string.Join(", ", run.Instances)}");
+        table.Add(name, "replay pictures against the game's", $"at most {run.PictureDifference:0.00%} of pixels differ", "≈ 0%");
+        table.Add(name, $"game frame: median / p95 ({run.Game.Count} frames)", $"{game:0.00} / {Percentile(run.Game, 95):0.00} ms", frameTarget);
+        table.Add(name, $"replay frame: median / p95 ({run.Replay.Count} frames)", $"{replay:0.00} / {Percentile(run.Replay, 95):0.00} ms");
+        table.Add(name, "game frame / replay frame (medians)", $"{game / replay:0.00}×", "≤ 1.15×");
+        table.Add(name, "game frame - replay frame (medians)", $"{game - replay:0.00} ms");
 
         // The window's own split of the same frames: engine update, and the CPU side of drawing (before presenting).
         string? split = windowStats.ToString().Split('\n').FirstOrDefault(l => l.StartsWith("update ms:", StringComparison.Ordinal));
-        table.Add(Name, "game frame, the window's own split", split?.Trim() ?? "-");
-        table.Add(Name, "replay frame, drawing before presenting", $"draw ms: median {Median(run.ReplayDraw):0.00}, p95 {Percentile(run.ReplayDraw, 95):0.00}");
+        table.Add(name, "game frame, the window's own split", split?.Trim() ?? "-");
+        table.Add(name, "replay frame, drawing before presenting", $"draw ms: median {Median(run.ReplayDraw):0.00}, p95 {Percentile(run.ReplayDraw, 95):0.00}");
     }
 
     private static double Median(List<double> values) => Percentile(values, 50);
@@ -105,6 +114,8 @@ public static class RendererBench
         public int ItemsSeen { get; private set; }
 
         public int ItemsLying { get; private set; }
+
+        public string WindowSize { get; private set; } = "";
 
         public double PictureDifference { get; private set; }
 
@@ -164,6 +175,7 @@ public static class RendererBench
             CarriersSeen = ArenaPlay.Carriers(engine);
             ItemsSeen = ArenaPlay.Items(engine);
             ItemsLying = ArenaPlay.LyingItems(engine);
+            WindowSize = $"{Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()}";
 
             // Each round captures the frame that ends it: the arena fills up as play goes on (emoji pile up at
             // the bars), so an old frame would hold the game against less than it now draws.

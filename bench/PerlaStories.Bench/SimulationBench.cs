@@ -5,13 +5,50 @@ using PerlaStories.Game.scenes;
 
 namespace PerlaStories.Bench;
 
-/// <summary>Headless simulation speed: whole autopilot playthroughs, game seconds per wall second.</summary>
+/// <summary>
+/// Headless simulation speed: whole autopilot playthroughs, game seconds per wall second, as whole
+/// processes of the game's executable (process start, runtime start and all) and inside the bench.
+/// </summary>
 public static class SimulationBench
 {
+    private const int ProcessRuns = 9;
+
     public static void Run(ResultTable table)
     {
+        PlayProcess(table, "office happy,happy,happy", "office", "happy,happy,happy");
+        PlayProcess(table, "dating happy,angry", "dating", "happy,angry");
         Play(table, "office happy,happy,happy", GameScenes.Office, "happy,happy,happy");
         Play(table, "dating happy,angry", GameScenes.Dating, "happy,angry");
+    }
+
+    private static void PlayProcess(ResultTable table, string name, string scene, string plan)
+    {
+        var walls = new List<double>();
+        double gameSeconds = 0;
+        for (int i = 0; i <= ProcessRuns; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            var lines = GameProcess.Run("", 60, "--headless", "--scene", scene, "--autoplay", plan, "--seed", "7");
+            double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            string last = lines.Count > 0 ? lines[^1].Line : "";
+            int at = last.IndexOf("t=", StringComparison.Ordinal);
+            if (at < 0)
+            {
+                throw new BenchFailedException($"headless {name}: no panel line, the run printed '{last}'");
+            }
+
+            gameSeconds = GameProcess.LeadingNumber(last[(at + 2)..]);
+            if (i > 0)
+            {
+                walls.Add(wall);
+            }
+        }
+
+        walls.Sort();
+        double median = walls[walls.Count / 2];
+        string row = $"headless {name}, whole process ({GameProcess.BuildName})";
+        table.Add(row, $"game seconds per wall second, median of {ProcessRuns}", $"{gameSeconds / median:0}", "≥ 1000");
+        table.Add(row, "game time / wall time: median (min–max)", $"{gameSeconds:0.0} s / {median * 1000:0} ms ({walls[0] * 1000:0}–{walls[^1] * 1000:0})");
     }
 
     private static void Play(ResultTable table, string name, int scene, string plan)
@@ -29,8 +66,8 @@ public static class SimulationBench
             best = Math.Min(best, Stopwatch.GetElapsedTime(start).TotalSeconds);
         }
 
-        table.Add("headless " + name, "game seconds per wall second", $"{gameSeconds / best:0}", "≥ 1000");
-        table.Add("headless " + name, "game time / wall time", $"{gameSeconds:0.0} s / {best * 1000:0} ms ({frames} frames)");
+        table.Add("headless " + name + ", in the bench (warm JIT)", "game seconds per wall second, best of 7", $"{gameSeconds / best:0}");
+        table.Add("headless " + name + ", in the bench (warm JIT)", "game time / wall time", $"{gameSeconds:0.0} s / {best * 1000:0} ms ({frames} frames)");
     }
 
     private static void PlayOnce(int scene, string plan, out double gameSeconds, out long frames)

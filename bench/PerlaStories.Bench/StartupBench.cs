@@ -4,29 +4,70 @@ namespace PerlaStories.Bench;
 
 /// <summary>
 /// Start-up: the game's executable started afresh, from process start to its first frame: drawn in the
-/// window at the start-up scene (needs a display) and headless. One unmeasured run first warms the disk
-/// cache; then the median of several runs, measured by the bench from just before the process starts to
-/// the moment the game's line arrives, beside the game's own count from its process start time.
+/// window at the start-up scene (needs a display) against a bare raylib window's first frame
+/// (<see cref="BareWindow"/>), the two started by turns in the same run, and headless. One unmeasured run
+/// of each first warms the disk cache; then the median of several runs, measured by the bench from just
+/// before the process starts to the moment its line arrives, beside the game's own count from its process
+/// start time.
 /// </summary>
 public static class StartupBench
 {
-    private const int Runs = 7;
+    private const int Runs = 9;
+    private const string WindowName = "start-up to first drawn frame (window, start-up scene)";
 
     public static void Run(ResultTable table)
     {
         if (VirtualScreen.IsAvailable)
         {
-            Measure(table, "start-up to first drawn frame (window, start-up scene)", "< 400 ms");
+            MeasureWindow(table);
         }
         else
         {
-            table.Add("start-up to first drawn frame (window, start-up scene)", "median", VirtualScreen.SkipNote, "< 400 ms");
+            table.Add(WindowName, "median", VirtualScreen.SkipNote, "≤ 1.15× bare raylib");
         }
 
-        Measure(table, "start-up to first frame (headless, start-up scene)", "", "--headless");
+        Measure(table, "start-up to first frame (headless, start-up scene)", "--headless");
     }
 
-    private static void Measure(ResultTable table, string name, string target, params string[] arguments)
+    private static void MeasureWindow(ResultTable table)
+    {
+        string? bare = BareWindow.Build(out string problem);
+        var game = new List<double>();
+        var own = new List<double>();
+        var reference = new List<double>();
+        for (int i = 0; i <= Runs; i++)
+        {
+            var lines = GameProcess.Run(RunProbe.FirstFrameWord, 60);
+            (double arrived, string rest) = GameProcess.Find(lines, RunProbe.FirstFramePrefix);
+            if (bare != null)
+            {
+                var bareLines = GameProcess.RunProgram(bare, "", 60);
+                if (i > 0)
+                {
+                    reference.Add(GameProcess.Find(bareLines, BareWindow.Line).Milliseconds);
+                }
+            }
+
+            if (i > 0)
+            {
+                game.Add(arrived);
+                own.Add(GameProcess.LeadingNumber(rest));
+            }
+        }
+
+        Add(table, WindowName, $"{GameProcess.BuildName}: median of {Runs} (min–max)", game, "");
+        Add(table, WindowName, "the game's own count (its start time is kept in 10 ms ticks)", own, "");
+        if (bare == null)
+        {
+            table.Add(WindowName, "bare raylib window (InitWindow + one frame)", problem, "≤ 1.15× bare raylib");
+            return;
+        }
+
+        Add(table, WindowName, "bare raylib window, C (InitWindow + one frame), by turns", reference, "");
+        table.Add(WindowName, "game / bare raylib (medians)", $"{Median(game) / Median(reference):0.00}×", "≤ 1.15×");
+    }
+
+    private static void Measure(ResultTable table, string name, params string[] arguments)
     {
         var bench = new List<double>();
         var own = new List<double>();
@@ -41,9 +82,19 @@ public static class StartupBench
             }
         }
 
-        bench.Sort();
-        own.Sort();
-        table.Add(name, $"median of {Runs} (min–max)", $"{bench[Runs / 2]:0} ms ({bench[0]:0}–{bench[^1]:0})", target);
-        table.Add(name, "the game's own count (its start time is kept in 10 ms ticks)", $"{own[Runs / 2]:0} ms ({own[0]:0}–{own[^1]:0})");
+        Add(table, name, $"{GameProcess.BuildName}: median of {Runs} (min–max)", bench, "");
+        Add(table, name, "the game's own count (its start time is kept in 10 ms ticks)", own, "");
+    }
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        return values[values.Count / 2];
+    }
+
+    private static void Add(ResultTable table, string name, string measure, List<double> values, string target)
+    {
+        double median = Median(values);
+        table.Add(name, measure, $"{median:0} ms ({values[0]:0}–{values[^1]:0})", target);
     }
 }

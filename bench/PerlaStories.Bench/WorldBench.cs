@@ -113,7 +113,7 @@ public static class WorldBench
     }
 
     /// <summary>Walks from waypoint to waypoint like a steered puppet, standing still now and then.</summary>
-    private sealed class Puppet : Behaviour
+    internal sealed class Puppet : Behaviour
     {
         private Vector3 waypoint;
         private int standing;
@@ -150,7 +150,7 @@ public static class WorldBench
     }
 
     /// <summary>Follows the puppet while it walks and stops when it stands, as the game's carriers do.</summary>
-    private sealed class Carrier : Behaviour
+    internal sealed class Carrier : Behaviour
     {
         private NavAgent? agent;
 
@@ -175,7 +175,7 @@ public static class WorldBench
     }
 
     /// <summary>Picked up by a carrier: its volume goes off, and it comes back elsewhere 0.7 s later.</summary>
-    private sealed class Item : Behaviour
+    internal sealed class Item : Behaviour
     {
         private TriggerVolume? volume;
         private int away;

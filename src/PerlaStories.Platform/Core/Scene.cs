@@ -177,9 +177,9 @@ public sealed class Scene
             UiVersion++;
         }
 
-        BehaviourTypes.Info type = BehaviourTypes.Of(behaviour.GetType());
+        BehaviourClass type = BehaviourClasses.Of(behaviour.GetType());
         callbacks.Add(behaviour, type.Callbacks);
-        index.Add(behaviour, type.LookupTypes);
+        index.Add(behaviour, type.LookupTypeArray);
     }
 
     internal List<Behaviour>? ListOf(Type type) => index.ListOf(type);

@@ -30,7 +30,7 @@ public sealed class DelayedCalls
             throw new ArgumentOutOfRangeException(nameof(delay), "A delay is a finite number of seconds.");
         }
 
-        Action<Behaviour> call = OperationCache.Resolve(owner.GetType(), operation);
+        Action<Behaviour> call = BehaviourClasses.Of(owner.GetType()).Operation(operation, publicOnly: false);
         entries.Add(new Entry
         {
             Owner = owner,

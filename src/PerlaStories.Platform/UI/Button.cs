@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace PerlaStories.Platform;
 
 /// <summary>
@@ -46,13 +44,7 @@ public sealed class Button : Behaviour
     {
         ArgumentNullException.ThrowIfNull(target);
         ArgumentNullException.ThrowIfNull(operation);
-        MethodInfo? method = target.GetType().GetMethod(operation, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
-        if (method == null || method.ReturnType != typeof(void))
-        {
-            throw new MissingMethodException($"{target.GetType().Name} has no public operation '{operation}' without arguments.");
-        }
-
-        call = OperationCache.Resolve(target.GetType(), operation);
+        call = BehaviourClasses.Of(target.GetType()).Operation(operation, publicOnly: true);
         Target = target;
         Operation = operation;
         return this;

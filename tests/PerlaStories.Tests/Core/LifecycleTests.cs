@@ -246,14 +246,14 @@ public class LifecycleTests
         Assert.False(leftBehind.IsAlive());
     }
 
-    private sealed class Hider : Behaviour
+    internal sealed class Hider : Behaviour
     {
         public SceneObject? Target { get; init; }
 
         protected override void Awake() => Target?.SetActive(false);
     }
 
-    private sealed class Counter : Behaviour
+    internal sealed class Counter : Behaviour
     {
         public int Steps { get; private set; }
 
@@ -288,7 +288,7 @@ public class ClassWideReferenceTests
         Assert.True(Singleton.Instance.IsAlive());
     }
 
-    private sealed class Singleton : Behaviour
+    internal sealed class Singleton : Behaviour
     {
         [ThreadStatic]
         private static Singleton? instance;

@@ -58,7 +58,7 @@ public class WiringTests
         Assert.Equal("Scene 'Empty' has no active Probe", Assert.Throws<MissingWiringException>(() => host.Scene.Require<Probe>()).Message);
     }
 
-    private sealed class Wired : Behaviour
+    internal sealed class Wired : Behaviour
     {
         public bool Awakened { get; private set; }
 

@@ -128,7 +128,7 @@ public class InputStateTests
         Assert.False(pointer.Held);
     }
 
-    private sealed class PointerProbe : Behaviour
+    internal sealed class PointerProbe : Behaviour
     {
         public bool SawWentDown { get; private set; }
 

@@ -382,7 +382,7 @@ public sealed class TriggerWorldTests : IDisposable
         }
     }
 
-    private sealed class Recorder : Behaviour
+    internal sealed class Recorder : Behaviour
     {
         public required List<string> Lines { get; init; }
 
@@ -399,14 +399,14 @@ public sealed class TriggerWorldTests : IDisposable
         protected override void OnTriggerExit(SceneObject other) => Lines.Add($"{SceneObject.Name} exit {other.Name} @{Clock()}");
     }
 
-    private sealed class Mover : Behaviour
+    internal sealed class Mover : Behaviour
     {
         public Vector3 Step { get; init; }
 
         protected override void FixedUpdate() => Transform.Position += Step;
     }
 
-    private sealed class Teleport : Behaviour
+    internal sealed class Teleport : Behaviour
     {
         private int steps;
 

@@ -80,7 +80,7 @@ public class DelayedCallsTests
         Assert.Throws<MissingMethodException>(() => probe.Invoke("NoSuchOperation", 1f));
     }
 
-    private sealed class Recorder : Behaviour
+    internal sealed class Recorder : Behaviour
     {
         public List<double> Times { get; } = [];
 
@@ -97,7 +97,7 @@ public class DelayedCallsTests
     }
 
     /// <summary>Asks for a transfer 0.1 s ahead in every frame; each transfer cancels the pending ones.</summary>
-    private sealed class EveryFrameRequester : Behaviour
+    internal sealed class EveryFrameRequester : Behaviour
     {
         public int Transfers { get; private set; }
 

@@ -51,7 +51,7 @@ public class SequenceTests
         Assert.Equal(early.StartedFrame, early.ResumedFrame);
     }
 
-    private sealed class Lines : Behaviour
+    internal sealed class Lines : Behaviour
     {
         public List<double> Shown { get; } = [];
 
@@ -65,7 +65,7 @@ public class SequenceTests
         }
     }
 
-    private sealed class Loader : Behaviour
+    internal sealed class Loader : Behaviour
     {
         public List<string> Steps { get; } = [];
 
@@ -92,7 +92,7 @@ public class SequenceTests
         }
     }
 
-    private sealed class ZeroWaiter : Behaviour
+    internal sealed class ZeroWaiter : Behaviour
     {
         private bool started;
 

@@ -55,7 +55,7 @@ public class PanelTests
         Assert.Equal([$"t={host.Time:0.000} panel purchase"], notes);
     }
 
-    private sealed class Shower : Behaviour
+    internal sealed class Shower : Behaviour
     {
         public SceneObject? Panel { get; init; }
 

@@ -53,7 +53,7 @@ public class FixedStepSmoothingTests
     private static float Drawn(Transform transform, HeadlessHost host) =>
         (transform.Position + FixedStepSmoothing.OffsetFor(transform, host.Engine.Time.FixedAlpha)).X;
 
-    private sealed class Walker : Behaviour
+    internal sealed class Walker : Behaviour
     {
         protected override void FixedUpdate() => Transform.Position += new Vector3(3f * Time.DeltaTime, 0f, 0f);
     }

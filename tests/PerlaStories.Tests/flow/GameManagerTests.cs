@@ -295,7 +295,7 @@ public class GameManagerTests
         Assert.Equal(1, park.Returns);
     }
 
-    private sealed class ParkStory : Behaviour, IStory
+    internal sealed class ParkStory : Behaviour, IStory
     {
         public const string LevelTitle = "A Walk in the Park";
 

@@ -1,0 +1,91 @@
+using System.Diagnostics;
+
+namespace PerlaStories.Bench;
+
+/// <summary>
+/// The reference for the first drawn frame: a bare raylib program in C (the window the game opens, one
+/// cleared frame, then a line on standard output), built with clang against the raylib beside the bench.
+/// No runtime, no game: the least any raylib window needs before its first frame is on the screen.
+/// </summary>
+internal static class BareWindow
+{
+    /// <summary>The line the program prints after its first frame.</summary>
+    public const string Line = "bare first frame";
+
+    private const string Source = """
+        #include <stdio.h>
+        typedef struct { unsigned char r, g, b, a; } Color;
+        void SetTraceLogLevel(int level);
+        void SetConfigFlags(unsigned int flags);
+        void InitWindow(int width, int height, const char *title);
+        void BeginDrawing(void);
+        void ClearBackground(Color color);
+        void EndDrawing(void);
+        void CloseWindow(void);
+        int main(void)
+        {
+            SetTraceLogLevel(4);
+            SetConfigFlags(0x00000004);
+            InitWindow(540, 960, "bare raylib");
+            BeginDrawing();
+            ClearBackground((Color){ 27, 29, 46, 255 });
+            EndDrawing();
+            printf("bare first frame\n");
+            fflush(stdout);
+            CloseWindow();
+            return 0;
+        }
+        """;
+
+    private static string? built;
+
+    /// <summary>Builds the program once per bench run; null (with <paramref name="problem"/>) when it cannot.</summary>
+    public static string? Build(out string problem)
+    {
+        problem = "";
+        if (built != null)
+        {
+            return built;
+        }
+
+        string library = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native");
+        if (!OperatingSystem.IsLinux() || !File.Exists(Path.Combine(library, "libraylib.so")))
+        {
+            problem = "skipped: the bare raylib reference is built on Linux only";
+            return null;
+        }
+
+        string folder = Directory.CreateTempSubdirectory("perlastories-bare").FullName;
+        string source = Path.Combine(folder, "bare.c");
+        string program = Path.Combine(folder, "bare");
+        File.WriteAllText(source, Source);
+
+        // The library's own name inside it carries raylib's version; the loader looks for that name.
+        File.CreateSymbolicLink(Path.Combine(folder, "libraylib.so.550"), Path.Combine(library, "libraylib.so"));
+        var info = new ProcessStartInfo("clang")
+        {
+            ArgumentList = { "-O2", source, "-o", program, "-L" + library, "-l:libraylib.so", "-Wl,-rpath," + folder },
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        try
+        {
+            using Process process = Process.Start(info)!;
+            string errors = process.StandardError.ReadToEnd();
+            process.WaitForExit();
+            if (process.ExitCode != 0)
+            {
+                problem = "skipped: clang could not build the bare raylib reference: " + errors.Split('\n')[0];
+                return null;
+            }
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            problem = "skipped: no clang to build the bare raylib reference (apt-get install clang)";
+            return null;
+        }
+
+        built = program;
+        return program;
+    }
+}
