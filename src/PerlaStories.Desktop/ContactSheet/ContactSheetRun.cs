@@ -41,14 +41,15 @@ internal static class ContactSheetRun
             return DisplayCheck.NoDisplayExitCode;
         }
 
-        Task<PaintedPixels> painting = Task.Run(TextureSet.Paint);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Task<PreparedAssets> preparing = SceneRenderer.Prepare();
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow((int)UiRect.CanvasWidth, (int)UiRect.CanvasHeight, "PerlaStories contact sheet");
+        Window.XDisplay.Release();
         try
         {
-            using var renderer = new SceneRenderer(painting.Result);
-            renderer.Fonts.LoadDeferred();
+            using var renderer = new SceneRenderer(preparing.Result);
+            renderer.LoadDeferred();
             using var sheet = new SheetComposer(renderer);
             int exitCode = 0;
             foreach (StoryBranch branch in branches)

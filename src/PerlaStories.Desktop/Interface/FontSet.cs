@@ -6,7 +6,9 @@ namespace PerlaStories.Desktop.Interface;
 /// The interface fonts: the game's own (<see cref="GameFonts"/>), plain and bold, loaded only from
 /// beside the executable and each rasterised once at a few sizes with the characters the game draws,
 /// with bilinear filtering. Text picks the smallest size at least as large as it is drawn, so glyphs are
-/// only ever shrunk a little. The largest size is made after the first frame to keep start-up quick.
+/// only ever shrunk a little. To keep start-up quick, the sizes the first frame needs are rasterised on a
+/// worker while the window opens (<see cref="Rasterize"/>: only their upload waits for the window), and
+/// the largest size is made after the first frame.
 /// Glyph widths are kept in a <see cref="GlyphAdvances"/>, which a check without a window can fill from
 /// the same files (<see cref="MeasureWithoutWindow"/>) to measure text exactly as the window does.
 /// </summary>
@@ -26,8 +28,38 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
     }
 
     public FontSet(string folder)
+        : this(Rasterize(folder))
     {
-        codepoints = GameFonts.Codepoints();
+    }
+
+    /// <summary>The fonts rasterised by <see cref="Rasterize"/>, uploaded now (the window must be open).</summary>
+    public FontSet(RasterizedFonts rasterized)
+    {
+        ArgumentNullException.ThrowIfNull(rasterized);
+        codepoints = rasterized.Codepoints;
+        for (int w = 0; w < 2; w++)
+        {
+            files[w] = rasterized.Files[w];
+            for (int s = 0; s < BaseSizes.Length - 1; s++)
+            {
+                Font font = rasterized.Fonts[w, s];
+                font.Texture = Raylib.LoadTextureFromImage(rasterized.Atlases[w, s]);
+                Raylib.UnloadImage(rasterized.Atlases[w, s]);
+                Keep(w, s, font);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The glyphs and atlases of the sizes the first frame needs, made from the files in <paramref name="folder"/>
+    /// without a window, as raylib's own font loading makes them: any thread may call it.
+    /// </summary>
+    public static RasterizedFonts Rasterize(string folder)
+    {
+        int[] codepoints = GameFonts.Codepoints();
+        var files = new string[2];
+        var fonts = new Font[2, BaseSizes.Length - 1];
+        var atlases = new Image[2, BaseSizes.Length - 1];
         for (int w = 0; w < 2; w++)
         {
             files[w] = Path.Combine(folder, GameFonts.Files[w]);
@@ -35,15 +67,15 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
             {
                 throw new FileNotFoundException($"The game's font {files[w]} is missing.", files[w]);
             }
-        }
 
-        for (int w = 0; w < 2; w++)
-        {
+            byte[] data = File.ReadAllBytes(files[w]);
             for (int s = 0; s < BaseSizes.Length - 1; s++)
             {
-                Load(w, s);
+                fonts[w, s] = RasterizeSize(data, BaseSizes[s], codepoints, out atlases[w, s]);
             }
         }
+
+        return new RasterizedFonts(files, codepoints, fonts, atlases);
     }
 
     /// <summary>Changes when fonts are added, so cached layouts are made again.</summary>
@@ -102,9 +134,40 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
         return GlyphAdvances.FromFiles(Path.Combine(folder, GameFonts.Files[0]), Path.Combine(folder, GameFonts.Files[1]), GameFonts.Codepoints());
     }
 
-    private void Load(int weight, int size)
+    // Raylib's font loading without its last step, the texture upload: the glyphs rasterised, packed into
+    // an atlas with the same padding, and each glyph's image cut from the atlas.
+    private static Font RasterizeSize(byte[] data, int size, int[] codepoints, out Image atlas)
     {
-        Font font = Raylib.LoadFontEx(files[weight], BaseSizes[size], codepoints, codepoints.Length);
+        const int Padding = 4;
+        var font = new Font { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = Padding };
+        fixed (byte* file = data)
+        fixed (int* points = codepoints)
+        {
+            font.Glyphs = Raylib.LoadFontData(file, data.Length, size, points, codepoints.Length, FontType.Default);
+        }
+
+        if (font.Glyphs == null)
+        {
+            throw new InvalidDataException($"The game's font could not be rasterised at {size} px.");
+        }
+
+        Rectangle* recs = null;
+        atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, size, Padding, 0);
+        font.Recs = recs;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+        }
+
+        return font;
+    }
+
+    private void Load(int weight, int size) =>
+        Keep(weight, size, Raylib.LoadFontEx(files[weight], BaseSizes[size], codepoints, codepoints.Length));
+
+    private void Keep(int weight, int size, Font font)
+    {
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         fonts[weight, size] = font;
         advances.Set(weight, size, font.Glyphs, font.GlyphCount, font.BaseSize);

@@ -14,16 +14,35 @@ internal sealed class SceneRenderer : IDisposable
     private readonly WorldCollector collector = new();
     private Scene? lastScene;
 
-    public SceneRenderer(PaintedPixels painted)
+    public SceneRenderer(PreparedAssets prepared)
     {
+        ArgumentNullException.ThrowIfNull(prepared);
         Target = Raylib.LoadRenderTexture((int)UiRect.CanvasWidth, (int)UiRect.CanvasHeight);
         Raylib.SetTextureFilter(Target.Texture, TextureFilter.Bilinear);
-        Textures = new TextureSet(painted);
-        Fonts = new FontSet();
+        Textures = new TextureSet(prepared.Painted);
+        Fonts = new FontSet(prepared.Fonts);
         Text = new TextPainter(Fonts);
         World = new WorldRenderer(Textures);
         Interface = new UiRenderer(Textures, Text);
         WorldText = new WorldTextRenderer(Text);
+    }
+
+    /// <summary>
+    /// Paints the textures and rasterises the fonts on workers (no window needed): started before the
+    /// window opens, which takes a while on its own, and handed to the renderer once it has.
+    /// </summary>
+    public static Task<PreparedAssets> Prepare() => Task.Run(static () =>
+    {
+        Task<RasterizedFonts> fonts = Task.Run(static () => FontSet.Rasterize(GameFonts.Folder));
+        PaintedPixels painted = TextureSet.Paint();
+        return new PreparedAssets(painted, fonts.Result);
+    });
+
+    /// <summary>Makes what the first frame could do without (the textures it does not show, the largest font size); call once it is out.</summary>
+    public void LoadDeferred()
+    {
+        Fonts.LoadDeferred();
+        Textures.UploadAll();
     }
 
     /// <summary>The canvas picture.</summary>

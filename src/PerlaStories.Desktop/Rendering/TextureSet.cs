@@ -6,7 +6,8 @@ namespace PerlaStories.Desktop.Rendering;
 /// <summary>
 /// The generated textures, made once: face textures for the spheres (features only, over the sphere's
 /// own colour, premultiplied), a clear texture for plain shapes, and flat interface icons by name
-/// ("happy", "angry", "coin").
+/// ("happy", "angry", "coin"). Each is uploaded when first drawn, and the rest by <see cref="UploadAll"/>
+/// once the first frame is out (the loading screen shows none of them).
 /// </summary>
 internal sealed unsafe class TextureSet : IDisposable
 {
@@ -27,21 +28,36 @@ internal sealed unsafe class TextureSet : IDisposable
     private static readonly Vector4 AngryRed = new(0.933f, 0.259f, 0.4f, 1f);
     private static readonly Vector4 Gold = new(0.957f, 0.631f, 0f, 1f);
 
-    private readonly Texture2D[] faces = new Texture2D[(int)FaceTexture.CharacterAngry + 1];
+    // The faces by FaceTexture, then the three icons.
+    private const int HappySlot = (int)FaceTexture.CharacterAngry + 1;
+    private const int AngrySlot = HappySlot + 1;
+    private const int CoinSlot = HappySlot + 2;
 
-    /// <summary>Uploads textures painted by <see cref="Paint"/>.</summary>
+    private readonly Texture2D[] textures = new Texture2D[CoinSlot + 1];
+    private readonly byte[]?[] waiting = new byte[]?[CoinSlot + 1];
+
+    /// <summary>The textures painted by <see cref="Paint"/>, each uploaded when first asked for.</summary>
     public TextureSet(PaintedPixels painted)
     {
         ArgumentNullException.ThrowIfNull(painted);
-        faces[(int)FaceTexture.None] = Upload(new byte[4], 1, 1, levels: 1);
-        for (int i = 1; i < faces.Length; i++)
+        waiting[(int)FaceTexture.None] = new byte[4];
+        for (int i = 1; i < HappySlot; i++)
         {
-            faces[i] = Upload(painted.Faces[i], FaceWidth, FaceHeight, MipLevels(FaceWidth, FaceHeight));
+            waiting[i] = painted.Faces[i];
         }
 
-        Happy = Upload(painted.Happy, IconSize, IconSize, MipLevels(IconSize, IconSize));
-        Angry = Upload(painted.Angry, IconSize, IconSize, MipLevels(IconSize, IconSize));
-        Coin = Upload(painted.Coin, IconSize, IconSize, MipLevels(IconSize, IconSize));
+        waiting[HappySlot] = painted.Happy;
+        waiting[AngrySlot] = painted.Angry;
+        waiting[CoinSlot] = painted.Coin;
+    }
+
+    /// <summary>Uploads every texture not uploaded yet.</summary>
+    public void UploadAll()
+    {
+        for (int i = 0; i < textures.Length; i++)
+        {
+            _ = Get(i);
+        }
     }
 
     /// <summary>
@@ -74,13 +90,13 @@ internal sealed unsafe class TextureSet : IDisposable
         return painter.ToBytes(premultiplied: true);
     }
 
-    public Texture2D Happy { get; }
+    public Texture2D Happy => Get(HappySlot);
 
-    public Texture2D Angry { get; }
+    public Texture2D Angry => Get(AngrySlot);
 
-    public Texture2D Coin { get; }
+    public Texture2D Coin => Get(CoinSlot);
 
-    public Texture2D this[FaceTexture face] => faces[(int)face];
+    public Texture2D this[FaceTexture face] => Get((int)face);
 
     /// <summary>The icon of that name, or false for a name the renderer does not know.</summary>
     public bool TryGetIcon(string? name, out Texture2D texture)
@@ -113,14 +129,28 @@ internal sealed unsafe class TextureSet : IDisposable
 
     public void Dispose()
     {
-        foreach (Texture2D texture in faces)
+        for (int i = 0; i < textures.Length; i++)
         {
-            Raylib.UnloadTexture(texture);
+            if (waiting[i] == null)
+            {
+                Raylib.UnloadTexture(textures[i]);
+            }
+        }
+    }
+
+    private Texture2D Get(int slot)
+    {
+        byte[]? pixels = waiting[slot];
+        if (pixels != null)
+        {
+            // The painted pixels go once they are on the GPU.
+            waiting[slot] = null;
+            textures[slot] = slot == (int)FaceTexture.None ? Upload(pixels, 1, 1, levels: 1)
+                : slot < HappySlot ? Upload(pixels, FaceWidth, FaceHeight, MipLevels(FaceWidth, FaceHeight))
+                : Upload(pixels, IconSize, IconSize, MipLevels(IconSize, IconSize));
         }
 
-        Raylib.UnloadTexture(Happy);
-        Raylib.UnloadTexture(Angry);
-        Raylib.UnloadTexture(Coin);
+        return textures[slot];
     }
 
     private static byte[] IconPixels(FaceTexture face, Vector4 color, Vector4 rim, float rimWidth)

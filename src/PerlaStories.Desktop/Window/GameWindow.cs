@@ -33,11 +33,12 @@ public static class GameWindow
             return DisplayCheck.NoDisplayExitCode;
         }
 
-        // The textures are painted in memory while the window opens, which takes a while on its own.
-        Task<PaintedPixels> painting = Task.Run(TextureSet.Paint);
+        // The textures are painted and the fonts rasterised while the window opens, which takes a while on its own.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Task<PreparedAssets> preparing = SceneRenderer.Prepare();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+        XDisplay.Release();
         try
         {
             Raylib.SetWindowMinSize(135, 240);
@@ -45,7 +46,7 @@ public static class GameWindow
             Raylib.SetTargetFPS(options.TargetFps);
             var habits = new WindowHabits(options.Settings);
             habits.Restore();
-            using var renderer = new SceneRenderer(painting.Result);
+            using var renderer = new SceneRenderer(preparing.Result);
             options.RendererReady?.Invoke(renderer);
             try
             {
@@ -156,7 +157,7 @@ public static class GameWindow
             else if (!deferredLoaded)
             {
                 deferredLoaded = true;
-                renderer.Fonts.LoadDeferred();
+                renderer.LoadDeferred();
             }
 
             if (!shots.TakeDue(engine.Time.Now, renderer.Target))
