@@ -38,11 +38,12 @@ internal sealed class SceneRenderer : IDisposable
         return new PreparedAssets(painted, fonts.Result);
     });
 
-    /// <summary>Makes what the first frame could do without (the textures it does not show, the largest font size); call once it is out.</summary>
+    /// <summary>Makes what the first frame could do without (the world's meshes and shader, the textures it does not show, the largest font size); call once it is out.</summary>
     public void LoadDeferred()
     {
         Fonts.LoadDeferred();
         Textures.UploadAll();
+        World.Load();
     }
 
     /// <summary>The canvas picture.</summary>

@@ -7,22 +7,19 @@ namespace PerlaStories.Desktop.Rendering;
 /// <summary>
 /// The 3D pass: clears to the visible camera's background, sets the camera, and draws every group of
 /// the frame's <see cref="DrawList"/> with one instanced call through the lit shader — opaque groups
-/// first, see-through ones after them without depth writes.
+/// first, see-through ones after them without depth writes. Its meshes and shader are made for the first
+/// frame with a camera (or by <see cref="Load"/> once the first frame is out): the loading screen has none.
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
-    private readonly GpuMeshes meshes;
-    private readonly LitShader shader;
     private readonly TextureSet textures;
+    private GpuMeshes? meshes;
+    private LitShader? shader;
     private Material material;
 
     public WorldRenderer(TextureSet textures)
     {
         this.textures = textures;
-        meshes = new GpuMeshes();
-        shader = new LitShader();
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader.Shader;
     }
 
     /// <summary>Instanced draw calls of the last frame.</summary>
@@ -47,11 +44,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
         DrawCalls = 0;
         Instances = 0;
         HasCamera = camera != null;
+        if (camera != null || Capture != null)
+        {
+            Load();
+        }
+
         if (camera == null)
         {
             var empty = new Color(45, 48, 71, 255);
             Raylib.ClearBackground(empty);
-            Capture?.World(empty, null, material, shader.Shader, shader.EmissionLocation, default, default, default);
+            Capture?.World(empty, null, material, shader!.Shader, shader.EmissionLocation, default, default, default);
             return;
         }
 
@@ -60,7 +62,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Camera3D view = RenderSpace.ToRender(camera);
         LastCamera = view;
         Vector3 forward = Vector3.Normalize(view.Target - view.Position);
-        shader.SetView(view.Position, forward, camera.Orthographic);
+        shader!.SetView(view.Position, forward, camera.Orthographic);
         Capture?.World(background, view, material, shader.Shader, shader.EmissionLocation, (shader.ViewPositionLocation, view.Position),
             (shader.ViewForwardLocation, forward), (shader.OrthographicLocation, camera.Orthographic ? 1f : 0f));
 
@@ -72,8 +74,28 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
+    /// <summary>Makes the meshes and the shader, if not made yet.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(meshes), nameof(shader))]
+    public void Load()
+    {
+        if (meshes != null && shader != null)
+        {
+            return;
+        }
+
+        meshes = new GpuMeshes();
+        shader = new LitShader();
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader.Shader;
+    }
+
     public void Dispose()
     {
+        if (shader == null || meshes == null)
+        {
+            return;
+        }
+
         // The material's shader belongs to the shader wrapper; only the maps array is the material's own.
         Raylib.MemFree(material.Maps);
         shader.Dispose();
@@ -82,6 +104,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawPass(DrawList list, bool transparent)
     {
+        Load();
         IReadOnlyList<DrawGroup> groups = list.Groups;
         for (int i = 0; i < groups.Count; i++)
         {

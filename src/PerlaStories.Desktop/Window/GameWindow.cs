@@ -43,7 +43,6 @@ public static class GameWindow
         {
             Raylib.SetWindowMinSize(135, 240);
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetTargetFPS(options.TargetFps);
             var habits = new WindowHabits(options.Settings);
             habits.Restore();
             using var renderer = new SceneRenderer(preparing.Result);
@@ -153,6 +152,10 @@ public static class GameWindow
             if (double.IsNaN(stats.FirstFrameMilliseconds))
             {
                 stats.FirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+                // The frame rate is held from the second frame on: raylib would otherwise pad the first
+                // frame out to a whole frame's time since the window opened before showing it.
+                Raylib.SetTargetFPS(options.TargetFps);
             }
             else if (!deferredLoaded)
             {
