@@ -28,6 +28,11 @@ public sealed class AnimationScript : Behaviour
     public float scaleRate;
     private float scaleTimer;
 
+    // The last frame's turn and its rotation: the turn is the same every frame of steady play, so its
+    // sine and cosine are worked out once, not every frame for every item.
+    private Vector3 lastTurn = new(float.NaN);
+    private Quaternion lastTurnRotation = Quaternion.Identity;
+
     // The carrier this item is flying onto, from the touch until it is stored.
     private JoystickPlayerExample? pickUpCarrier;
     private Action? returnToStory;
@@ -42,7 +47,14 @@ public sealed class AnimationScript : Behaviour
         float dt = Time.DeltaTime;
         if (isRotating)
         {
-            Transform.Rotate(rotationAngle * rotationSpeed * dt);
+            Vector3 turn = rotationAngle * rotationSpeed * dt;
+            if (!SameBits(turn, lastTurn))
+            {
+                lastTurn = turn;
+                lastTurnRotation = Rotations.FromEuler(turn);
+            }
+
+            Transform.LocalRotation = Transform.LocalRotation * lastTurnRotation;
         }
 
         if (isFloating)
@@ -77,6 +89,12 @@ public sealed class AnimationScript : Behaviour
             }
         }
     }
+
+    // Equal to the last bit, so that the rotation worked out for one is exactly the other's (a signed zero too).
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     protected override void OnTriggerEnter(SceneObject other)
     {
