@@ -15,7 +15,7 @@ internal sealed class TriggerPairFinder
     private const float MinCellSize = 0.05f;
 
     // Body-volume tests below which the grid is not worth building.
-    private const int DirectTestLimit = 1024;
+    private const int DirectTestLimit = 4096;
 
     // Cells are tall columns: play happens on a floor, so most volumes then touch one layer of
     // cells, and the few that stand apart in height are told apart by their bounds.
@@ -24,6 +24,10 @@ internal sealed class TriggerPairFinder
     private readonly UniformGrid grid = new();
     private readonly List<int> oversized = [];
     private Entry[] entries = new Entry[64];
+
+    // The entries' bounds on their own, packed: most tests end at the bounds, and a body's sweep over
+    // every entry then reads a small array instead of the whole entries.
+    private Bounds[] bounds = new Bounds[64];
     private int[] testedBy = new int[64];
     private int entryCount;
 
@@ -59,6 +63,7 @@ internal sealed class TriggerPairFinder
         if (entries.Length < volumes.Count)
         {
             entries = new Entry[(int)BitOperations.RoundUpToPowerOf2((uint)volumes.Count)];
+            bounds = new Bounds[entries.Length];
             testedBy = new int[entries.Length];
         }
 
@@ -117,6 +122,7 @@ internal sealed class TriggerPairFinder
                 continue;
             }
 
+            bounds[entryCount] = new Bounds(entry.Min, entry.Max);
             if (entry.IsBody)
             {
                 bodies++;
@@ -173,12 +179,13 @@ internal sealed class TriggerPairFinder
                 continue;
             }
 
+            Bounds body = bounds[i];
             for (int j = 0; j < entryCount; j++)
             {
                 // Two bodies meet once: the one listed first tests the other.
-                if (j != i && (!entries[j].IsBody || j > i))
+                if (j != i && body.Overlaps(bounds[j]) && (!entries[j].IsBody || j > i))
                 {
-                    Test(i, j, ref pairs, ref found);
+                    TestShapes(i, j, ref pairs, ref found);
                 }
             }
         }
@@ -250,12 +257,17 @@ internal sealed class TriggerPairFinder
 
     private void Test(int i, int j, ref TriggerPair[] pairs, ref int found)
     {
+        if (bounds[i].Overlaps(bounds[j]))
+        {
+            TestShapes(i, j, ref pairs, ref found);
+        }
+    }
+
+    // The exact test of two entries whose bounds overlap.
+    private void TestShapes(int i, int j, ref TriggerPair[] pairs, ref int found)
+    {
         ref Entry a = ref entries[i];
         ref Entry b = ref entries[j];
-        if (a.Min.X > b.Max.X || b.Min.X > a.Max.X || a.Min.Y > b.Max.Y || b.Min.Y > a.Max.Y || a.Min.Z > b.Max.Z || b.Min.Z > a.Max.Z)
-        {
-            return;
-        }
 
         // Volumes of one object never trigger each other.
         if (a.Volume.SceneObject == b.Volume.SceneObject)
@@ -288,6 +300,12 @@ internal sealed class TriggerPairFinder
         pair.Second = aFirst ? b.Volume : a.Volume;
         pair.FirstSerial = aFirst ? a.Serial : b.Serial;
         pair.SecondSerial = aFirst ? b.Serial : a.Serial;
+    }
+
+    private readonly record struct Bounds(Vector3 Min, Vector3 Max)
+    {
+        public bool Overlaps(in Bounds other) =>
+            Min.X <= other.Max.X && other.Min.X <= Max.X && Min.Y <= other.Max.Y && other.Min.Y <= Max.Y && Min.Z <= other.Max.Z && other.Min.Z <= Max.Z;
     }
 
     private struct Entry
