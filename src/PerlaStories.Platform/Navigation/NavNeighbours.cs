@@ -4,7 +4,9 @@ namespace PerlaStories.Platform;
 
 /// <summary>
 /// The neighbour search of a navigation step: the slots' positions sorted into a uniform grid, and the
-/// slots near one of them found through its cells, each once. Buffers are kept between steps.
+/// slots near one of them found through its cells, each once. A slot's search over the same cells of the
+/// same grid (the rounds of pushing apart, as a slot seldom leaves its cells) reuses what the last one
+/// found. Buffers are kept between steps.
 /// </summary>
 internal sealed class NavNeighbours
 {
@@ -13,6 +15,14 @@ internal sealed class NavNeighbours
     private int[] nearby = new int[32];
     private int stamp;
 
+    // The last search of each slot since the grid was built: its cells and what it found.
+    private UniformGrid.CellRange[] lastCells = new UniformGrid.CellRange[32];
+    private int[] lastBuild = new int[32];
+    private int[] lastFound = new int[32 * 32];
+    private int[] lastCount = new int[32];
+    private int capacity = 32;
+    private int build;
+
     /// <summary>Makes room for <paramref name="capacity"/> slots.</summary>
     public void EnsureCapacity(int capacity)
     {
@@ -20,12 +30,24 @@ internal sealed class NavNeighbours
         {
             seen = new int[capacity];
             nearby = new int[capacity];
+            lastCells = new UniformGrid.CellRange[capacity];
+            lastBuild = new int[capacity];
+            lastCount = new int[capacity];
+            lastFound = new int[capacity * capacity];
+            this.capacity = capacity;
+            build = 0;
         }
     }
 
     /// <summary>Sorts the first <paramref name="count"/> slots into cells <paramref name="cell"/> across.</summary>
     public void Build(NavSlot[] slots, int count, float cell)
     {
+        if (++build == int.MaxValue)
+        {
+            Array.Clear(lastBuild);
+            build = 1;
+        }
+
         grid.Begin(cell, cell, count);
         for (int i = 0; i < count; i++)
         {
@@ -52,6 +74,11 @@ internal sealed class NavNeighbours
         UniformGrid.CellRange cells = grid.RangeOf(
             new Vector3(position.X - reach, 0f, position.Y - reach),
             new Vector3(position.X + reach, 0f, position.Y + reach));
+        if (lastBuild[index] == build && lastCells[index] == cells)
+        {
+            return lastFound.AsSpan(index * capacity, lastCount[index]);
+        }
+
         int found = 0;
         for (int z = cells.MinZ; z <= cells.MaxZ; z++)
         {
@@ -70,6 +97,10 @@ internal sealed class NavNeighbours
             }
         }
 
+        lastBuild[index] = build;
+        lastCells[index] = cells;
+        lastCount[index] = found;
+        nearby.AsSpan(0, found).CopyTo(lastFound.AsSpan(index * capacity));
         return nearby.AsSpan(0, found);
     }
 
