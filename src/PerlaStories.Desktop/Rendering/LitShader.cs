@@ -11,6 +11,10 @@ namespace PerlaStories.Desktop.Rendering;
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
+    // The light is worked out per vertex and only the painted texture per pixel: a software renderer
+    // spends nearly all of a frame shading pixels. The lit colour is linear in the surface colour
+    // (base × light + highlight), so the vertex hands on the light and the highlight, and each pixel
+    // multiplies its own painted colour in.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -18,30 +22,6 @@ internal sealed class LitShader : IDisposable
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 fragNormal;
-        out vec2 fragTexCoord;
-        out vec3 fragPosition;
-        void main()
-        {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            mat3 m = mat3(instanceTransform);
-            // Cofactor matrix: the inverse transpose up to the determinant, whose sign the mirror flips.
-            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
-            float det = dot(m[0], cofactor[0]);
-            fragNormal = cofactor * vertexNormal * (det < 0.0 ? -1.0 : 1.0);
-            fragTexCoord = vertexTexCoord;
-            fragPosition = world.xyz;
-            gl_Position = mvp * world;
-        }
-        """;
-
-    private const string FragmentSource = """
-        #version 330
-        in vec3 fragNormal;
-        in vec2 fragTexCoord;
-        in vec3 fragPosition;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 skyAmbient;
@@ -49,20 +29,43 @@ internal sealed class LitShader : IDisposable
         uniform vec3 viewPosition;
         uniform vec3 viewForward;
         uniform float orthographic;
+        out vec2 fragTexCoord;
+        out vec3 fragLight;
+        out float fragHighlight;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            mat3 m = mat3(instanceTransform);
+            // Cofactor matrix: the inverse transpose up to the determinant, whose sign the mirror flips.
+            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            float det = dot(m[0], cofactor[0]);
+            vec3 n = normalize(cofactor * vertexNormal * (det < 0.0 ? -1.0 : 1.0) + vec3(0.0, 1e-6, 0.0));
+            vec3 toView = orthographic > 0.5 ? -viewForward : normalize(viewPosition - world.xyz);
+            float wrap = clamp((dot(n, lightDirection) + 0.45) / 1.45, 0.0, 1.0);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            vec3 h = normalize(lightDirection + toView);
+            float rim = pow(1.0 - max(dot(n, toView), 0.0), 3.0) * 0.18;
+            fragLight = ambient + lightColor * wrap + vec3(rim);
+            fragHighlight = pow(max(dot(n, h), 0.0), 24.0) * 0.18;
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec3 fragLight;
+        in float fragHighlight;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
         uniform float emission;
         out vec4 finalColor;
         void main()
         {
             vec4 paint = texture(texture0, fragTexCoord);
             vec3 base = colDiffuse.rgb * (1.0 - paint.a) + paint.rgb;
-            vec3 n = normalize(fragNormal + vec3(0.0, 1e-6, 0.0));
-            vec3 toView = orthographic > 0.5 ? -viewForward : normalize(viewPosition - fragPosition);
-            float wrap = clamp((dot(n, lightDirection) + 0.45) / 1.45, 0.0, 1.0);
-            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            vec3 h = normalize(lightDirection + toView);
-            float highlight = pow(max(dot(n, h), 0.0), 24.0) * 0.18;
-            float rim = pow(1.0 - max(dot(n, toView), 0.0), 3.0) * 0.18;
-            vec3 lit = base * (ambient + lightColor * wrap) + vec3(highlight) + base * rim;
+            vec3 lit = base * fragLight + vec3(fragHighlight);
             finalColor = vec4(mix(lit, base, emission), colDiffuse.a);
         }
         """;
