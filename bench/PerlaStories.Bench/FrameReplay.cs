@@ -31,10 +31,9 @@ internal static unsafe class FrameReplay
             long drawStart = Stopwatch.GetTimestamp();
             DrawCanvas(capture, target);
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(BarColor);
             float scale = MathF.Min(Raylib.GetScreenWidth() / 540f, Raylib.GetScreenHeight() / 960f);
             var area = new Rectangle(MathF.Floor((Raylib.GetScreenWidth() - (540f * scale)) / 2f), MathF.Floor((Raylib.GetScreenHeight() - (960f * scale)) / 2f), 540f * scale, 960f * scale);
-            Raylib.DrawTexturePro(target.Texture, new Rectangle(0f, 0f, 540f, -960f), area, Vector2.Zero, 0f, Color.White);
+            CanvasBlend.Present(target.Texture, area, BarColor);
             draws[frame] = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
             Raylib.EndDrawing();
 
@@ -62,6 +61,7 @@ internal static unsafe class FrameReplay
     {
         Material material = capture.Material;
         Raylib.BeginTextureMode(target);
+        CanvasBlend.Begin();
         Raylib.ClearBackground(capture.Background);
         if (capture.HasCamera)
         {
@@ -96,6 +96,7 @@ internal static unsafe class FrameReplay
             Draw(call);
         }
 
+        CanvasBlend.End();
         Raylib.EndTextureMode();
     }
 

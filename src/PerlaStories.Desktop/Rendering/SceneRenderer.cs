@@ -97,6 +97,7 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         Raylib.BeginTextureMode(Target);
+        CanvasBlend.Begin();
         World.Draw(camera, drawList);
         if (camera != null)
         {
@@ -105,6 +106,7 @@ internal sealed class SceneRenderer : IDisposable
 
         Interface.Draw(scene, deltaTime);
         overlay?.Invoke(this);
+        CanvasBlend.End();
         Raylib.EndTextureMode();
         if (capture != null)
         {

@@ -143,9 +143,7 @@ public static class GameWindow
 
             renderer.Draw(engine.ActiveScene, deltaTime, drawOverlays);
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(BarColor);
-            var source = new Rectangle(0f, 0f, UiRect.CanvasWidth, -UiRect.CanvasHeight);
-            Raylib.DrawTexturePro(renderer.Target.Texture, source, ToRectangle(letterbox), Vector2.Zero, 0f, Color.White);
+            CanvasBlend.Present(renderer.Target.Texture, ToRectangle(letterbox), BarColor);
             long drawEnd = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
 
