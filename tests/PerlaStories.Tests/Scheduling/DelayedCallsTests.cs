@@ -80,6 +80,56 @@ public class DelayedCallsTests
         Assert.Throws<MissingMethodException>(() => probe.Invoke("NoSuchOperation", 1f));
     }
 
+    [Fact]
+    public void Operations_are_found_on_the_class_and_its_bases_whatever_their_access()
+    {
+        using var host = new HeadlessHost();
+        Derived derived = host.Scene.CreateObject("derived").Add(new Derived());
+        Based based = host.Scene.CreateObject("based").Add(new Based());
+        derived.Invoke("Secret", 0.1f);
+        derived.Invoke("Turn", 0.2f);
+        derived.Invoke(nameof(Derived.Own), 0.3f);
+        based.Invoke("Turn", 0.2f);
+        host.RunFor(0.5);
+
+        // A private operation of the base class, the subclass's override of a protected one, its own public one.
+        Assert.Equal(["secret", "derived turn", "own"], derived.Calls);
+        Assert.Equal(["base turn"], based.Calls);
+    }
+
+    [Theory]
+    [InlineData("Nothing")]
+    [InlineData("Update")]
+    public void A_missing_operation_fails_naming_the_class_and_the_name(string operation)
+    {
+        using var host = new HeadlessHost();
+        Derived derived = host.Scene.CreateObject("derived").Add(new Derived());
+
+        // The engine's own callbacks are not operations: they run when the engine says.
+        var error = Assert.Throws<MissingMethodException>(() => derived.Invoke(operation, 1f));
+        Assert.Equal($"Derived has no operation '{operation}' without arguments.", error.Message);
+    }
+
+    internal class Based : Behaviour
+    {
+        public List<string> Calls { get; } = [];
+
+        protected virtual void Turn() => Calls.Add("base turn");
+
+        protected override void Update()
+        {
+        }
+
+        private void Secret() => Calls.Add("secret");
+    }
+
+    internal sealed class Derived : Based
+    {
+        public void Own() => Calls.Add("own");
+
+        protected override void Turn() => Calls.Add("derived turn");
+    }
+
     internal sealed class Recorder : Behaviour
     {
         public List<double> Times { get; } = [];
