@@ -45,6 +45,7 @@ public sealed class AnimationScript : Behaviour
         }
 
         float dt = Time.DeltaTime;
+        Transform transform = Transform;
         if (isRotating)
         {
             Vector3 turn = rotationAngle * rotationSpeed * dt;
@@ -54,13 +55,13 @@ public sealed class AnimationScript : Behaviour
                 lastTurnRotation = Rotations.FromEuler(turn);
             }
 
-            Transform.LocalRotation = Transform.LocalRotation * lastTurnRotation;
+            transform.LocalRotation = transform.LocalRotation * lastTurnRotation;
         }
 
         if (isFloating)
         {
             floatTimer += dt;
-            Transform.Position += Transform.Forward * floatSpeed;
+            transform.Position += transform.Forward * floatSpeed;
             if (goingUp && floatTimer >= floatRate)
             {
                 floatTimer = 0f;
@@ -80,8 +81,8 @@ public sealed class AnimationScript : Behaviour
             scaleTimer += dt;
             Vector3 target = scalingUp ? endScale : startScale;
             float t = Math.Clamp(scaleSpeed * dt, 0f, 1f);
-            Vector3 scale = Transform.LocalScale;
-            Transform.LocalScale = scale + ((target - scale) * t);
+            Vector3 scale = transform.LocalScale;
+            transform.LocalScale = scale + ((target - scale) * t);
             if (scaleTimer >= scaleRate)
             {
                 scaleTimer = 0f;
