@@ -33,18 +33,56 @@ public sealed class AnimationScript : Behaviour
     private Vector3 lastTurn = new(float.NaN);
     private Quaternion lastTurnRotation = Quaternion.Identity;
 
+    // The last frame this item took its frame step in (or caught up on, after resting): a frame is
+    // never taken twice.
+    private long lastFrame = -1;
+
     // The carrier this item is flying onto, from the touch until it is stored.
     private JoystickPlayerExample? pickUpCarrier;
     private Action? returnToStory;
 
+    /// <summary>Whether the item may rest while nothing of it can be seen: it lies in the arena, not on its way anywhere.</summary>
+    internal bool CanRest => isAnimated && pickUpCarrier == null && Enabled;
+
     protected override void Update()
     {
-        if (!isAnimated)
+        if (lastFrame == Time.FrameCount)
         {
             return;
         }
 
-        float dt = Time.DeltaTime;
+        lastFrame = Time.FrameCount;
+        if (isAnimated)
+        {
+            Animate(Time.DeltaTime);
+        }
+    }
+
+    /// <summary>
+    /// Takes the frame steps of the frames <paramref name="firstFrame"/> on, with their times in
+    /// <paramref name="deltas"/>, that the item rested through: exactly the steps it would have taken.
+    /// </summary>
+    internal void CatchUp(long firstFrame, List<float> deltas)
+    {
+        for (int i = 0; i < deltas.Count; i++)
+        {
+            long frame = firstFrame + i;
+            if (frame <= lastFrame)
+            {
+                continue;
+            }
+
+            lastFrame = frame;
+            if (isAnimated)
+            {
+                Animate(deltas[i]);
+            }
+        }
+    }
+
+    // One frame step: the spin, the bob and the pulse.
+    private void Animate(float dt)
+    {
         Transform transform = Transform;
         if (isRotating)
         {

@@ -23,6 +23,9 @@ internal static class ArenaBuilder
         SceneObject enviroment2 = scene.CreateObject("enviroment2");
         enviroment2.SetActive(false);
 
+        // First on the arena root: the items catch up before anything in the arena wakes.
+        enviroment2.Add(new ItemRest());
+
         BuildMat(scene, enviroment2);
         scene.Navigation.Area = new WalkableArea().AddRectangle(ArenaLayout.MinX + 0.5f, ArenaLayout.MinZ + 0.5f, ArenaLayout.MaxX - 0.5f, ArenaLayout.MaxZ - 0.5f);
 
