@@ -209,8 +209,8 @@ public sealed class SettingsStore
     private static void ReadWindow(JsonElement window, GameSettings settings, List<string> ignored)
     {
         settings.Fullscreen = ReadBool(window, "window.fullscreen", "fullscreen", ignored);
-        bool any = window.TryGetProperty("width", out _) || window.TryGetProperty("height", out _)
-            || window.TryGetProperty("x", out _) || window.TryGetProperty("y", out _);
+        bool any = TryFind(window, "width", out _) || TryFind(window, "height", out _)
+            || TryFind(window, "x", out _) || TryFind(window, "y", out _);
         if (!any)
         {
             return;
@@ -229,7 +229,7 @@ public sealed class SettingsStore
 
     private static float ReadVolume(JsonElement section, string name, float fallback, List<string> ignored)
     {
-        if (!section.TryGetProperty(name, out JsonElement value))
+        if (!TryFind(section, name, out JsonElement value))
         {
             return fallback;
         }
@@ -245,7 +245,7 @@ public sealed class SettingsStore
 
     private static bool ReadBool(JsonElement section, string label, string name, List<string> ignored)
     {
-        if (!section.TryGetProperty(name, out JsonElement value))
+        if (!TryFind(section, name, out JsonElement value))
         {
             return false;
         }
@@ -262,7 +262,23 @@ public sealed class SettingsStore
     private static bool TryInt(JsonElement section, string name, out int result)
     {
         result = 0;
-        return section.TryGetProperty(name, out JsonElement value) && value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out result);
+        return TryFind(section, name, out JsonElement value) && value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out result);
+    }
+
+    // A setting by name; the sections are a handful of values, so a walk over them is all it takes.
+    private static bool TryFind(JsonElement section, string name, out JsonElement value)
+    {
+        foreach (JsonProperty property in section.EnumerateObject())
+        {
+            if (property.NameEquals(name))
+            {
+                value = property.Value;
+                return true;
+            }
+        }
+
+        value = default;
+        return false;
     }
 
     private static string OneLine(string text) => text.ReplaceLineEndings(" ");
