@@ -54,7 +54,12 @@ public sealed class AnimationScript : Behaviour
         lastFrame = Time.FrameCount;
         if (isAnimated)
         {
-            Animate(Time.DeltaTime);
+            Transform transform = Transform;
+            Vector3 position = transform.LocalPosition;
+            Quaternion rotation = transform.LocalRotation;
+            Vector3 scale = transform.LocalScale;
+            Step(Time.DeltaTime, ref position, ref rotation, ref scale);
+            transform.SetLocalPose(position, rotation, scale);
         }
     }
 
@@ -64,6 +69,10 @@ public sealed class AnimationScript : Behaviour
     /// </summary>
     internal void CatchUp(long firstFrame, List<float> deltas)
     {
+        Transform transform = Transform;
+        Vector3 position = transform.LocalPosition;
+        Quaternion rotation = transform.LocalRotation;
+        Vector3 scale = transform.LocalScale;
         for (int i = 0; i < deltas.Count; i++)
         {
             long frame = firstFrame + i;
@@ -75,15 +84,18 @@ public sealed class AnimationScript : Behaviour
             lastFrame = frame;
             if (isAnimated)
             {
-                Animate(deltas[i]);
+                Step(deltas[i], ref position, ref rotation, ref scale);
             }
         }
+
+        transform.SetLocalPose(position, rotation, scale);
     }
 
-    // One frame step: the spin, the bob and the pulse.
-    private void Animate(float dt)
+    // One frame step of the pose, in the parent's space (a lying item has none): the spin about its own
+    // axes, the bob along its own forward and the pulse. Worked on the values and kept once: the same
+    // arithmetic as turning, moving and scaling the transform one by one.
+    private void Step(float dt, ref Vector3 position, ref Quaternion rotation, ref Vector3 scale)
     {
-        Transform transform = Transform;
         if (isRotating)
         {
             Vector3 turn = rotationAngle * rotationSpeed * dt;
@@ -93,13 +105,13 @@ public sealed class AnimationScript : Behaviour
                 lastTurnRotation = Rotations.FromEuler(turn);
             }
 
-            transform.LocalRotation = transform.LocalRotation * lastTurnRotation;
+            rotation = Rotations.Unit(rotation * lastTurnRotation);
         }
 
         if (isFloating)
         {
             floatTimer += dt;
-            transform.Position += transform.Forward * floatSpeed;
+            position += Vector3.Transform(Vector3.UnitZ, rotation) * floatSpeed;
             if (goingUp && floatTimer >= floatRate)
             {
                 floatTimer = 0f;
@@ -119,8 +131,7 @@ public sealed class AnimationScript : Behaviour
             scaleTimer += dt;
             Vector3 target = scalingUp ? endScale : startScale;
             float t = Math.Clamp(scaleSpeed * dt, 0f, 1f);
-            Vector3 scale = transform.LocalScale;
-            transform.LocalScale = scale + ((target - scale) * t);
+            scale += (target - scale) * t;
             if (scaleTimer >= scaleRate)
             {
                 scaleTimer = 0f;

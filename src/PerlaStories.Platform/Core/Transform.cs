@@ -50,7 +50,7 @@ public sealed class Transform
         get => localRotation;
         set
         {
-            localRotation = Normalized(value);
+            localRotation = Rotations.Unit(value);
             MarkDirty();
         }
     }
@@ -64,6 +64,18 @@ public sealed class Transform
             localScale = value;
             MarkDirty();
         }
+    }
+
+    /// <summary>
+    /// Sets the position, rotation (made a unit quaternion as <see cref="LocalRotation"/> does) and scale
+    /// relative to the parent at once: the same as setting the three one by one.
+    /// </summary>
+    public void SetLocalPose(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        localPosition = position;
+        localRotation = Rotations.Unit(rotation);
+        localScale = scale;
+        MarkDirty();
     }
 
     /// <summary>Local rotation as Euler angles in degrees.</summary>
@@ -206,7 +218,7 @@ public sealed class Transform
             else
             {
                 localPosition = newParent.InverseTransformPoint(position);
-                localRotation = Normalized(Quaternion.Inverse(newParent.Rotation) * rotation);
+                localRotation = Rotations.Unit(Quaternion.Inverse(newParent.Rotation) * rotation);
                 localScale = SafeDivide(scale, newParent.LossyScale, localScale);
             }
         }
@@ -290,7 +302,7 @@ public sealed class Transform
         else
         {
             parent.Refresh();
-            worldRotation = Normalized(parent.worldRotation * localRotation);
+            worldRotation = Rotations.Unit(parent.worldRotation * localRotation);
             lossyScale = parent.lossyScale * localScale;
             worldPosition = parent.worldPosition + Vector3.Transform(localPosition * parent.lossyScale, parent.worldRotation);
         }
@@ -311,17 +323,6 @@ public sealed class Transform
         {
             children[i].MarkDirty();
         }
-    }
-
-    private static Quaternion Normalized(Quaternion q)
-    {
-        float lengthSquared = q.LengthSquared();
-        if (lengthSquared < 1e-12f || !float.IsFinite(lengthSquared))
-        {
-            return Quaternion.Identity;
-        }
-
-        return MathF.Abs(lengthSquared - 1f) < 1e-6f ? q : Quaternion.Normalize(q);
     }
 
     private static Vector3 SafeDivide(Vector3 value, Vector3 divisor, Vector3 fallback) => new(

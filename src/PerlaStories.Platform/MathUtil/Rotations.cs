@@ -83,6 +83,22 @@ public static class Rotations
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
+    /// <summary>
+    /// The unit quaternion a transform keeps for <paramref name="q"/>: <paramref name="q"/> itself when its
+    /// length is 1 to within 1e-6 (so keeping it again changes nothing), normalised otherwise, and the identity
+    /// for one too short or not finite.
+    /// </summary>
+    public static Quaternion Unit(Quaternion q)
+    {
+        float lengthSquared = q.LengthSquared();
+        if (lengthSquared < 1e-12f || !float.IsFinite(lengthSquared))
+        {
+            return Quaternion.Identity;
+        }
+
+        return MathF.Abs(lengthSquared - 1f) < 1e-6f ? q : Quaternion.Normalize(q);
+    }
+
     /// <summary>Spherical interpolation that always takes the shorter way round.</summary>
     public static Quaternion SlerpShortest(Quaternion from, Quaternion to, float t)
     {
