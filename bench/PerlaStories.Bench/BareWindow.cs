@@ -4,13 +4,19 @@ namespace PerlaStories.Bench;
 
 /// <summary>
 /// The reference for the first drawn frame: a bare raylib program in C (the window the game opens, one
-/// cleared frame, then a line on standard output), built with clang against the raylib beside the bench.
-/// No runtime, no game: the least any raylib window needs before its first frame is on the screen.
+/// frame, then a line on standard output), built with clang against the raylib beside the bench. No
+/// runtime, no game: with no argument its frame is only cleared, the least any raylib window needs before
+/// its first frame is on the screen; with the argument <see cref="WithText"/> it also draws one line of
+/// text, as raylib's own basic window example does (the first frame that draws anything pays for the
+/// software renderer compiling its shaders).
 /// </summary>
 internal static class BareWindow
 {
     /// <summary>The line the program prints after its first frame.</summary>
     public const string Line = "bare first frame";
+
+    /// <summary>The argument that makes the frame draw a line of text.</summary>
+    public const string WithText = "text";
 
     private const string Source = """
         #include <stdio.h>
@@ -22,13 +28,19 @@ internal static class BareWindow
         void ClearBackground(Color color);
         void EndDrawing(void);
         void CloseWindow(void);
-        int main(void)
+        void DrawText(const char *text, int x, int y, int size, Color color);
+        int main(int argc, char **argv)
         {
             SetTraceLogLevel(4);
             SetConfigFlags(0x00000004);
             InitWindow(540, 960, "bare raylib");
             BeginDrawing();
             ClearBackground((Color){ 27, 29, 46, 255 });
+            if (argc > 1)
+            {
+                DrawText("Congrats! You created your first window!", 90, 460, 20, (Color){ 200, 200, 200, 255 });
+            }
+
             EndDrawing();
             printf("bare first frame\n");
             fflush(stdout);

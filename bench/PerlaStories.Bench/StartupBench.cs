@@ -35,6 +35,7 @@ public static class StartupBench
         var game = new List<double>();
         var own = new List<double>();
         var reference = new List<double>();
+        var withText = new List<double>();
         for (int i = 0; i <= Runs; i++)
         {
             var lines = GameProcess.Run(RunProbe.FirstFrameWord, 60);
@@ -42,9 +43,11 @@ public static class StartupBench
             if (bare != null)
             {
                 var bareLines = GameProcess.RunProgram(bare, "", 60);
+                var textLines = GameProcess.RunProgram(bare, "", 60, BareWindow.WithText);
                 if (i > 0)
                 {
                     reference.Add(GameProcess.Find(bareLines, BareWindow.Line).Milliseconds);
+                    withText.Add(GameProcess.Find(textLines, BareWindow.Line).Milliseconds);
                 }
             }
 
@@ -63,8 +66,10 @@ public static class StartupBench
             return;
         }
 
-        Add(table, WindowName, "bare raylib window, C (InitWindow + one frame), by turns", reference, "");
+        Add(table, WindowName, "bare raylib window, C (InitWindow + one cleared frame), by turns", reference, "");
         table.Add(WindowName, "game / bare raylib (medians)", $"{Median(game) / Median(reference):0.00}×", "≤ 1.15×");
+        Add(table, WindowName, "raylib's basic window, C (the same, one line of text drawn), by turns", withText, "");
+        table.Add(WindowName, "game / raylib's basic window (medians)", $"{Median(game) / Median(withText):0.00}×");
     }
 
     private static void Measure(ResultTable table, string name, params string[] arguments)
