@@ -60,9 +60,9 @@ public static class Program
     private static bool IsArenaPlay(Engine engine) =>
         engine.ActiveScene.FindFirst<Game.arena.Enviroment2Controller>() is { isGameStart: true, isGameFinish: false };
 
-    private static bool ReportFirstFrame(Engine engine)
+    private static bool ReportFirstPicture(Engine engine)
     {
-        RunProbe.ReportFirstFrame(Console.Out);
+        RunProbe.ReportFirstPicture(Console.Out);
         return true;
     }
 
@@ -104,9 +104,11 @@ public static class Program
             RecordFrame = options.FrameStats ? IsArenaPlay : null,
             Settings = settings,
 
-            // Called after every drawn frame: the first call comes once the first frame is on the screen;
-            // a replay closes the window when its last frame is drawn.
-            ShouldClose = probe.FirstFrame ? ReportFirstFrame : player == null ? null : _ => player.IsDone,
+            // The launch frame is the window's first; the frames after it draw the scene. ShouldClose is
+            // called after every drawn frame of the scene: the first call comes once its first picture is on
+            // the screen; a replay closes the window when its last frame is drawn.
+            LaunchFrameShown = probe.FirstFrame ? () => RunProbe.ReportFirstFrame(Console.Out) : null,
+            ShouldClose = probe.FirstFrame ? ReportFirstPicture : player == null ? null : _ => player.IsDone,
         });
     }
 }

@@ -5,7 +5,8 @@ namespace PerlaStories.Desktop;
 /// <summary>
 /// Measurements a bench asks of the game run as a child process, through the
 /// <c>PERLASTORIES_PROBE</c> environment variable (words separated by commas): <c>first-frame</c> prints
-/// the time from process start to the first frame and quits; <c>peak-memory</c> prints the process's peak
+/// the time from process start to the first frame (in the window: the launch colour) and, in the window,
+/// to the first picture of the start-up scene, then quits; <c>peak-memory</c> prints the process's peak
 /// working set as it exits. Kept off the command line: players never need them.
 /// </summary>
 internal sealed class RunProbe
@@ -21,6 +22,9 @@ internal sealed class RunProbe
 
     /// <summary>Start of the line that carries the first-frame time.</summary>
     public const string FirstFramePrefix = "first frame: ";
+
+    /// <summary>Start of the line that carries the time to the window's first picture of the scene.</summary>
+    public const string FirstPicturePrefix = "first picture: ";
 
     /// <summary>Start of the line that carries the peak working set.</summary>
     public const string PeakMemoryPrefix = "peak working set: ";
@@ -55,13 +59,23 @@ internal sealed class RunProbe
     }
 
     /// <summary>Prints the time since the process started as the first-frame line.</summary>
-    public static void ReportFirstFrame(TextWriter output)
+    public static void ReportFirstFrame(TextWriter output) => ReportSinceStart(output, FirstFramePrefix);
+
+    /// <summary>Prints the time since the process started as the first-picture line.</summary>
+    public static void ReportFirstPicture(TextWriter output) => ReportSinceStart(output, FirstPicturePrefix);
+
+    private static void ReportSinceStart(TextWriter output, string prefix)
     {
         ArgumentNullException.ThrowIfNull(output);
-        using var process = Process.GetCurrentProcess();
-        double milliseconds = (DateTime.Now - process.StartTime).TotalMilliseconds;
-        output.WriteLine($"{FirstFramePrefix}{milliseconds:0} ms after process start");
+        output.WriteLine($"{prefix}{SinceStartMilliseconds():0} ms after process start");
         output.Flush();
+    }
+
+    /// <summary>Milliseconds since the process started (its start time is kept in 10 ms ticks).</summary>
+    public static double SinceStartMilliseconds()
+    {
+        using var process = Process.GetCurrentProcess();
+        return (DateTime.Now - process.StartTime).TotalMilliseconds;
     }
 
     /// <summary>Prints the peak working set line, when asked for.</summary>

@@ -1,3 +1,6 @@
+using System.Numerics;
+using PerlaStories.Game.scenes;
+
 namespace PerlaStories.Game;
 
 /// <summary>Facts about the game as a whole.</summary>
@@ -11,4 +14,10 @@ public static class GameInfo
     /// changes with every release whose play could differ.
     /// </summary>
     public const string Version = "1.0.0";
+
+    /// <summary>
+    /// The colour the game opens in: the loading screen's backdrop, which the window shows from its very
+    /// first frame, before anything of a scene is drawn (as a phone shows an app's launch colour).
+    /// </summary>
+    public static readonly Vector4 LaunchColor = Palette.Hex(0xFFE8D6);
 }

@@ -49,7 +49,7 @@ internal static class ContactSheetRun
         try
         {
             using var renderer = new SceneRenderer(preparing.Result);
-            renderer.LoadDeferred();
+            renderer.LoadDeferred(wait: true);
             using var sheet = new SheetComposer(renderer);
             int exitCode = 0;
             foreach (StoryBranch branch in branches)

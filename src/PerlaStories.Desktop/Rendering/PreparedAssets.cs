@@ -2,5 +2,5 @@ using PerlaStories.Desktop.Interface;
 
 namespace PerlaStories.Desktop.Rendering;
 
-/// <summary>What the renderer's start needs made without a window: the painted textures and the rasterised fonts.</summary>
-internal sealed record PreparedAssets(PaintedPixels Painted, RasterizedFonts Fonts);
+/// <summary>What the renderer's start needs made without a window: the textures being painted and the rasterised fonts.</summary>
+internal sealed record PreparedAssets(Task<PaintedPixels> Painting, RasterizedFonts Fonts);

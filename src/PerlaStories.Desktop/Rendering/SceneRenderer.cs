@@ -19,7 +19,7 @@ internal sealed class SceneRenderer : IDisposable
         ArgumentNullException.ThrowIfNull(prepared);
         Target = Raylib.LoadRenderTexture((int)UiRect.CanvasWidth, (int)UiRect.CanvasHeight);
         Raylib.SetTextureFilter(Target.Texture, TextureFilter.Bilinear);
-        Textures = new TextureSet(prepared.Painted);
+        Textures = new TextureSet(prepared.Painting);
         Fonts = new FontSet(prepared.Fonts);
         Text = new TextPainter(Fonts);
         World = new WorldRenderer(Textures);
@@ -28,22 +28,43 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Paints the textures and rasterises the fonts on workers (no window needed): started before the
-    /// window opens, which takes a while on its own, and handed to the renderer once it has.
+    /// Rasterises the fonts on a worker (no window needed): started before the window opens, which takes a
+    /// while on its own, and handed to the renderer once it has.
     /// </summary>
-    public static Task<PreparedAssets> Prepare() => Task.Run(static () =>
-    {
-        Task<RasterizedFonts> fonts = Task.Run(static () => FontSet.Rasterize(GameFonts.Folder));
-        PaintedPixels painted = TextureSet.Paint();
-        return new PreparedAssets(painted, fonts.Result);
-    });
+    public static Task<RasterizedFonts> RasterizeFonts() => Task.Run(static () => FontSet.Rasterize(GameFonts.Folder));
 
-    /// <summary>Makes what the first frame could do without (the world's meshes and shader, the textures it does not show, the largest font size); call once it is out.</summary>
-    public void LoadDeferred()
+    /// <summary>
+    /// Paints the textures on workers (no window needed). Start it once the window is open: painting
+    /// while it opens, the workers' fresh memory slows the opening down by a tenth, and the loading screen
+    /// shows none of the textures.
+    /// </summary>
+    public static Task<PaintedPixels> PaintTextures() => Task.Run(TextureSet.Paint);
+
+    /// <summary>Everything made at once, for a renderer that needs it all before its first picture.</summary>
+    public static Task<PreparedAssets> Prepare()
+    {
+        Task<RasterizedFonts> fonts = RasterizeFonts();
+        Task<PaintedPixels> painting = PaintTextures();
+        return fonts.ContinueWith(done => new PreparedAssets(painting, done.Result), TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// Makes what the first frame could do without (the world's meshes and shader, the largest font size,
+    /// the textures it does not show); call once it is out. Returns false while the textures are still
+    /// being painted: call again on a later frame, which then uploads them, until it returns true. With
+    /// <paramref name="wait"/> it waits for the painting instead.
+    /// </summary>
+    public bool LoadDeferred(bool wait = false)
     {
         Fonts.LoadDeferred();
-        Textures.UploadAll();
         World.Load();
+        if (!wait && !Textures.IsPainted)
+        {
+            return false;
+        }
+
+        Textures.UploadAll();
+        return true;
     }
 
     /// <summary>The canvas picture.</summary>

@@ -6,8 +6,9 @@ namespace PerlaStories.Desktop.Rendering;
 /// <summary>
 /// The generated textures, made once: face textures for the spheres (features only, over the sphere's
 /// own colour, premultiplied), a clear texture for plain shapes, and flat interface icons by name
-/// ("happy", "angry", "coin"). Each is uploaded when first drawn, and the rest by <see cref="UploadAll"/>
-/// once the first frame is out (the loading screen shows none of them).
+/// ("happy", "angry", "coin"). They are painted on workers while the loading screen shows (it shows none of
+/// them); each is uploaded when first drawn (waiting for the painting if it is not done yet), and the rest
+/// by <see cref="UploadAll"/> once the painting is done.
 /// </summary>
 internal sealed unsafe class TextureSet : IDisposable
 {
@@ -35,21 +36,24 @@ internal sealed unsafe class TextureSet : IDisposable
 
     private readonly Texture2D[] textures = new Texture2D[CoinSlot + 1];
     private readonly byte[]?[] waiting = new byte[]?[CoinSlot + 1];
+    private Task<PaintedPixels>? painting;
 
     /// <summary>The textures painted by <see cref="Paint"/>, each uploaded when first asked for.</summary>
     public TextureSet(PaintedPixels painted)
+        : this(Task.FromResult(painted))
     {
-        ArgumentNullException.ThrowIfNull(painted);
-        waiting[(int)FaceTexture.None] = new byte[4];
-        for (int i = 1; i < HappySlot; i++)
-        {
-            waiting[i] = painted.Faces[i];
-        }
-
-        waiting[HappySlot] = painted.Happy;
-        waiting[AngrySlot] = painted.Angry;
-        waiting[CoinSlot] = painted.Coin;
     }
+
+    /// <summary>The textures <paramref name="painting"/> paints, each uploaded when first asked for.</summary>
+    public TextureSet(Task<PaintedPixels> painting)
+    {
+        ArgumentNullException.ThrowIfNull(painting);
+        this.painting = painting;
+        waiting[(int)FaceTexture.None] = new byte[4];
+    }
+
+    /// <summary>Whether the painting is done, so <see cref="UploadAll"/> would not wait for it.</summary>
+    public bool IsPainted => painting == null || painting.IsCompleted;
 
     /// <summary>Uploads every texture not uploaded yet.</summary>
     public void UploadAll()
@@ -131,7 +135,7 @@ internal sealed unsafe class TextureSet : IDisposable
     {
         for (int i = 0; i < textures.Length; i++)
         {
-            if (waiting[i] == null)
+            if (textures[i].Id != 0)
             {
                 Raylib.UnloadTexture(textures[i]);
             }
@@ -140,6 +144,11 @@ internal sealed unsafe class TextureSet : IDisposable
 
     private Texture2D Get(int slot)
     {
+        if (painting != null && slot != (int)FaceTexture.None)
+        {
+            TakePainted(painting.Result);
+        }
+
         byte[]? pixels = waiting[slot];
         if (pixels != null)
         {
@@ -151,6 +160,19 @@ internal sealed unsafe class TextureSet : IDisposable
         }
 
         return textures[slot];
+    }
+
+    private void TakePainted(PaintedPixels painted)
+    {
+        painting = null;
+        for (int i = 1; i < HappySlot; i++)
+        {
+            waiting[i] = painted.Faces[i];
+        }
+
+        waiting[HappySlot] = painted.Happy;
+        waiting[AngrySlot] = painted.Angry;
+        waiting[CoinSlot] = painted.Coin;
     }
 
     private static byte[] IconPixels(FaceTexture face, Vector4 color, Vector4 rim, float rimWidth)

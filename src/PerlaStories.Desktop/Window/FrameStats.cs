@@ -26,7 +26,11 @@ internal sealed class FrameStats
 
     public int LastPrimitives { get; set; }
 
+    /// <summary>Process start to the window's launch frame (its first, in the start-up colour).</summary>
     public double FirstFrameMilliseconds { get; set; } = double.NaN;
+
+    /// <summary>Process start to the first frame with the scene drawn in it.</summary>
+    public double FirstPictureMilliseconds { get; set; } = double.NaN;
 
     public void Record(double frameMs, double updateMs, double drawMs, long bytes)
     {
@@ -67,7 +71,7 @@ internal sealed class FrameStats
         int n = Count;
         int skip = Frames > Capacity ? 0 : Math.Min(warmup, Math.Max(0, n - 1));
         int steady = n - skip;
-        output.WriteLine($"first frame drawn: {FirstFrameMilliseconds:0} ms after process start");
+        output.WriteLine($"first frame drawn: {FirstFrameMilliseconds:0} ms after process start (the launch colour); the scene's first picture: {FirstPictureMilliseconds:0} ms");
         if (steady <= 0)
         {
             output.WriteLine("frames: none recorded");

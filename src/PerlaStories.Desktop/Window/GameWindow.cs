@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using PerlaStories.Desktop.Interface;
 using PerlaStories.Desktop.Rendering;
 using PerlaStories.Platform;
 using Raylib_cs;
@@ -33,9 +34,10 @@ public static class GameWindow
             return DisplayCheck.NoDisplayExitCode;
         }
 
-        // The textures are painted and the fonts rasterised while the window opens, which takes a while on its own.
+        // The fonts are rasterised while the window opens, which takes a while on its own; the textures
+        // are painted once it is open.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Task<PreparedAssets> preparing = SceneRenderer.Prepare();
+        Task<RasterizedFonts> fonts = SceneRenderer.RasterizeFonts();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         XDisplay.Release();
@@ -45,11 +47,14 @@ public static class GameWindow
             Raylib.SetExitKey(KeyboardKey.Null);
             var habits = new WindowHabits(options.Settings);
             habits.Restore();
-            using var renderer = new SceneRenderer(preparing.Result);
+            ShowLaunchFrame();
+            double launched = RunProbe.SinceStartMilliseconds();
+            options.LaunchFrameShown?.Invoke();
+            using var renderer = new SceneRenderer(new PreparedAssets(SceneRenderer.PaintTextures(), fonts.Result));
             options.RendererReady?.Invoke(renderer);
             try
             {
-                return Loop(engine, options, renderer, habits);
+                return Loop(engine, options, renderer, habits, launched);
             }
             finally
             {
@@ -62,12 +67,25 @@ public static class GameWindow
         }
     }
 
-    private static int Loop(Engine engine, WindowOptions options, SceneRenderer renderer, WindowHabits habits)
+    /// <summary>
+    /// The window's first frame, on the screen as soon as the window is: the whole window in the game's
+    /// launch colour (the loading screen's backdrop), as a phone shows an app's launch colour while it
+    /// starts. A clear alone: nothing to upload and no shader for the software renderer to compile first.
+    /// The scene's own picture follows in the next frame, once the renderer is made.
+    /// </summary>
+    private static void ShowLaunchFrame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(WorldRenderer.ToColor(Game.GameInfo.LaunchColor));
+        Raylib.EndDrawing();
+    }
+
+    private static int Loop(Engine engine, WindowOptions options, SceneRenderer renderer, WindowHabits habits, double launched)
     {
         var clock = new FrameClock();
         var pointer = new PointerTracker();
         var gamepad = new GamepadMap();
-        var stats = new FrameStats();
+        var stats = new FrameStats { FirstFrameMilliseconds = launched };
         var overlay = new StatsOverlay(stats) { Visible = options.ShowStats };
         var paused = new PauseOverlay(engine);
         Action<SceneRenderer> drawOverlays = r =>
@@ -147,9 +165,9 @@ public static class GameWindow
             long drawEnd = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
 
-            if (double.IsNaN(stats.FirstFrameMilliseconds))
+            if (double.IsNaN(stats.FirstPictureMilliseconds))
             {
-                stats.FirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                stats.FirstPictureMilliseconds = RunProbe.SinceStartMilliseconds();
 
                 // The frame rate is held from the second frame on: raylib would otherwise pad the first
                 // frame out to a whole frame's time since the window opened before showing it.
@@ -157,8 +175,7 @@ public static class GameWindow
             }
             else if (!deferredLoaded)
             {
-                deferredLoaded = true;
-                renderer.LoadDeferred();
+                deferredLoaded = renderer.LoadDeferred();
             }
 
             if (!shots.TakeDue(engine.Time.Now, renderer.Target))

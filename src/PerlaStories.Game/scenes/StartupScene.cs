@@ -11,10 +11,10 @@ internal static class StartupScene
 {
     public static void Build(Scene scene)
     {
-        CameraObject(scene, "Camera", null, new Vector3(0f, 1f, -5f), Vector3.Zero, new Camera { Background = Palette.Hex(0xFFE8D6) }, main: true);
+        CameraObject(scene, "Camera", null, new Vector3(0f, 1f, -5f), Vector3.Zero, new Camera { Background = GameInfo.LaunchColor }, main: true);
 
         SceneObject screen = FullRect(scene, "LoadingScreen", null);
-        Image(screen, Palette.Hex(0xFFE8D6));
+        Image(screen, GameInfo.LaunchColor);
         Label(RectAt(scene, "GameName", screen, new Vector2(270f, 380f), new Vector2(500f, 110f)), GameInfo.Name, 64f, Palette.PerlaDress, bold: true, outline: Palette.White);
         Label(RectAt(scene, "Tagline", screen, new Vector2(270f, 450f), new Vector2(500f, 40f)), "Help Perla find the right reaction", 24f, Palette.Ink);
         SceneObject track = RectAt(scene, "LoadingBar", screen, new Vector2(270f, 560f), new Vector2(360f, 28f));

@@ -19,17 +19,27 @@ public class RunProbeTests
         Assert.Equal(peakMemory, probe.PeakMemory);
     }
 
-    [Fact]
-    public void The_first_frame_line_starts_with_its_prefix_and_a_number()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_first_frame_and_first_picture_lines_start_with_their_prefix_and_a_number(bool picture)
     {
         var output = new StringWriter();
+        string prefix = picture ? RunProbe.FirstPicturePrefix : RunProbe.FirstFramePrefix;
 
-        RunProbe.ReportFirstFrame(output);
+        if (picture)
+        {
+            RunProbe.ReportFirstPicture(output);
+        }
+        else
+        {
+            RunProbe.ReportFirstFrame(output);
+        }
 
         string line = output.ToString().TrimEnd();
-        Assert.StartsWith(RunProbe.FirstFramePrefix, line, StringComparison.Ordinal);
+        Assert.StartsWith(prefix, line, StringComparison.Ordinal);
         Assert.EndsWith(" ms after process start", line, StringComparison.Ordinal);
-        Assert.True(double.TryParse(line[RunProbe.FirstFramePrefix.Length..].Split(' ')[0], out double ms) && ms >= 0, line);
+        Assert.True(double.TryParse(line[prefix.Length..].Split(' ')[0], out double ms) && ms >= 0, line);
     }
 
     [Fact]
