@@ -33,31 +33,28 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     public static Task<RasterizedFonts> RasterizeFonts() => Task.Run(static () => FontSet.Rasterize(GameFonts.Folder));
 
-    /// <summary>
-    /// Paints the textures on workers (no window needed). Start it once the window is open: painting
-    /// while it opens, the workers' fresh memory slows the opening down by a tenth, and the loading screen
-    /// shows none of the textures.
-    /// </summary>
-    public static Task<PaintedPixels> PaintTextures() => Task.Run(TextureSet.Paint);
-
     /// <summary>Everything made at once, for a renderer that needs it all before its first picture.</summary>
     public static Task<PreparedAssets> Prepare()
     {
         Task<RasterizedFonts> fonts = RasterizeFonts();
-        Task<PaintedPixels> painting = PaintTextures();
+        Task<PaintedPixels> painting = Task.Run(TextureSet.Paint);
         return fonts.ContinueWith(done => new PreparedAssets(painting, done.Result), TaskScheduler.Default);
     }
 
     /// <summary>
     /// Makes what the first frame could do without (the world's meshes and shader, the largest font size,
-    /// the textures it does not show); call once it is out. Returns false while the textures are still
-    /// being painted: call again on a later frame, which then uploads them, until it returns true. With
-    /// <paramref name="wait"/> it waits for the painting instead.
+    /// the textures it does not show); call once it is out. The textures are painted on workers from then
+    /// on, unless they were handed over being painted: painted while the window opens, the workers' fresh
+    /// memory slowed the opening down by a tenth, and painted beside the first picture, it came about 6 ms
+    /// later; the loading screen shows none of them. Returns false while they are being painted: call
+    /// again on a later frame, which then uploads them, until it returns true. With <paramref name="wait"/>
+    /// it waits for the painting instead.
     /// </summary>
     public bool LoadDeferred(bool wait = false)
     {
         Fonts.LoadDeferred();
         World.Load();
+        Textures.StartPainting();
         if (!wait && !Textures.IsPainted)
         {
             return false;

@@ -7,8 +7,8 @@ namespace PerlaStories.Desktop.Rendering;
 /// The generated textures, made once: face textures for the spheres (features only, over the sphere's
 /// own colour, premultiplied), a clear texture for plain shapes, and flat interface icons by name
 /// ("happy", "angry", "coin"). They are painted on workers while the loading screen shows (it shows none of
-/// them); each is uploaded when first drawn (waiting for the painting if it is not done yet), and the rest
-/// by <see cref="UploadAll"/> once the painting is done.
+/// them: <see cref="StartPainting"/>); each is uploaded when first drawn (waiting for the painting if it is not
+/// done yet), and the rest by <see cref="UploadAll"/> once the painting is done.
 /// </summary>
 internal sealed unsafe class TextureSet : IDisposable
 {
@@ -37,23 +37,23 @@ internal sealed unsafe class TextureSet : IDisposable
     private readonly Texture2D[] textures = new Texture2D[CoinSlot + 1];
     private readonly byte[]?[] waiting = new byte[]?[CoinSlot + 1];
     private Task<PaintedPixels>? painting;
+    private bool taken;
 
-    /// <summary>The textures painted by <see cref="Paint"/>, each uploaded when first asked for.</summary>
-    public TextureSet(PaintedPixels painted)
-        : this(Task.FromResult(painted))
+    /// <summary>
+    /// The textures <paramref name="painting"/> paints, each uploaded when first asked for; with null, they
+    /// are painted once <see cref="StartPainting"/> is called (or the first is asked for).
+    /// </summary>
+    public TextureSet(Task<PaintedPixels>? painting)
     {
-    }
-
-    /// <summary>The textures <paramref name="painting"/> paints, each uploaded when first asked for.</summary>
-    public TextureSet(Task<PaintedPixels> painting)
-    {
-        ArgumentNullException.ThrowIfNull(painting);
         this.painting = painting;
         waiting[(int)FaceTexture.None] = new byte[4];
     }
 
     /// <summary>Whether the painting is done, so <see cref="UploadAll"/> would not wait for it.</summary>
-    public bool IsPainted => painting == null || painting.IsCompleted;
+    public bool IsPainted => taken || (painting?.IsCompleted ?? false);
+
+    /// <summary>Starts painting on workers, unless it has started already.</summary>
+    public void StartPainting() => painting ??= Task.Run(Paint);
 
     /// <summary>Uploads every texture not uploaded yet.</summary>
     public void UploadAll()
@@ -144,9 +144,10 @@ internal sealed unsafe class TextureSet : IDisposable
 
     private Texture2D Get(int slot)
     {
-        if (painting != null && slot != (int)FaceTexture.None)
+        if (!taken && slot != (int)FaceTexture.None)
         {
-            TakePainted(painting.Result);
+            StartPainting();
+            TakePainted(painting!.Result);
         }
 
         byte[]? pixels = waiting[slot];
@@ -164,6 +165,7 @@ internal sealed unsafe class TextureSet : IDisposable
 
     private void TakePainted(PaintedPixels painted)
     {
+        taken = true;
         painting = null;
         for (int i = 1; i < HappySlot; i++)
         {

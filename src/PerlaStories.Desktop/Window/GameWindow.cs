@@ -35,7 +35,7 @@ public static class GameWindow
         }
 
         // The fonts are rasterised while the window opens, which takes a while on its own; the textures
-        // are painted once it is open.
+        // are painted once the first picture is out.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Task<RasterizedFonts> fonts = SceneRenderer.RasterizeFonts();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -50,7 +50,7 @@ public static class GameWindow
             ShowLaunchFrame();
             double launched = RunProbe.SinceStartMilliseconds();
             options.LaunchFrameShown?.Invoke();
-            using var renderer = new SceneRenderer(new PreparedAssets(SceneRenderer.PaintTextures(), fonts.Result));
+            using var renderer = new SceneRenderer(new PreparedAssets(null, fonts.Result));
             options.RendererReady?.Invoke(renderer);
             try
             {
