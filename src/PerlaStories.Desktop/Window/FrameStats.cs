@@ -26,7 +26,7 @@ internal sealed class FrameStats
 
     public int LastPrimitives { get; set; }
 
-    /// <summary>Process start to the window's launch frame (its first, in the start-up colour).</summary>
+    /// <summary>Process start to the window's launch frame (its first, in the launch colour).</summary>
     public double FirstFrameMilliseconds { get; set; } = double.NaN;
 
     /// <summary>Process start to the first frame with the scene drawn in it.</summary>

@@ -33,7 +33,7 @@ public sealed class WindowOptions
     /// </summary>
     public Action<Engine>? BeforeFrame { get; init; }
 
-    /// <summary>Called once the window's launch frame (its first, in the start-up colour) is on the screen.</summary>
+    /// <summary>Called once the window's launch frame (its first, in the launch colour) is on the screen.</summary>
     public Action? LaunchFrameShown { get; init; }
 
     /// <summary>Called after every drawn frame; returning true closes the window (exit code 0).</summary>
