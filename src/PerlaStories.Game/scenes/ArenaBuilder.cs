@@ -175,23 +175,26 @@ internal static class ArenaBuilder
 
         item.Add(new EmojiVisual { Face = face, Color = color, FaceCamera = true, RollWithHeading = true });
         item.Add(TriggerVolume.Sphere(0.5f));
-        item.Add(new AnimationScript
-        {
-            isAnimated = true,
-            isRotating = true,
-            rotationAngle = new Vector3(0f, 70f, 0f),
-            rotationSpeed = 1f,
-            isFloating = true,
-            floatSpeed = 0.003f,
-            floatRate = 0.5f,
-            isScaling = true,
-            startScale = new Vector3(0.7f),
-            endScale = new Vector3(0.82f),
-            scaleSpeed = 4f,
-            scaleRate = 0.45f,
-        });
+        item.Add(EmojiAnimation());
         return item;
     });
+
+    /// <summary>How a lying emoji item turns, floats and breathes.</summary>
+    public static AnimationScript EmojiAnimation() => new()
+    {
+        isAnimated = true,
+        isRotating = true,
+        rotationAngle = new Vector3(0f, 70f, 0f),
+        rotationSpeed = 1f,
+        isFloating = true,
+        floatSpeed = 0.003f,
+        floatRate = 0.5f,
+        isScaling = true,
+        startScale = new Vector3(0.7f),
+        endScale = new Vector3(0.82f),
+        scaleSpeed = 4f,
+        scaleRate = 0.45f,
+    };
 
     private static Prefab CarrierTemplate(LevelTuning tuning) => new("Carrier", scene =>
     {

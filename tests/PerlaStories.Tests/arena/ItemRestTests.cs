@@ -1,5 +1,6 @@
 using System.Numerics;
 using PerlaStories.Game.arena;
+using PerlaStories.Game.scenes;
 using PerlaStories.Platform;
 
 namespace PerlaStories.Tests.arena;
@@ -95,21 +96,7 @@ public sealed class ItemRestTests
             {
                 SceneObject item = scene.CreateObject("item " + i);
                 item.Transform.Position = new Vector3(-19870f + i, 336.621f, -760f);
-                Items.Add(item.Add(new AnimationScript
-                {
-                    isAnimated = true,
-                    isRotating = true,
-                    rotationAngle = new Vector3(0f, 70f, 0f),
-                    rotationSpeed = 1f,
-                    isFloating = true,
-                    floatSpeed = 0.003f,
-                    floatRate = 0.5f,
-                    isScaling = true,
-                    startScale = new Vector3(0.7f),
-                    endScale = new Vector3(0.82f),
-                    scaleSpeed = 4f,
-                    scaleRate = 0.45f,
-                }));
+                Items.Add(item.Add(ArenaBuilder.EmojiAnimation()));
             }
 
             host.Step();
