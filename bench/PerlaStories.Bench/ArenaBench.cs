@@ -1,89 +1,99 @@
-using System.Numerics;
-using PerlaStories.Game.arena;
-using PerlaStories.Game.flow;
-using PerlaStories.Game.scenes;
-using PerlaStories.Platform;
+using PerlaStories.Desktop;
 
 namespace PerlaStories.Bench;
 
 /// <summary>
-/// One arena frame in steady play on the real office level: the puppet walking circles with the
-/// joystick and a loaded crowd of carriers following it through the emoji items (update, fixed
-/// steps, navigation, triggers, tweens and sequences), for 5, 20 and 50 carriers and 60, 200 and
-/// 1,000 items.
+/// One arena frame in steady play on the real office level (<see cref="SteadyArena"/>: the puppet walking
+/// circles with the joystick and a loaded crowd of carriers following it through the emoji items), for
+/// 5, 20 and 50 carriers and 60, 200 and 1,000 items and the crowded cases 10 × 1,000, 10 × 5,000 and
+/// 200 × 100: in the bench with a warm JIT, and, when a native build is at hand
+/// (<see cref="GameProcess.NativeExecutable"/>), the same frames in the native executable, the two run by
+/// turns so that the machine's load weighs on both alike.
 /// </summary>
 public static class ArenaBench
 {
-    private static readonly Vector2 StickHome = new(270f, 720f);
+    private const int Rounds = 3;
+    private const int Warmup = 3000;
+    private const int Frames = 3000;
+
+    /// <summary>Carriers × items of every case.</summary>
+    public static IReadOnlyList<(int Carriers, int Items)> Cases { get; } =
+    [
+        (5, 60), (5, 200), (5, 1000), (20, 60), (20, 200), (20, 1000), (50, 60), (50, 200), (50, 1000),
+        (10, 1000), (10, 5000), (200, 100),
+    ];
 
     public static void Run(ResultTable table)
     {
-        foreach (int carriers in new[] { 5, 20, 50 })
+        string? native = GameProcess.NativeExecutable;
+        foreach ((int carriers, int items) in Cases)
         {
-            foreach (int items in new[] { 60, 200, 1000 })
-            {
-                Measure(table, carriers, items);
-            }
+            Measure(table, carriers, items, native);
         }
     }
 
-    private static void Measure(ResultTable table, int carrierCount, int itemCount)
+    private static void Measure(ResultTable table, int carrierCount, int itemCount, string? native)
     {
-        using var host = new HeadlessHost(new EngineOptions { Seed = 9, Catalog = GameScenes.CreateCatalog() });
-        host.Load(GameScenes.Office);
-        host.RunUntil(() => host.Scene.FindFirst<Enviroment2Controller>() is { iteamPanel.ActiveSelf: true } c && c.totalPrice == 600, 40, "the office shop");
-        Scene scene = host.Scene;
-        Enviroment2Controller controller = scene.FindFirst<Enviroment2Controller>()!;
-        ProbsGenerate spawner = scene.FindFirst<ProbsGenerate>()!;
-
-        // The crowd and the items, set up directly: this measures the frame, not the shopping.
-        var random = new GameRandom(4);
-        Vector3 start = PubbetController.pubbetController!.Transform.Position;
-        var crowd = new List<JoystickPlayerExample>();
-        scene.FindAll(crowd);
-        for (int i = crowd.Count; i < carrierCount; i++)
+        var jit = new List<double>();
+        var compiled = new List<double>();
+        FrameStats? last = null;
+        for (int round = 0; round < Rounds; round++)
         {
-            scene.Instantiate(controller.sticCharacter, start + new Vector3(random.Range(1f, 4f), 0f, random.Range(-3f, 3f)));
-        }
-
-        var lying = new List<AnimationScript>();
-        scene.FindAll(lying, activeOnly: true);
-        for (int i = lying.Count; i < itemCount; i++)
-        {
-            if (i % 2 == 0)
+            using (SteadyArena arena = SteadyArena.Start(carrierCount, itemCount))
             {
-                spawner.Happyemojis();
+                last = FrameStats.Measure(arena.Step, warmup: Warmup, frames: Frames);
+                jit.Add(last.Percentile(50));
             }
-            else
+
+            if (native != null)
             {
-                spawner.HangryEmoji();
+                compiled.Add(ArenaProcess(native, carrierCount, itemCount, Warmup, Frames).Median);
             }
         }
 
-        controller.tapToStart();
-        host.RunUntil(() => controller.isGameStart, 5, "GO");
-
-        // Loaded carriers (the store full of nothing) take no more items, so play stays steady:
-        // they follow, touch items and are refused, as a full crowd walking home does.
-        scene.FindAll(crowd);
-        foreach (JoystickPlayerExample carrier in crowd)
-        {
-            carrier.minCapacity = 6;
-        }
-
-        long frame = 0;
-        host.Input.PointerDown(StickHome);
-        void Step()
-        {
-            float angle = frame++ * 0.02f;
-            host.Input.PointerMove(StickHome + (new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 80f));
-            host.Step();
-        }
-
-        FrameStats stats = FrameStats.Measure(Step, warmup: 6000, frames: 6000);
         string name = $"arena frame: {carrierCount} carriers, {itemCount} items";
-        table.Add(name, "mean / p99", $"{stats.MeanMicros:0} / {stats.Percentile(99):0} µs", carrierCount == 50 && itemCount == 1000 ? "< 1000 µs" : "");
-        table.Add(name, "allocated per frame", $"{stats.BytesPerFrame:0.##} B", "0 B");
-        _ = GameManager.gameManager;
+        table.Add(name, "warm JIT: mean / p99 (last round)", $"{last!.MeanMicros:0} / {last.Percentile(99):0} µs", carrierCount == 50 && itemCount == 1000 ? "< 1000 µs" : "");
+        table.Add(name, "allocated per frame", $"{last.BytesPerFrame:0.##} B", "0 B");
+        double jitMedian = Median(jit);
+        table.Add(name, $"warm JIT: median frame, median of {Rounds} rounds", $"{jitMedian:0.0} µs");
+        if (native == null)
+        {
+            table.Add(name, "native / warm JIT", "skipped: no native build (dotnet publish src/PerlaStories.Desktop -c Release -o dist)", "≤ 1.0×");
+            return;
+        }
+
+        double nativeMedian = Median(compiled);
+        table.Add(name, $"native: median frame, median of {Rounds} rounds (by turns)", $"{nativeMedian:0.0} µs");
+        table.Add(name, "native / warm JIT (medians)", $"{nativeMedian / jitMedian:0.00}×", "≤ 1.0×");
+    }
+
+    /// <summary>The figures the game's arena probe prints.</summary>
+    public readonly record struct ProbeFigures(double Mean, double Median, double P99, double BytesPerFrame);
+
+    /// <summary>Runs the steady arena in <paramref name="executable"/> (its probe) and reads what it prints.</summary>
+    public static ProbeFigures ArenaProcess(string executable, int carriers, int items, int warmup, int frames)
+    {
+        string word = FormattableString.Invariant($"{RunProbe.ArenaWord}{carriers}x{items}:{warmup}:{frames}");
+        var lines = GameProcess.RunProgram(executable, word, 600, "--headless");
+        string rest = GameProcess.Find(lines, RunProbe.ArenaPrefix).Remainder;
+        return new ProbeFigures(After(rest, "mean "), After(rest, "median "), After(rest, "p99 "), After(rest, "µs, "));
+    }
+
+    private static double After(string text, string label)
+    {
+        int at = text.IndexOf(label, StringComparison.Ordinal);
+        if (at < 0)
+        {
+            throw new BenchFailedException($"the arena probe printed '{text}', without '{label}'");
+        }
+
+        return GameProcess.LeadingNumber(text[(at + label.Length)..]);
+    }
+
+    private static double Median(List<double> values)
+    {
+        double[] sorted = [.. values];
+        Array.Sort(sorted);
+        return sorted.Length == 0 ? double.NaN : sorted[sorted.Length / 2];
     }
 }

@@ -18,6 +18,35 @@ public static class GameProcess
             ? Path.GetFullPath(named)
             : Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "PerlaStories.exe" : "PerlaStories");
 
+    /// <summary>The environment variable that names the native build to hold against the warm JIT (<c>dist/PerlaStories</c> by default).</summary>
+    public const string NativeVariable = "PERLASTORIES_BENCH_NATIVE";
+
+    /// <summary>
+    /// The native build: the one <see cref="NativeVariable"/> names, or the release published into the
+    /// repository's <c>dist/</c>; null when there is none.
+    /// </summary>
+    public static string? NativeExecutable
+    {
+        get
+        {
+            if (Environment.GetEnvironmentVariable(NativeVariable) is { Length: > 0 } named)
+            {
+                return Path.GetFullPath(named);
+            }
+
+            for (DirectoryInfo? folder = new(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
+            {
+                if (File.Exists(Path.Combine(folder.FullName, "PerlaStories.slnx")))
+                {
+                    string dist = Path.Combine(folder.FullName, "dist", OperatingSystem.IsWindows() ? "PerlaStories.exe" : "PerlaStories");
+                    return File.Exists(dist) ? dist : null;
+                }
+            }
+
+            return null;
+        }
+    }
+
     /// <summary>Which build <see cref="Executable"/> is, for the table: "native" when nothing managed lies beside it.</summary>
     public static string BuildName =>
         File.Exists(Path.ChangeExtension(Executable, ".dll")) ? "JIT build" : "native build";

@@ -44,6 +44,12 @@ public static class Program
         }
 
         RunProbe probe = RunProbe.FromEnvironment();
+        if (probe.Arena != null && options.Headless)
+        {
+            RunProbe.RunArena(probe.Arena, Console.Out);
+            return 0;
+        }
+
         int exitCode = options.Headless ? HeadlessRun.Run(options, replay, Console.Out, probe.FirstFrame) : RunWindow(options, replay, probe);
         probe.ReportExit(Console.Out);
         return exitCode;

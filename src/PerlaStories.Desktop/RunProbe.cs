@@ -7,7 +7,9 @@ namespace PerlaStories.Desktop;
 /// <c>PERLASTORIES_PROBE</c> environment variable (words separated by commas): <c>first-frame</c> prints
 /// the time from process start to the first frame (in the window: the launch colour) and, in the window,
 /// to the first picture of the start-up scene, then quits; <c>peak-memory</c> prints the process's peak
-/// working set as it exits. Kept off the command line: players never need them.
+/// working set as it exits; <c>arena:CxI:W:M</c> (headless) plays the office arena steadily with C carriers
+/// and I items (<see cref="SteadyArena"/>), W frames unmeasured, then M measured, prints their times and
+/// allocations and quits. Kept off the command line: players never need them.
 /// </summary>
 internal sealed class RunProbe
 {
@@ -29,10 +31,17 @@ internal sealed class RunProbe
     /// <summary>Start of the line that carries the peak working set.</summary>
     public const string PeakMemoryPrefix = "peak working set: ";
 
-    private RunProbe(bool firstFrame, bool peakMemory)
+    /// <summary>Start of the word that asks for steady arena frames.</summary>
+    public const string ArenaWord = "arena:";
+
+    /// <summary>Start of the line that carries the steady arena frames' figures.</summary>
+    public const string ArenaPrefix = "arena frames: ";
+
+    private RunProbe(bool firstFrame, bool peakMemory, ArenaRequest? arena)
     {
         FirstFrame = firstFrame;
         PeakMemory = peakMemory;
+        Arena = arena;
     }
 
     /// <summary>Print the first-frame time and quit after the first frame.</summary>
@@ -40,6 +49,9 @@ internal sealed class RunProbe
 
     /// <summary>Print the peak working set at exit.</summary>
     public bool PeakMemory { get; }
+
+    /// <summary>The steady arena to play and measure instead of the game, or null.</summary>
+    public ArenaRequest? Arena { get; }
 
     /// <summary>The probe the environment asks for (none when the variable is unset).</summary>
     public static RunProbe FromEnvironment() => Parse(Environment.GetEnvironmentVariable(Variable));
@@ -49,13 +61,59 @@ internal sealed class RunProbe
     {
         bool firstFrame = false;
         bool peakMemory = false;
+        ArenaRequest? arena = null;
         foreach (string word in (words ?? string.Empty).Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
         {
             firstFrame |= word == FirstFrameWord;
             peakMemory |= word == PeakMemoryWord;
+            if (word.StartsWith(ArenaWord, StringComparison.Ordinal))
+            {
+                arena = ArenaRequest.Parse(word[ArenaWord.Length..]) ?? arena;
+            }
         }
 
-        return new RunProbe(firstFrame, peakMemory);
+        return new RunProbe(firstFrame, peakMemory, arena);
+    }
+
+    /// <summary>
+    /// Plays the steady arena <paramref name="request"/> names and prints one line: the measured frames' mean,
+    /// median and 99th percentile in microseconds and the bytes allocated per frame.
+    /// </summary>
+    public static void RunArena(ArenaRequest request, TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        ArgumentNullException.ThrowIfNull(output);
+        using SteadyArena arena = SteadyArena.Start(request.Carriers, request.Items);
+        for (int i = 0; i < request.Warmup; i++)
+        {
+            arena.Step();
+        }
+
+        double[] micros = new double[request.Frames];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < micros.Length; i++)
+        {
+            arena.Step();
+            long now = Stopwatch.GetTimestamp();
+            micros[i] = (now - start) * 1_000_000.0 / Stopwatch.Frequency;
+            start = now;
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        double mean = 0;
+        foreach (double m in micros)
+        {
+            mean += m;
+        }
+
+        mean = micros.Length == 0 ? 0 : mean / micros.Length;
+        Array.Sort(micros);
+        double median = micros.Length == 0 ? 0 : micros[micros.Length / 2];
+        double p99 = micros.Length == 0 ? 0 : micros[Math.Clamp((int)Math.Ceiling(0.99 * micros.Length) - 1, 0, micros.Length - 1)];
+        double perFrame = micros.Length == 0 ? 0 : (double)allocated / micros.Length;
+        output.WriteLine(FormattableString.Invariant($"{ArenaPrefix}{micros.Length} frames, mean {mean:0.0} µs, median {median:0.0} µs, p99 {p99:0.0} µs, {perFrame:0.##} B per frame"));
+        output.Flush();
     }
 
     /// <summary>Prints the time since the process started as the first-frame line.</summary>
@@ -88,5 +146,27 @@ internal sealed class RunProbe
             output.WriteLine($"{PeakMemoryPrefix}{process.PeakWorkingSet64} bytes");
             output.Flush();
         }
+    }
+}
+
+/// <summary>A steady arena to measure: carriers, items, unmeasured and measured frames.</summary>
+internal sealed record ArenaRequest(int Carriers, int Items, int Warmup, int Frames)
+{
+    /// <summary>Reads <c>CxI:W:M</c> (as <c>50x1000:6000:6000</c>); null when it is not that.</summary>
+    public static ArenaRequest? Parse(string text)
+    {
+        string[] parts = text.Split(':');
+        string[] size = parts[0].Split('x');
+        if (parts.Length != 3 || size.Length != 2
+            || !int.TryParse(size[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int carriers)
+            || !int.TryParse(size[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int items)
+            || !int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int warmup)
+            || !int.TryParse(parts[2], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int frames)
+            || carriers > 1000 || items > 100_000)
+        {
+            return null;
+        }
+
+        return new ArenaRequest(carriers, items, warmup, frames);
     }
 }
