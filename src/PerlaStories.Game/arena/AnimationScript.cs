@@ -12,30 +12,41 @@ namespace PerlaStories.Game.arena;
 public sealed class AnimationScript : Behaviour
 {
     public bool isAnimated;
-    public bool isRotating;
-    public bool isFloating;
-    public bool isScaling;
-    public Vector3 rotationAngle;
-    public float rotationSpeed;
     public float floatSpeed;
     private bool goingUp = true;
-    public float floatRate;
     private float floatTimer;
-    public Vector3 startScale;
-    public Vector3 endScale;
     private bool scalingUp = true;
-    public float scaleSpeed;
-    public float scaleRate;
     private float scaleTimer;
 
-    // The last frame's turn and its rotation: the turn is the same every frame of steady play, so its
-    // sine and cosine are worked out once, not every frame for every item.
-    private Vector3 lastTurn = new(float.NaN);
-    private Quaternion lastTurnRotation = Quaternion.Identity;
+    // How it turns, floats and breathes, set in the template. A change takes effect from the next step:
+    // the item then no longer moves like the items made with it and goes its own way.
+    public bool isRotating { get; set { field = value; LeaveMotion(); } }
 
-    // The last frame this item took its frame step in (or caught up on, after resting): a frame is
-    // never taken twice.
+    public bool isFloating { get; set { field = value; LeaveMotion(); } }
+
+    public bool isScaling { get; set { field = value; LeaveMotion(); } }
+
+    public Vector3 rotationAngle { get; set { field = value; LeaveMotion(); } }
+
+    public float rotationSpeed { get; set { field = value; LeaveMotion(); } }
+
+    public float floatRate { get; set { field = value; LeaveMotion(); } }
+
+    public Vector3 startScale { get; set { field = value; LeaveMotion(); } }
+
+    public Vector3 endScale { get; set { field = value; LeaveMotion(); } }
+
+    public float scaleSpeed { get; set { field = value; LeaveMotion(); } }
+
+    public float scaleRate { get; set { field = value; LeaveMotion(); } }
+
+    // The last frame this item took its frame step in (or rested through): a frame is never taken twice.
     private long lastFrame = -1;
+
+    // While it lies: the motion it follows (worked out once for every item that moves alike) and the frame
+    // of the motion's step it has taken last; null while it follows none (its state is then its own).
+    private ItemMotion? motion;
+    private long motionFrame;
 
     // The carrier this item is flying onto, from the touch until it is stored.
     private JoystickPlayerExample? pickUpCarrier;
@@ -44,107 +55,119 @@ public sealed class AnimationScript : Behaviour
     /// <summary>Whether the item may rest while nothing of it can be seen: it lies in the arena, not on its way anywhere.</summary>
     internal bool CanRest => isAnimated && pickUpCarrier == null && Enabled;
 
+    /// <summary>The last frame whose step the item has taken.</summary>
+    internal long LastFrame => lastFrame;
+
+    /// <summary>How it turns, floats and breathes.</summary>
+    internal ItemMotion.Settings MotionSettings =>
+        new(isRotating, isFloating, isScaling, rotationAngle, rotationSpeed, floatRate, startScale, endScale, scaleSpeed, scaleRate);
+
     protected override void Update()
     {
-        if (lastFrame == Time.FrameCount)
+        long frame = Time.FrameCount;
+        if (lastFrame == frame)
         {
             return;
         }
 
-        lastFrame = Time.FrameCount;
-        if (isAnimated)
+        lastFrame = frame;
+        if (!isAnimated)
         {
-            Transform transform = Transform;
-            Vector3 position = transform.LocalPosition;
-            Quaternion rotation = transform.LocalRotation;
-            Vector3 scale = transform.LocalScale;
-            Step(Time.DeltaTime, ref position, ref rotation, ref scale);
-            transform.SetLocalPose(position, rotation, scale);
+            LeaveMotion();
+            return;
         }
-    }
 
-    /// <summary>
-    /// Takes the frame steps of the frames <paramref name="firstFrame"/> on, with their times in
-    /// <paramref name="deltas"/>, that the item rested through: exactly the steps it would have taken.
-    /// </summary>
-    internal void CatchUp(long firstFrame, List<float> deltas)
-    {
         Transform transform = Transform;
         Vector3 position = transform.LocalPosition;
         Quaternion rotation = transform.LocalRotation;
         Vector3 scale = transform.LocalScale;
-        for (int i = 0; i < deltas.Count; i++)
+        ItemMotion? followed = motion;
+        if (followed == null || !followed.Holds(motionFrame, frame, rotation, scale, floatSpeed))
         {
-            long frame = firstFrame + i;
-            if (frame <= lastFrame)
-            {
-                continue;
-            }
-
-            lastFrame = frame;
-            if (isAnimated)
-            {
-                Step(deltas[i], ref position, ref rotation, ref scale);
-            }
+            followed = Rejoin(frame, rotation, scale);
         }
 
-        transform.SetLocalPose(position, rotation, scale);
+        followed.Advance(frame, Time.DeltaTime);
+        motionFrame = frame;
+        ref readonly ItemMotion.State now = ref followed.Current;
+        if (followed.Setting.IsFloating)
+        {
+            position += followed.Bob;
+        }
+
+        floatSpeed = now.FloatSpeed;
+        transform.SetLocalPose(position, now.Rotation, now.Scale);
     }
 
-    // One frame step of the pose, in the parent's space (a lying item has none): the spin about its own
-    // axes, the bob along its own forward and the pulse. Worked on the values and kept once: the same
-    // arithmetic as turning, moving and scaling the transform one by one.
-    private void Step(float dt, ref Vector3 position, ref Quaternion rotation, ref Vector3 scale)
+    protected override void OnDisable() => LeaveMotion();
+
+    // The item is not as the motion it followed left it (changed from outside, or it has none yet): it
+    // takes a motion that starts from the item as it is, shared with the items made alongside it.
+    private ItemMotion Rejoin(long frame, Quaternion rotation, Vector3 scale)
     {
-        if (isRotating)
-        {
-            Vector3 turn = rotationAngle * rotationSpeed * dt;
-            if (!SameBits(turn, lastTurn))
-            {
-                lastTurn = turn;
-                lastTurnRotation = Rotations.FromEuler(turn);
-            }
+        LeaveMotion();
+        var state = new ItemMotion.State { Rotation = rotation, Scale = scale, FloatSpeed = floatSpeed };
+        CopyTimers(ref state);
+        ItemRest? rest = Scene.FindFirst<ItemRest>();
+        (ItemMotion joined, motionFrame) = rest != null ? rest.Share(MotionSettings, state, frame) : (new ItemMotion(MotionSettings, state, -1), -1);
+        motion = joined;
+        return joined;
+    }
 
-            rotation = Rotations.Unit(rotation * lastTurnRotation);
+    // Takes the motion's state as its own: the timers and turns it follows no more. Where it lies, its
+    // rotation and scale are in its transform already, the bob's way in floatSpeed.
+    private void LeaveMotion()
+    {
+        if (motion == null)
+        {
+            return;
         }
 
-        if (isFloating)
+        ItemMotion left = motion;
+        motion = null;
+        if (left.TryStateAt(motionFrame, out ItemMotion.State state))
         {
-            floatTimer += dt;
-            position += Vector3.Transform(Vector3.UnitZ, rotation) * floatSpeed;
-            if (goingUp && floatTimer >= floatRate)
-            {
-                floatTimer = 0f;
-                goingUp = false;
-                floatSpeed = -floatSpeed;
-            }
-
-            if (!goingUp && floatTimer >= floatRate)
-            {
-                floatTimer = 0f;
-                goingUp = true;
-            }
-        }
-
-        if (isScaling)
-        {
-            scaleTimer += dt;
-            Vector3 target = scalingUp ? endScale : startScale;
-            float t = Math.Clamp(scaleSpeed * dt, 0f, 1f);
-            scale += (target - scale) * t;
-            if (scaleTimer >= scaleRate)
-            {
-                scaleTimer = 0f;
-                scalingUp = !scalingUp;
-            }
+            floatTimer = state.FloatTimer;
+            scaleTimer = state.ScaleTimer;
+            goingUp = state.GoingUp;
+            scalingUp = state.ScalingUp;
         }
     }
 
-    // Equal to the last bit, so that the rotation worked out for one is exactly the other's (a signed zero too).
-    private static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+    /// <summary>Puts the item's own timers and turns into <paramref name="state"/>.</summary>
+    internal void CopyTimers(ref ItemMotion.State state)
+    {
+        state.FloatTimer = floatTimer;
+        state.ScaleTimer = scaleTimer;
+        state.GoingUp = goingUp;
+        state.ScalingUp = scalingUp;
+    }
+
+    /// <summary>Hands the motion over to the rest, which takes the item's steps while it is hidden.</summary>
+    internal (ItemMotion? Motion, long Frame) HandOverMotion()
+    {
+        (ItemMotion? Motion, long Frame) handed = (motion, motionFrame);
+        motion = null;
+        return handed;
+    }
+
+    /// <summary>
+    /// Takes back from the rest what it has worked out: the motion the item now follows, at the step of
+    /// <paramref name="frame"/>, where it lies, and the last frame it rested through.
+    /// </summary>
+    internal void Resume(ItemMotion resumed, long frame, Vector3 position, long restedTo)
+    {
+        if (!resumed.TryStateAt(frame, out ItemMotion.State state))
+        {
+            return;
+        }
+
+        motion = resumed;
+        motionFrame = frame;
+        lastFrame = restedTo;
+        floatSpeed = state.FloatSpeed;
+        Transform.SetLocalPose(position, state.Rotation, state.Scale);
+    }
 
     protected override void OnTriggerEnter(SceneObject other)
     {
@@ -168,6 +191,8 @@ public sealed class AnimationScript : Behaviour
 
     protected override void OnDestroy()
     {
+        motion = null;
+
         // Destroyed on its way onto a carrier (it was already the carrier's child when the carrier went):
         // the arena gets a fresh item of its kind, as it does for every item that is stored.
         if (pickUpCarrier == null)

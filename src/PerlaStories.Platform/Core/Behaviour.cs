@@ -29,7 +29,7 @@ public abstract class Behaviour
     private bool enabled = true;
 
     /// <summary>The object this behaviour is attached to.</summary>
-    public SceneObject SceneObject => sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
+    public SceneObject SceneObject => sceneObject ?? NotAttached();
 
     /// <summary>The object's transform.</summary>
     public Transform Transform => SceneObject.Transform;
@@ -97,6 +97,10 @@ public abstract class Behaviour
     protected InputState Input => Engine.Input;
 
     internal bool IsAttached => sceneObject != null;
+
+    // Thrown out of line, so that the getter above stays small enough to be inlined wherever it is read.
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private SceneObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 
     internal bool IsAwake { get; private set; }
 
