@@ -70,10 +70,18 @@ public abstract class Behaviour
     }
 
     /// <summary>True when enabled and on an object active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => enabled && sceneObject != null && sceneObject.ActiveInHierarchy && !IsDestroyed;
+    public bool IsActiveAndEnabled
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => enabled && sceneObject != null && sceneObject.ActiveInHierarchy && !IsDestroyed;
+    }
 
     /// <summary>The engine that runs this behaviour's scene.</summary>
-    public Engine Engine => SceneObject.Scene.Engine;
+    public Engine Engine
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => SceneObject.Scene.Engine;
+    }
 
     /// <summary>The scene this behaviour lives in.</summary>
     protected Scene Scene => SceneObject.Scene;
@@ -112,7 +120,11 @@ public abstract class Behaviour
 
     internal bool IsDestroyed { get; private set; }
 
-    internal bool CanRun => enabled && IsStarted && !IsDestroyed && sceneObject!.ActiveInHierarchy;
+    internal bool CanRun
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => enabled && IsStarted && !IsDestroyed && sceneObject!.ActiveInHierarchy;
+    }
 
     /// <summary>Calls the operation named <paramref name="operation"/> on this behaviour after <paramref name="delay"/> seconds of game time.</summary>
     public void Invoke(string operation, float delay) => Engine.DelayedCalls.Schedule(this, operation, delay, 0f, false);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace PerlaStories.Platform;
 
@@ -286,13 +287,17 @@ public sealed class Transform
         parent = null;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Refresh()
     {
-        if (!dirty)
+        if (dirty)
         {
-            return;
+            RefreshWorld();
         }
+    }
 
+    private void RefreshWorld()
+    {
         if (parent == null)
         {
             worldPosition = localPosition;
@@ -310,14 +315,18 @@ public sealed class Transform
         dirty = false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void MarkDirty()
     {
-        if (dirty)
+        // Everything below a dirty node is already dirty.
+        if (!dirty)
         {
-            // Everything below a dirty node is already dirty.
-            return;
+            MarkTreeDirty();
         }
+    }
 
+    private void MarkTreeDirty()
+    {
         dirty = true;
         for (int i = 0; i < children.Count; i++)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace PerlaStories.Platform;
 
@@ -44,6 +45,7 @@ internal sealed class UniformGrid
     }
 
     /// <summary>The cells that a box from <paramref name="min"/> to <paramref name="max"/> touches.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public CellRange RangeOf(Vector3 min, Vector3 max) =>
         new(Cell(min.X, inverseCell), Cell(min.Y, inverseHeight), Cell(min.Z, inverseCell), Cell(max.X, inverseCell), Cell(max.Y, inverseHeight), Cell(max.Z, inverseCell));
 
@@ -96,6 +98,7 @@ internal sealed class UniformGrid
     }
 
     /// <summary>The items placed in the bucket of cell (<paramref name="x"/>, <paramref name="y"/>, <paramref name="z"/>), in insertion order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ReadOnlySpan<int> Bucket(int x, int y, int z)
     {
         int hash = Hash(x, y, z);
@@ -103,8 +106,23 @@ internal sealed class UniformGrid
         return items.AsSpan(start, bucketStart[hash + 1] - start);
     }
 
-    private static int Cell(float value, float inverse) => (int)Math.Clamp(MathF.Floor(value * inverse), -MaxCoordinate, MaxCoordinate);
+    // The cell coordinate: the floor of value × inverse, clamped. Inside the clamp the floor is the truncation,
+    // one less for a negative value with a fraction: no call to a floor routine where the processor has no
+    // rounding instruction, and the same integer.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Cell(float value, float inverse)
+    {
+        float scaled = value * inverse;
+        if (scaled > -MaxCoordinate && scaled < MaxCoordinate)
+        {
+            int truncated = (int)scaled;
+            return scaled < truncated ? truncated - 1 : truncated;
+        }
 
+        return (int)Math.Clamp(MathF.Floor(scaled), -MaxCoordinate, MaxCoordinate);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int Hash(int x, int y, int z) => unchecked((x * 73856093) ^ (y * 19349663) ^ (z * 83492791)) & mask;
 
     /// <summary>An inclusive block of cells.</summary>

@@ -14,6 +14,7 @@ internal struct TriggerPair
         serialA < serialB ? ((ulong)(uint)serialA << 32) | (uint)serialB : ((ulong)(uint)serialB << 32) | (uint)serialA;
 
     /// <summary>Whether <paramref name="volume"/> still takes part in the world under the number <paramref name="serial"/>.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static bool TakesPart(TriggerVolume volume, int serial)
     {
         if (volume.Serial != serial || serial == 0 || !volume.IsActiveAndEnabled)

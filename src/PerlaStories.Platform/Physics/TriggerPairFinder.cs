@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace PerlaStories.Platform;
 
@@ -29,7 +31,9 @@ internal sealed class TriggerPairFinder
     // every entry then reads a small array instead of the whole entries.
     private Bounds[] bounds = new Bounds[64];
     private int[] testedBy = new int[64];
+    private int[] bodyEntries = new int[64];
     private int entryCount;
+    private int bodyCount;
 
     /// <summary>
     /// Writes every overlapping pair with at least one body among <paramref name="volumes"/> into
@@ -65,15 +69,18 @@ internal sealed class TriggerPairFinder
             entries = new Entry[(int)BitOperations.RoundUpToPowerOf2((uint)volumes.Count)];
             bounds = new Bounds[entries.Length];
             testedBy = new int[entries.Length];
+            bodyEntries = new int[entries.Length];
         }
 
         entryCount = 0;
+        bodyCount = 0;
 
         // With no body in play (the arena hidden) nothing can meet: the pass is over before any maths.
+        ReadOnlySpan<TriggerVolume> listed = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(volumes);
         bool anyBody = false;
-        for (int i = 0; i < volumes.Count && !anyBody; i++)
+        for (int i = 0; i < listed.Length && !anyBody; i++)
         {
-            anyBody = volumes[i].IsBody && TriggerPair.TakesPart(volumes[i], volumes[i].Serial);
+            anyBody = listed[i].IsBody && TriggerPair.TakesPart(listed[i], listed[i].Serial);
         }
 
         if (!anyBody)
@@ -83,9 +90,9 @@ internal sealed class TriggerPairFinder
 
         int bodies = 0;
         float bodyExtent = 0f;
-        for (int i = 0; i < volumes.Count; i++)
+        for (int i = 0; i < listed.Length; i++)
         {
-            TriggerVolume volume = volumes[i];
+            TriggerVolume volume = listed[i];
             if (!TriggerPair.TakesPart(volume, volume.Serial))
             {
                 continue;
@@ -125,6 +132,7 @@ internal sealed class TriggerPairFinder
             bounds[entryCount] = new Bounds(entry.Min, entry.Max);
             if (entry.IsBody)
             {
+                bodyEntries[bodyCount++] = entryCount;
                 bodies++;
                 bodyExtent += 2f * MathF.Max(reach.X, MathF.Max(reach.Y, reach.Z));
             }
@@ -172,18 +180,15 @@ internal sealed class TriggerPairFinder
 
     private void FindPairsDirectly(ref TriggerPair[] pairs, ref int found)
     {
-        for (int i = 0; i < entryCount; i++)
+        ReadOnlySpan<Bounds> all = bounds.AsSpan(0, entryCount);
+        for (int b = 0; b < bodyCount; b++)
         {
-            if (!entries[i].IsBody)
-            {
-                continue;
-            }
-
-            Bounds body = bounds[i];
-            for (int j = 0; j < entryCount; j++)
+            int i = bodyEntries[b];
+            Bounds body = all[i];
+            for (int j = 0; j < all.Length; j++)
             {
                 // Two bodies meet once: the one listed first tests the other.
-                if (j != i && body.Overlaps(bounds[j]) && (!entries[j].IsBody || j > i))
+                if (body.Overlaps(all[j]) && j != i && (!entries[j].IsBody || j > i))
                 {
                     TestShapes(i, j, ref pairs, ref found);
                 }
@@ -302,10 +307,15 @@ internal sealed class TriggerPairFinder
         pair.SecondSerial = aFirst ? b.Serial : a.Serial;
     }
 
-    private readonly record struct Bounds(Vector3 Min, Vector3 Max)
+    // A box's corners as four lanes each (the fourth 0), so that two boxes are compared in two vector steps.
+    private readonly struct Bounds(Vector3 min, Vector3 max)
     {
+        private readonly Vector128<float> min = min.AsVector128();
+        private readonly Vector128<float> max = max.AsVector128();
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool Overlaps(in Bounds other) =>
-            Min.X <= other.Max.X && other.Min.X <= Max.X && Min.Y <= other.Max.Y && other.Min.Y <= Max.Y && Min.Z <= other.Max.Z && other.Min.Z <= Max.Z;
+            Vector128.LessThanOrEqualAll(min, other.max) && Vector128.LessThanOrEqualAll(other.min, max);
     }
 
     private struct Entry
