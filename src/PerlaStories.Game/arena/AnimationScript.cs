@@ -9,7 +9,7 @@ namespace PerlaStories.Game.arena;
 /// it, and once a bar is full flies from the bar to its end point; the flight that finds the bar done
 /// zooms the arena camera out and hands the game back to the story.
 /// </summary>
-public sealed class AnimationScript : Behaviour
+public sealed class AnimationScript : Behaviour, IDeferredPose
 {
     public bool isAnimated;
     public float floatSpeed;
@@ -43,10 +43,19 @@ public sealed class AnimationScript : Behaviour
     // The last frame this item took its frame step in (or rested through): a frame is never taken twice.
     private long lastFrame = -1;
 
-    // While it lies: the motion it follows (worked out once for every item that moves alike) and the frame
-    // of the motion's step it has taken last; null while it follows none (its state is then its own).
+    // While it lies: the track of the motion it follows (worked out once for every item that moves alike)
+    // and the state on it the item is at; null while it follows none (its state is then its own).
     private ItemMotion? motion;
-    private long motionFrame;
+    private long motionIndex;
+
+    // While its pose is deferred (nobody has read or written it since): the state on the track the
+    // transform holds and where the item lay then. Its bobs since are added only when someone looks.
+    private long settledIndex;
+    private Vector3 settledPosition;
+
+    // The most a step can move it along an axis: the bob's speed (its way is a unit vector), and the
+    // rounding of the addition where it lies.
+    private float driftPerStep;
 
     // The carrier this item is flying onto, from the touch until it is stored.
     private JoystickPlayerExample? pickUpCarrier;
@@ -77,45 +86,110 @@ public sealed class AnimationScript : Behaviour
             return;
         }
 
+        // Untouched since the last step (nothing has read or written the transform) the item is as the
+        // motion left it; otherwise it must still match it.
         Transform transform = Transform;
-        Vector3 position = transform.LocalPosition;
-        Quaternion rotation = transform.LocalRotation;
-        Vector3 scale = transform.LocalScale;
         ItemMotion? followed = motion;
-        if (followed == null || !followed.Holds(motionFrame, frame, rotation, scale, floatSpeed))
+        bool deferred = followed != null && ReferenceEquals(transform.Deferred, this);
+        bool inStep = followed != null && followed.Has(motionIndex) && (deferred
+            ? SameBits(followed.StateAt(motionIndex).FloatSpeed, floatSpeed)
+            : Matches(followed.StateAt(motionIndex), transform.LocalRotation, transform.LocalScale));
+        if (!inStep)
         {
-            followed = Rejoin(frame, rotation, scale);
+            followed = Rejoin(transform.LocalRotation, transform.LocalScale);
+            deferred = false;
         }
 
-        followed.Advance(frame, Time.DeltaTime);
-        motionFrame = frame;
-        ref readonly ItemMotion.State now = ref followed.Current;
-        if (followed.Setting.IsFloating)
+        long index = motionIndex;
+        ItemMotion next = followed!.Next(ref index, Time.DeltaTime);
+        if (deferred && next != followed)
         {
-            position += followed.Bob;
+            // Off onto a fork: the pose so far is written along the track it leaves.
+            transform.Settle();
+            deferred = false;
         }
 
-        floatSpeed = now.FloatSpeed;
-        transform.SetLocalPose(position, now.Rotation, now.Scale);
+        if (next != followed)
+        {
+            motion = next;
+        }
+
+        motionIndex = index;
+        floatSpeed = next.StateAt(index).FloatSpeed;
+        if (!deferred)
+        {
+            // The transform holds the pose before this step: the step waits to be added until someone looks.
+            settledIndex = index - 1;
+            settledPosition = transform.LocalPosition;
+            Vector3 far = Vector3.Abs(settledPosition);
+            driftPerStep = next.Setting.IsFloating
+                ? (MathF.Abs(floatSpeed) * 1.0001f) + ((MathF.Max(far.X, MathF.Max(far.Y, far.Z)) + 1f) * 2.4e-7f)
+                : 0f;
+            transform.Defer(this);
+        }
+        else if (!next.KeepsBobsAfter(settledIndex))
+        {
+            // A forked track keeps only its last bobs: the pose is written now and then.
+            transform.Settle();
+            transform.Defer(this);
+        }
+    }
+
+    /// <inheritdoc />
+    void IDeferredPose.Settle(Transform transform)
+    {
+        if (motion == null || !motion.Has(motionIndex))
+        {
+            return;
+        }
+
+        ref readonly ItemMotion.State state = ref motion.StateAt(motionIndex);
+        settledPosition = motion.AddBobs(settledPosition, settledIndex, motionIndex);
+        settledIndex = motionIndex;
+        transform.SetLocalPose(settledPosition, state.Rotation, state.Scale);
+    }
+
+    /// <inheritdoc />
+    bool IDeferredPose.TryReach(Transform transform, out Vector3 min, out Vector3 max, out float largestScale)
+    {
+        ItemMotion? followed = motion;
+        if (followed == null || transform.Parent != null)
+        {
+            min = max = settledPosition;
+            largestScale = 0f;
+            return false;
+        }
+
+        // The scale is the motion's own; where it lies, within the bobs since it was last written.
+        largestScale = followed.LargestScaleAt(motionIndex);
+        var drift = new Vector3((motionIndex - settledIndex) * driftPerStep);
+        min = settledPosition - drift;
+        max = settledPosition + drift;
+        return true;
     }
 
     protected override void OnDisable() => LeaveMotion();
 
+    private bool Matches(in ItemMotion.State at, Quaternion rotation, Vector3 scale) =>
+        ItemMotion.SameBits(at.Rotation, rotation) && ItemMotion.SameBits(at.Scale, scale) && SameBits(at.FloatSpeed, floatSpeed);
+
+    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
     // The item is not as the motion it followed left it (changed from outside, or it has none yet): it
-    // takes a motion that starts from the item as it is, shared with the items made alongside it.
-    private ItemMotion Rejoin(long frame, Quaternion rotation, Vector3 scale)
+    // takes a track that starts from the item as it is, shared with the items made from the same template.
+    private ItemMotion Rejoin(Quaternion rotation, Vector3 scale)
     {
         LeaveMotion();
         var state = new ItemMotion.State { Rotation = rotation, Scale = scale, FloatSpeed = floatSpeed };
         CopyTimers(ref state);
         ItemRest? rest = Scene.FindFirst<ItemRest>();
-        (ItemMotion joined, motionFrame) = rest != null ? rest.Share(MotionSettings, state, frame) : (new ItemMotion(MotionSettings, state, -1), -1);
-        motion = joined;
-        return joined;
+        motion = rest != null ? rest.Share(MotionSettings, state) : new ItemMotion(MotionSettings, state, keepsAll: false);
+        motionIndex = 0;
+        return motion;
     }
 
     // Takes the motion's state as its own: the timers and turns it follows no more. Where it lies, its
-    // rotation and scale are in its transform already, the bob's way in floatSpeed.
+    // rotation and scale are written to its transform, the bob's way is in floatSpeed.
     private void LeaveMotion()
     {
         if (motion == null)
@@ -123,10 +197,12 @@ public sealed class AnimationScript : Behaviour
             return;
         }
 
+        Transform.Settle();
         ItemMotion left = motion;
         motion = null;
-        if (left.TryStateAt(motionFrame, out ItemMotion.State state))
+        if (left.Has(motionIndex))
         {
+            ref readonly ItemMotion.State state = ref left.StateAt(motionIndex);
             floatTimer = state.FloatTimer;
             scaleTimer = state.ScaleTimer;
             goingUp = state.GoingUp;
@@ -143,27 +219,29 @@ public sealed class AnimationScript : Behaviour
         state.ScalingUp = scalingUp;
     }
 
-    /// <summary>Hands the motion over to the rest, which takes the item's steps while it is hidden.</summary>
-    internal (ItemMotion? Motion, long Frame) HandOverMotion()
+    /// <summary>Hands the motion over to the rest, which takes the item's steps while it is hidden (its pose written first).</summary>
+    internal (ItemMotion? Motion, long Index) HandOverMotion()
     {
-        (ItemMotion? Motion, long Frame) handed = (motion, motionFrame);
+        Transform.Settle();
+        (ItemMotion? Motion, long Index) handed = (motion, motionIndex);
         motion = null;
         return handed;
     }
 
     /// <summary>
-    /// Takes back from the rest what it has worked out: the motion the item now follows, at the step of
-    /// <paramref name="frame"/>, where it lies, and the last frame it rested through.
+    /// Takes back from the rest what it has worked out: the track the item now follows, the state on it,
+    /// where it lies, and the last frame it rested through.
     /// </summary>
-    internal void Resume(ItemMotion resumed, long frame, Vector3 position, long restedTo)
+    internal void Resume(ItemMotion resumed, long index, Vector3 position, long restedTo)
     {
-        if (!resumed.TryStateAt(frame, out ItemMotion.State state))
+        if (!resumed.Has(index))
         {
             return;
         }
 
+        ref readonly ItemMotion.State state = ref resumed.StateAt(index);
         motion = resumed;
-        motionFrame = frame;
+        motionIndex = index;
         lastFrame = restedTo;
         floatSpeed = state.FloatSpeed;
         Transform.SetLocalPose(position, state.Rotation, state.Scale);
@@ -191,6 +269,11 @@ public sealed class AnimationScript : Behaviour
 
     protected override void OnDestroy()
     {
+        if (motion != null)
+        {
+            Transform.Settle();
+        }
+
         motion = null;
 
         // Destroyed on its way onto a carrier (it was already the carrier's child when the carrier went):

@@ -1,109 +1,180 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics;
 using PerlaStories.Platform;
 
 namespace PerlaStories.Game.arena;
 
 /// <summary>
-/// The spin, bob and pulse of lying emoji items, worked out once for every item that moves alike. Items
-/// made together (the arena's whole first scattering comes in one frame) start in the same pose with the
-/// same settings, take their steps in the same frames with the same frame times, and so stay in step to
-/// the last bit: their rotation, scale, timers and bob are one and the same, and only where they lie
-/// differs. An item follows a motion while it matches it and leaves it (taking its state along) as soon as
-/// it stops lying, is switched off or is changed from outside; a motion nobody follows is simply dropped.
+/// The spin, bob and pulse of lying emoji items, worked out once for every item that moves alike: a track
+/// of the states a step after another leads to (rotation, scale, timers and the bob, all but where an item
+/// lies), each with the frame time it was taken with. An item at a state that takes a step of a frame
+/// time the track has taken from there already moves on along it; otherwise the track goes on with that
+/// step (or, when the step differs, the item goes on along a fork). Items made from one template start in
+/// one state, and with the frame times of the headless game (or made in one frame) follow one track to
+/// the last bit, whenever they were made: only where they lie differs. A track started for new items keeps
+/// every state, so later items can follow it from its start, up to <see cref="KeptSteps"/>; one forked off
+/// keeps only its last two states and the last <see cref="BobsKept"/> bobs. An item leaves its track (taking
+/// its state along) as soon as it stops lying, is switched off or is changed from outside.
 /// </summary>
 internal sealed class ItemMotion
 {
-    private State current;
-    private State previous;
+    /// <summary>How many of the last steps' bobs a forked track keeps, for items that add them up only when someone looks.</summary>
+    public const int BobsKept = 64;
 
-    // The last frame's turn and its rotation: the turn is the same every frame of steady play, so its
+    /// <summary>The most states a track started for new items keeps (about half a minute of frames).</summary>
+    public const int KeptSteps = 2048;
+
+    private readonly bool keepsAll;
+    private State[] states;
+    private float[] times;
+    private Vector3[] bobs;
+    private float[] largest;
+
+    // States 0 … count - 1 have been worked out (a forked track keeps only the last two).
+    private long count = 1;
+
+    // The fork taken last: items stepping off the same state with the same frame time together share it.
+    private ItemMotion? fork;
+    private long forkAt;
+    private int forkTime;
+
+    // The last step's turn and its rotation: the turn is the same every frame of steady play, so its
     // sine and cosine are worked out once, not every frame.
     private Vector3 lastTurn = new(float.NaN);
     private Quaternion lastTurnRotation = Quaternion.Identity;
 
-    /// <summary>A motion whose state is <paramref name="state"/>, as of the step taken in <paramref name="frame"/>.</summary>
-    public ItemMotion(in Settings settings, in State state, long frame)
+    /// <summary>A track from <paramref name="start"/> (its state 0), keeping every state when <paramref name="keepsAll"/>.</summary>
+    public ItemMotion(in Settings settings, in State start, bool keepsAll)
     {
         Setting = settings;
-        current = state;
-        previous = state;
-        Frame = frame;
-        PreviousFrame = frame;
+        this.keepsAll = keepsAll;
+        int size = keepsAll ? 64 : 2;
+        states = new State[size];
+        times = new float[size];
+        largest = new float[size];
+        bobs = new Vector3[keepsAll ? size : BobsKept];
+        states[0] = start;
+        largest[0] = Largest(start.Scale);
     }
 
     /// <summary>How the items turn, float and breathe.</summary>
     public readonly Settings Setting;
 
-    /// <summary>The frame of the last step.</summary>
-    public long Frame { get; private set; }
+    /// <summary>Whether the track keeps every state from its start (new items may join it there).</summary>
+    public bool KeepsAll => keepsAll;
 
-    /// <summary>The frame of the step before it (the state an item is at until it takes the last step too).</summary>
-    public long PreviousFrame { get; private set; }
+    /// <summary>The start state.</summary>
+    public ref readonly State Start => ref states[0];
 
-    /// <summary>The state after the last step.</summary>
-    public ref readonly State Current => ref current;
-
-    /// <summary>The state before the last step.</summary>
-    public ref readonly State Previous => ref previous;
-
-    /// <summary>What the last step moved an item by (nothing when the items do not float).</summary>
-    public Vector3 Bob { get; private set; }
-
-    /// <summary>The state an item that has taken its steps up to <paramref name="frame"/> is in, or false for one that fell behind.</summary>
+    /// <summary>Whether state <paramref name="index"/> is known.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public bool TryStateAt(long frame, out State state)
+    public bool Has(long index) => index < count && index >= (keepsAll ? 0 : count - 2);
+
+    /// <summary>State <paramref name="index"/> (one that <see cref="Has"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ref readonly State StateAt(long index) => ref states[StateSlot(index)];
+
+    /// <summary>The largest axis of the scale of state <paramref name="index"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public float LargestScaleAt(long index) => largest[StateSlot(index)];
+
+    /// <summary>What the step to state <paramref name="index"/> moved an item by.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public Vector3 BobAt(long index) => bobs[BobSlot(index)];
+
+    /// <summary>Whether the bobs after state <paramref name="index"/> are all still known.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool KeepsBobsAfter(long index) => keepsAll || count - 1 - index < BobsKept - 2;
+
+    /// <summary>
+    /// <paramref name="position"/> moved by the bobs of the steps after state <paramref name="from"/> up to
+    /// state <paramref name="to"/>, one by one as the items took them.
+    /// </summary>
+    public Vector3 AddBobs(Vector3 position, long from, long to)
     {
-        state = frame == Frame ? current : previous;
-        return frame == Frame || frame == PreviousFrame;
+        if (Setting.IsFloating)
+        {
+            for (long i = from + 1; i <= to; i++)
+            {
+                position += bobs[BobSlot(i)];
+            }
+        }
+
+        return position;
     }
 
     /// <summary>
-    /// Whether an item that has taken the motion's steps up to <paramref name="at"/>, about to take the step
-    /// of <paramref name="frame"/>, is in step with it and exactly as the motion left it.
+    /// The step of <paramref name="dt"/> seconds from state <paramref name="index"/> (one that <see cref="Has"/>):
+    /// moves <paramref name="index"/> on and gives the track it is on after it (this one, or a fork).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public bool Holds(long at, long frame, Quaternion rotation, Vector3 scale, float floatSpeed)
+    public ItemMotion Next(ref long index, float dt)
     {
-        bool stepped = Frame == frame;
-        if (at != (stepped ? PreviousFrame : Frame))
+        if (index + 1 < count && BitConverter.SingleToInt32Bits(times[StateSlot(index + 1)]) == BitConverter.SingleToInt32Bits(dt))
         {
-            return false;
+            index++;
+            return this;
         }
 
-        ref readonly State s = ref stepped ? ref previous : ref current;
-        return Vector128.EqualsAll(s.Rotation.AsVector128().AsInt32(), rotation.AsVector128().AsInt32())
-            && Vector128.EqualsAll(s.Scale.AsVector128().AsInt32(), scale.AsVector128().AsInt32())
-            && BitConverter.SingleToInt32Bits(s.FloatSpeed) == BitConverter.SingleToInt32Bits(floatSpeed);
+        return NextSlow(ref index, dt);
     }
 
-    /// <summary>Takes the step of <paramref name="frame"/>, of <paramref name="dt"/> seconds, unless it is taken already.</summary>
+    private ItemMotion NextSlow(ref long index, float dt)
+    {
+        if (index + 1 == count && (!keepsAll || count < KeptSteps))
+        {
+            Append(dt);
+            index++;
+            return this;
+        }
+
+        // A step this track has taken with another frame time, or past the states it keeps.
+        int time = BitConverter.SingleToInt32Bits(dt);
+        if (fork == null || forkAt != index || forkTime != time || !fork.Has(0))
+        {
+            fork = new ItemMotion(Setting, StateAt(index), keepsAll: false);
+            forkAt = index;
+            forkTime = time;
+        }
+
+        index = 0;
+        return fork.Next(ref index, dt);
+    }
+
+    private void Append(float dt)
+    {
+        if (keepsAll && count == states.Length)
+        {
+            int size = states.Length * 2;
+            Array.Resize(ref states, size);
+            Array.Resize(ref times, size);
+            Array.Resize(ref bobs, size);
+            Array.Resize(ref largest, size);
+        }
+
+        int from = StateSlot(count - 1);
+        int to = StateSlot(count);
+        states[to] = states[from];
+        Vector3 bob = Step(ref states[to], dt);
+        times[to] = dt;
+        largest[to] = Largest(states[to].Scale);
+        bobs[BobSlot(count)] = bob;
+        count++;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void Advance(long frame, float dt)
-    {
-        if (frame != Frame)
-        {
-            StepOn(frame, dt);
-        }
-    }
+    private int StateSlot(long index) => (int)(keepsAll ? index : index & 1);
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private void StepOn(long frame, float dt)
-    {
-        previous = current;
-        PreviousFrame = Frame;
-        Frame = frame;
-        Step(dt);
-    }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int BobSlot(long index) => (int)(keepsAll ? index : index & (BobsKept - 1));
 
     // One frame step of the pose, in the parent's space (a lying item has none): the spin about its own
     // axes, the bob along its own forward (added to where each item lies) and the pulse. Worked on the
     // values and kept once: the same arithmetic as turning, moving and scaling the transform one by one.
-    private void Step(float dt)
+    private Vector3 Step(ref State state, float dt)
     {
         ref readonly Settings s = ref Setting;
-        ref State state = ref current;
+        Vector3 bob = Vector3.Zero;
         if (s.IsRotating)
         {
             Vector3 turn = s.RotationAngle * s.RotationSpeed * dt;
@@ -119,7 +190,7 @@ internal sealed class ItemMotion
         if (s.IsFloating)
         {
             state.FloatTimer += dt;
-            Bob = Vector3.Transform(Vector3.UnitZ, state.Rotation) * state.FloatSpeed;
+            bob = Vector3.Transform(Vector3.UnitZ, state.Rotation) * state.FloatSpeed;
             if (state.GoingUp && state.FloatTimer >= s.FloatRate)
             {
                 state.FloatTimer = 0f;
@@ -146,7 +217,11 @@ internal sealed class ItemMotion
                 state.ScalingUp = !state.ScalingUp;
             }
         }
+
+        return bob;
     }
+
+    private static float Largest(Vector3 scale) => MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
 
     /// <summary>Equal to the last bit, so that what is worked out for one is exactly the other's (a signed zero too).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

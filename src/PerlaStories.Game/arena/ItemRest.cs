@@ -16,40 +16,38 @@ public sealed class ItemRest : Behaviour
 {
     private readonly List<AnimationScript> found = [];
     private readonly List<Resting> resting = [];
+    private const int MaxTracks = 4;
 
-    // The motions opened in the frame openedIn: an item that starts in the same state that frame follows one.
-    private readonly List<ItemMotion> opened = [];
-    private long openedIn = -1;
+    // The tracks started for new items, each from its template's state: items made later follow them from the start.
+    private readonly List<ItemMotion> tracks = [];
 
     /// <summary>Number of items resting now.</summary>
     public int RestingCount => resting.Count;
 
     /// <summary>
-    /// A motion for an item in <paramref name="state"/> about to take the step of <paramref name="frame"/>:
-    /// one opened this frame by an item that was in the same state, or a new one; with the frame of the
-    /// motion's step the item is at.
+    /// The track for an item in <paramref name="state"/>, at its start: the one started from that state
+    /// for earlier items, or a new one.
     /// </summary>
-    internal (ItemMotion Motion, long Frame) Share(in ItemMotion.Settings settings, in ItemMotion.State state, long frame)
+    internal ItemMotion Share(in ItemMotion.Settings settings, in ItemMotion.State state)
     {
-        if (openedIn != frame)
+        for (int i = 0; i < tracks.Count; i++)
         {
-            opened.Clear();
-            openedIn = frame;
-        }
-
-        for (int i = 0; i < opened.Count; i++)
-        {
-            ItemMotion candidate = opened[i];
-            bool stepped = candidate.Frame == frame;
-            if (candidate.Setting.Matches(settings) && (stepped ? candidate.Previous : candidate.Current).Matches(state))
+            ItemMotion candidate = tracks[i];
+            if (candidate.Setting.Matches(settings) && candidate.Start.Matches(state))
             {
-                return (candidate, stepped ? candidate.PreviousFrame : candidate.Frame);
+                return candidate;
             }
         }
 
-        var motion = new ItemMotion(settings, state, -1);
-        opened.Add(motion);
-        return (motion, -1);
+        // A few states are worth keeping tracks from (the templates'); an item in any other goes its own way.
+        bool keep = tracks.Count < MaxTracks;
+        var track = new ItemMotion(settings, state, keepsAll: keep);
+        if (keep)
+        {
+            tracks.Add(track);
+        }
+
+        return track;
     }
 
     protected override void OnDisable()
@@ -68,17 +66,18 @@ public sealed class ItemRest : Behaviour
             }
 
             // The item's motion goes on here; without one (it has not stepped yet), it gets one.
-            (ItemMotion? motion, long at) = item.HandOverMotion();
+            (ItemMotion? motion, long index) = item.HandOverMotion();
             item.Enabled = false;
             Transform transform = item.Transform;
             if (motion == null)
             {
                 var state = new ItemMotion.State { Rotation = transform.LocalRotation, Scale = transform.LocalScale, FloatSpeed = item.floatSpeed };
                 item.CopyTimers(ref state);
-                (motion, at) = Share(item.MotionSettings, state, Time.FrameCount);
+                motion = Share(item.MotionSettings, state);
+                index = 0;
             }
 
-            resting.Add(new Resting(item, motion, at, item.LastFrame, transform.LocalPosition));
+            resting.Add(new Resting(item, motion, index, item.LastFrame, transform.LocalPosition));
         }
 
         found.Clear();
@@ -102,7 +101,7 @@ public sealed class ItemRest : Behaviour
             Resting r = resting[i];
             if (r.Item.IsAlive())
             {
-                r.Item.Resume(r.Motion, r.At, r.Position, r.Taken);
+                r.Item.Resume(r.Motion, r.Index, r.Position, r.Taken);
                 r.Item.Enabled = true;
             }
         }
@@ -134,24 +133,27 @@ public sealed class ItemRest : Behaviour
                 continue;
             }
 
-            ItemMotion motion = r.Motion;
-            motion.Advance(frame, dt);
-            if (motion.Setting.IsFloating)
+            ItemMotion next = r.Motion.Next(ref r.Index, dt);
+            if (next != r.Motion)
             {
-                r.Position += motion.Bob;
+                r.Motion = next;
             }
 
-            r.At = frame;
+            if (next.Setting.IsFloating)
+            {
+                r.Position += next.BobAt(r.Index);
+            }
+
             r.Taken = frame;
         }
     }
 
-    /// <summary>A resting item: the motion it follows, the frame of the motion's step it is at, the last frame it took, where it lies.</summary>
-    private struct Resting(AnimationScript item, ItemMotion motion, long at, long taken, Vector3 position)
+    /// <summary>A resting item: the track it follows, the state on it, the last frame it took, where it lies.</summary>
+    private struct Resting(AnimationScript item, ItemMotion motion, long index, long taken, Vector3 position)
     {
         public readonly AnimationScript Item = item;
-        public readonly ItemMotion Motion = motion;
-        public long At = at;
+        public ItemMotion Motion = motion;
+        public long Index = index;
         public long Taken = taken;
         public Vector3 Position = position;
     }

@@ -8,6 +8,10 @@ internal sealed class BehaviourIndex
 {
     private readonly Dictionary<Type, List<Behaviour>> byType = [];
 
+    // The same lists by a number each lookup type gets once for the process: a lookup by type argument
+    // reads an array instead of hashing the type.
+    private List<Behaviour>?[] byNumber = new List<Behaviour>?[64];
+
     public void Add(Behaviour behaviour, Type[] lookupTypes)
     {
         foreach (Type type in lookupTypes)
@@ -16,6 +20,13 @@ internal sealed class BehaviourIndex
             {
                 list = [];
                 byType.Add(type, list);
+                int number = TypeNumbers.Of(type);
+                if (number >= byNumber.Length)
+                {
+                    Array.Resize(ref byNumber, Math.Max(number + 1, byNumber.Length * 2));
+                }
+
+                byNumber[number] = list;
             }
 
             list.Add(behaviour);
@@ -24,11 +35,19 @@ internal sealed class BehaviourIndex
 
     public List<Behaviour>? ListOf(Type type) => byType.TryGetValue(type, out List<Behaviour>? list) ? list : null;
 
+    private List<Behaviour>? ListOf<T>()
+    {
+        int number = TypeNumber<T>.Value;
+        List<Behaviour>?[] lists = byNumber;
+        return number < lists.Length ? lists[number] : null;
+    }
+
     /// <summary>The first live behaviour of <typeparamref name="T"/> on an active object, in scene order.</summary>
     public T? FindFirst<T>()
         where T : class
     {
-        if (!byType.TryGetValue(typeof(T), out List<Behaviour>? list))
+        List<Behaviour>? list = ListOf<T>();
+        if (list == null)
         {
             return null;
         }
@@ -50,7 +69,8 @@ internal sealed class BehaviourIndex
         where T : class
     {
         into.Clear();
-        if (!byType.TryGetValue(typeof(T), out List<Behaviour>? list))
+        List<Behaviour>? list = ListOf<T>();
+        if (list == null)
         {
             return;
         }
@@ -73,5 +93,34 @@ internal sealed class BehaviourIndex
         }
     }
 
-    public void Clear() => byType.Clear();
+    public void Clear()
+    {
+        byType.Clear();
+        Array.Clear(byNumber);
+    }
+
+    /// <summary>The numbers of the lookup types, handed out once for the process.</summary>
+    private static class TypeNumbers
+    {
+        private static readonly Dictionary<Type, int> Numbers = [];
+
+        public static int Of(Type type)
+        {
+            lock (Numbers)
+            {
+                if (!Numbers.TryGetValue(type, out int number))
+                {
+                    number = Numbers.Count;
+                    Numbers.Add(type, number);
+                }
+
+                return number;
+            }
+        }
+    }
+
+    private static class TypeNumber<T>
+    {
+        public static readonly int Value = TypeNumbers.Of(typeof(T));
+    }
 }

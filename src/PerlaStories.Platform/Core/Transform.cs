@@ -16,6 +16,9 @@ public sealed class Transform
     private Transform? parent;
 
     private bool dirty = true;
+
+    // What works this transform's pose out when it is wanted; null while the pose is up to date.
+    private IDeferredPose? deferred;
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 lossyScale = Vector3.One;
@@ -37,9 +40,15 @@ public sealed class Transform
     /// <summary>Position relative to the parent.</summary>
     public Vector3 LocalPosition
     {
-        get => localPosition;
+        get
+        {
+            Settle();
+            return localPosition;
+        }
+
         set
         {
+            Settle();
             localPosition = value;
             MarkDirty();
         }
@@ -48,9 +57,15 @@ public sealed class Transform
     /// <summary>Rotation relative to the parent, a unit quaternion.</summary>
     public Quaternion LocalRotation
     {
-        get => localRotation;
+        get
+        {
+            Settle();
+            return localRotation;
+        }
+
         set
         {
+            Settle();
             localRotation = Rotations.Unit(value);
             MarkDirty();
         }
@@ -59,9 +74,15 @@ public sealed class Transform
     /// <summary>Scale relative to the parent.</summary>
     public Vector3 LocalScale
     {
-        get => localScale;
+        get
+        {
+            Settle();
+            return localScale;
+        }
+
         set
         {
+            Settle();
             localScale = value;
             MarkDirty();
         }
@@ -73,6 +94,7 @@ public sealed class Transform
     /// </summary>
     public void SetLocalPose(Vector3 position, Quaternion rotation, Vector3 scale)
     {
+        Settle();
         localPosition = position;
         localRotation = Rotations.Unit(rotation);
         localScale = scale;
@@ -82,7 +104,7 @@ public sealed class Transform
     /// <summary>Local rotation as Euler angles in degrees.</summary>
     public Vector3 LocalEulerAngles
     {
-        get => Rotations.ToEuler(localRotation);
+        get => Rotations.ToEuler(LocalRotation);
         set => LocalRotation = Rotations.FromEuler(value);
     }
 
@@ -231,7 +253,7 @@ public sealed class Transform
     /// <summary>Turns the object about its own axes by Euler angles in degrees.</summary>
     public void Rotate(Vector3 eulerDegrees)
     {
-        LocalRotation = localRotation * Rotations.FromEuler(eulerDegrees);
+        LocalRotation = LocalRotation * Rotations.FromEuler(eulerDegrees);
     }
 
     /// <summary>Moves the object along its own axes (rotation only; scale is not applied).</summary>
@@ -287,9 +309,44 @@ public sealed class Transform
         parent = null;
     }
 
+    /// <summary>What this transform's pose is deferred to, or null when it is up to date (reading this settles nothing).</summary>
+    public IDeferredPose? Deferred => deferred;
+
+    /// <summary>
+    /// Defers the pose to <paramref name="pose"/> (settling any earlier one first) until it is next read or
+    /// written, or <see cref="Settle"/> is called.
+    /// </summary>
+    public void Defer(IDeferredPose pose)
+    {
+        ArgumentNullException.ThrowIfNull(pose);
+        Settle();
+        deferred = pose;
+
+        // Everything below reads its world through this one, and so settles it first.
+        MarkDirty();
+    }
+
+    /// <summary>Brings a deferred pose up to date now (nothing when it is not deferred).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Settle()
+    {
+        if (deferred != null)
+        {
+            SettleDeferred();
+        }
+    }
+
+    private void SettleDeferred()
+    {
+        IDeferredPose pose = deferred!;
+        deferred = null;
+        pose.Settle(this);
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Refresh()
     {
+        Settle();
         if (dirty)
         {
             RefreshWorld();

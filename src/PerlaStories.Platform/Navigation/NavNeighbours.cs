@@ -17,6 +17,8 @@ internal sealed class NavNeighbours
 
     // The last search of each slot since the grid was built: its cells and what it found.
     private UniformGrid.CellRange[] lastCells = new UniformGrid.CellRange[32];
+    private Vector2[] lastPosition = new Vector2[32];
+    private float[] lastReach = new float[32];
     private int[] lastBuild = new int[32];
     private int[] lastFound = new int[32 * 32];
     private int[] lastCount = new int[32];
@@ -31,6 +33,8 @@ internal sealed class NavNeighbours
             seen = new int[capacity];
             nearby = new int[capacity];
             lastCells = new UniformGrid.CellRange[capacity];
+            lastPosition = new Vector2[capacity];
+            lastReach = new float[capacity];
             lastBuild = new int[capacity];
             lastCount = new int[capacity];
             lastFound = new int[capacity * capacity];
@@ -70,10 +74,18 @@ internal sealed class NavNeighbours
             stamp = 1;
         }
 
+        // The same search as the last one of this slot in this grid (the slot has not moved): the same cells.
         Vector2 position = slots[index].Position;
+        if (lastBuild[index] == build && lastPosition[index] == position && lastReach[index] == reach)
+        {
+            return lastFound.AsSpan(index * capacity, lastCount[index]);
+        }
+
         UniformGrid.CellRange cells = grid.RangeOf(
             new Vector3(position.X - reach, 0f, position.Y - reach),
             new Vector3(position.X + reach, 0f, position.Y + reach));
+        lastPosition[index] = position;
+        lastReach[index] = reach;
         if (lastBuild[index] == build && lastCells[index] == cells)
         {
             return lastFound.AsSpan(index * capacity, lastCount[index]);

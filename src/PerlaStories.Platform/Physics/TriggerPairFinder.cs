@@ -35,6 +35,9 @@ internal sealed class TriggerPairFinder
     private int entryCount;
     private int bodyCount;
 
+    // The volumes of the pass being run (entries name them by their place in it).
+    private List<TriggerVolume> listedVolumes = [];
+
     /// <summary>
     /// Writes every overlapping pair with at least one body among <paramref name="volumes"/> into
     /// <paramref name="pairs"/> (grown as needed), unordered; returns how many.
@@ -42,6 +45,7 @@ internal sealed class TriggerPairFinder
     public int Find(List<TriggerVolume> volumes, float cellSize, ref TriggerPair[] pairs)
     {
         int found = 0;
+        listedVolumes = volumes;
         int bodies = Gather(volumes, cellSize);
         if (bodies > 0 && (long)bodies * entryCount <= DirectTestLimit)
         {
@@ -56,8 +60,6 @@ internal sealed class TriggerPairFinder
             FindPairs(ref pairs, ref found);
         }
 
-        // Drops the references, so that destroyed volumes are not held until the next pass.
-        Array.Clear(entries, 0, entryCount);
         entryCount = 0;
         return found;
     }
@@ -98,38 +100,36 @@ internal sealed class TriggerPairFinder
                 continue;
             }
 
-            volume.Transform.GetWorld(out Vector3 position, out Quaternion rotation, out Vector3 lossy);
-            Vector3 scale = Vector3.Abs(lossy);
             ref Entry entry = ref entries[entryCount];
-            entry.Volume = volume;
+            entry.Listed = i;
             entry.Serial = volume.Serial;
             entry.IsBody = volume.IsBody;
-            entry.Shape = volume.Shape;
-            Vector3 offset = volume.Center;
-            entry.Center = offset == Vector3.Zero ? position : position + Vector3.Transform(offset * lossy, rotation);
-            entry.Rotation = rotation;
+            Transform transform = volume.Transform;
+            Vector3 min;
+            Vector3 max;
             Vector3 reach;
-            if (volume.Shape == TriggerShape.Sphere)
+            if (!entry.IsBody && transform.Deferred is { } pending && pending.TryReach(transform, out Vector3 low, out Vector3 high, out float largest))
             {
-                entry.Radius = volume.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
-                reach = new Vector3(entry.Radius);
-            }
-            else
-            {
-                entry.Half = volume.Size * 0.5f * scale;
-                reach = ShapeOverlap.BoundsOfBox(entry.Rotation, entry.Half);
-            }
+                // Somewhere in a box its pose's owner vouches for, in any turn, at the largest scale: the exact
+                // volume is worked out only if a body comes near.
+                if (!ReachOfDeferred(volume, low, high, largest, out min, out max))
+                {
+                    continue;
+                }
 
-            entry.Min = entry.Center - reach;
-            entry.Max = entry.Center + reach;
-            if (!float.IsFinite(entry.Min.X + entry.Min.Y + entry.Min.Z + entry.Max.X + entry.Max.Y + entry.Max.Z))
-            {
-                // A volume sized or placed with infinities or NaN overlaps nothing.
-                entry = default;
+                entry.Deferred = true;
+                bounds[entryCount] = new Bounds(min, max);
+                entryCount++;
                 continue;
             }
 
-            bounds[entryCount] = new Bounds(entry.Min, entry.Max);
+            if (!Exact(volume, ref entry, out min, out max, out reach))
+            {
+                // A volume sized or placed with infinities or NaN overlaps nothing.
+                continue;
+            }
+
+            bounds[entryCount] = new Bounds(min, max);
             if (entry.IsBody)
             {
                 bodyEntries[bodyCount++] = entryCount;
@@ -150,13 +150,66 @@ internal sealed class TriggerPairFinder
         return bodies;
     }
 
+    // The exact volume: its centre, turn and size in the world, and its bounds; false when not finite.
+    private static bool Exact(TriggerVolume volume, ref Entry entry, out Vector3 min, out Vector3 max, out Vector3 reach)
+    {
+        volume.Transform.GetWorld(out Vector3 position, out Quaternion rotation, out Vector3 lossy);
+        Vector3 scale = Vector3.Abs(lossy);
+        entry.Deferred = false;
+        entry.Shape = volume.Shape;
+        Vector3 offset = volume.Center;
+        entry.Center = offset == Vector3.Zero ? position : position + Vector3.Transform(offset * lossy, rotation);
+        entry.Rotation = rotation;
+        if (volume.Shape == TriggerShape.Sphere)
+        {
+            entry.Radius = volume.Radius * LargestAxis(scale);
+            reach = new Vector3(entry.Radius);
+        }
+        else
+        {
+            entry.Half = volume.Size * 0.5f * scale;
+            reach = ShapeOverlap.BoundsOfBox(entry.Rotation, entry.Half);
+        }
+
+        min = entry.Center - reach;
+        max = entry.Center + reach;
+        return float.IsFinite(min.X + min.Y + min.Z + max.X + max.Y + max.Z);
+    }
+
+    // Bounds of a volume whose object's origin lies between low and high, turned any way, no axis of its
+    // scale over largest: the same products as the exact radius, with a margin for the turned offset.
+    private static bool ReachOfDeferred(TriggerVolume volume, Vector3 low, Vector3 high, float largest, out Vector3 min, out Vector3 max)
+    {
+        Vector3 offset = volume.Center;
+        float shape = volume.Shape == TriggerShape.Sphere ? volume.Radius * largest : (volume.Size * 0.5f * largest).Length() * 1.0001f;
+        float reach = offset == Vector3.Zero ? shape : shape + ((offset.Length() * largest * 1.0001f) + 1e-6f);
+        min = low - new Vector3(reach);
+        max = high + new Vector3(reach);
+        return float.IsFinite(min.X + min.Y + min.Z + max.X + max.Y + max.Z);
+    }
+
+    // A deferred entry that a body's bounds reach: its pose settled, its exact volume worked out. False
+    // when that leaves it out of reach (or not finite).
+    private bool Exactify(int j, in Bounds body)
+    {
+        ref Entry entry = ref entries[j];
+        if (!Exact(listedVolumes[entry.Listed], ref entry, out Vector3 min, out Vector3 max, out _))
+        {
+            bounds[j] = Bounds.Empty;
+            return false;
+        }
+
+        bounds[j] = new Bounds(min, max);
+        return body.Overlaps(bounds[j]);
+    }
+
     private void BuildGrid()
     {
         oversized.Clear();
         for (int i = 0; i < entryCount; i++)
         {
             ref Entry entry = ref entries[i];
-            entry.Cells = grid.RangeOf(entry.Min, entry.Max);
+            entry.Cells = grid.RangeOf(bounds[i].Min, bounds[i].Max);
             entry.Oversized = entry.Cells.CellCount > MaxCellsPerVolume;
             if (entry.Oversized)
             {
@@ -188,7 +241,7 @@ internal sealed class TriggerPairFinder
             for (int j = 0; j < all.Length; j++)
             {
                 // Two bodies meet once: the one listed first tests the other.
-                if (body.Overlaps(all[j]) && j != i && (!entries[j].IsBody || j > i))
+                if (body.Overlaps(all[j]) && j != i && (!entries[j].IsBody || j > i) && (!entries[j].Deferred || Exactify(j, body)))
                 {
                     TestShapes(i, j, ref pairs, ref found);
                 }
@@ -262,7 +315,7 @@ internal sealed class TriggerPairFinder
 
     private void Test(int i, int j, ref TriggerPair[] pairs, ref int found)
     {
-        if (bounds[i].Overlaps(bounds[j]))
+        if (bounds[i].Overlaps(bounds[j]) && (!entries[j].Deferred || Exactify(j, bounds[i])))
         {
             TestShapes(i, j, ref pairs, ref found);
         }
@@ -275,7 +328,9 @@ internal sealed class TriggerPairFinder
         ref Entry b = ref entries[j];
 
         // Volumes of one object never trigger each other.
-        if (a.Volume.SceneObject == b.Volume.SceneObject)
+        TriggerVolume first = listedVolumes[a.Listed];
+        TriggerVolume second = listedVolumes[b.Listed];
+        if (first.SceneObject == second.SceneObject)
         {
             return;
         }
@@ -301,8 +356,8 @@ internal sealed class TriggerPairFinder
         bool aFirst = a.Serial < b.Serial;
         ref TriggerPair pair = ref pairs[found++];
         pair.Key = TriggerPair.KeyOf(a.Serial, b.Serial);
-        pair.First = aFirst ? a.Volume : b.Volume;
-        pair.Second = aFirst ? b.Volume : a.Volume;
+        pair.First = aFirst ? first : second;
+        pair.Second = aFirst ? second : first;
         pair.FirstSerial = aFirst ? a.Serial : b.Serial;
         pair.SecondSerial = aFirst ? b.Serial : a.Serial;
     }
@@ -313,15 +368,35 @@ internal sealed class TriggerPairFinder
         private readonly Vector128<float> min = min.AsVector128();
         private readonly Vector128<float> max = max.AsVector128();
 
+        /// <summary>A box that overlaps nothing.</summary>
+        public static Bounds Empty => new(new Vector3(float.PositiveInfinity), new Vector3(float.NegativeInfinity));
+
+        public Vector3 Min => min.AsVector3();
+
+        public Vector3 Max => max.AsVector3();
+
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool Overlaps(in Bounds other) =>
             Vector128.LessThanOrEqualAll(min, other.max) && Vector128.LessThanOrEqualAll(other.min, max);
     }
 
+    // The largest of a scale's axes (each 0 or more), as MathF.Max of the three gives it: NaN when one is.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float LargestAxis(Vector3 scale)
+    {
+        float largest = scale.X > scale.Y ? scale.X : scale.Y;
+        largest = largest > scale.Z ? largest : scale.Z;
+        return float.IsNaN(scale.X + scale.Y + scale.Z) ? float.NaN : largest;
+    }
+
     private struct Entry
     {
-        public TriggerVolume Volume;
+        // The volume's place in the pass's list: an index, so that entries hold no references.
+        public int Listed;
         public int Serial;
+
+        // Only its bounds are known: the volume is worked out exactly when a body's bounds reach them.
+        public bool Deferred;
         public bool IsBody;
         public bool Oversized;
         public TriggerShape Shape;
@@ -329,8 +404,6 @@ internal sealed class TriggerPairFinder
         public Quaternion Rotation;
         public Vector3 Half;
         public float Radius;
-        public Vector3 Min;
-        public Vector3 Max;
         public UniformGrid.CellRange Cells;
     }
 }
