@@ -57,6 +57,9 @@ public sealed class AnimationScript : Behaviour, IDeferredPose
     // rounding of the addition where it lies.
     private float driftPerStep;
 
+    // The most steps a pose stays deferred.
+    private const int SettleEvery = 24;
+
     // The carrier this item is flying onto, from the touch until it is stored.
     private JoystickPlayerExample? pickUpCarrier;
     private Action? returnToStory;
@@ -127,9 +130,10 @@ public sealed class AnimationScript : Behaviour, IDeferredPose
                 : 0f;
             transform.Defer(this);
         }
-        else if (!next.KeepsBobsAfter(settledIndex))
+        else if (index - settledIndex >= SettleEvery || !next.KeepsBobsAfter(settledIndex))
         {
-            // A forked track keeps only its last bobs: the pose is written now and then.
+            // Written now and then: the trigger pass's box round where it may be stays small (and a forked
+            // track keeps only its last bobs).
             transform.Settle();
             transform.Defer(this);
         }
@@ -160,13 +164,22 @@ public sealed class AnimationScript : Behaviour, IDeferredPose
             return false;
         }
 
-        // The scale is the motion's own; where it lies, within the bobs since it was last written.
+        // For as long as it stays deferred (SettleEvery steps at most): where it lies, within that many bobs
+        // of where it lay when written; its scale, the motion's now or, pulsing, between it and the pulse's
+        // ends (with a little room for the rounding of each step's approach).
         largestScale = followed.LargestScaleAt(motionIndex);
-        var drift = new Vector3((motionIndex - settledIndex) * driftPerStep);
+        if (followed.Setting.IsScaling)
+        {
+            largestScale = MathF.Max(largestScale, MathF.Max(Largest(followed.Setting.StartScale), Largest(followed.Setting.EndScale))) * 1.0001f;
+        }
+
+        var drift = new Vector3((motionIndex - settledIndex + SettleEvery) * driftPerStep);
         min = settledPosition - drift;
         max = settledPosition + drift;
         return true;
     }
+
+    private static float Largest(Vector3 scale) => MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
 
     protected override void OnDisable() => LeaveMotion();
 

@@ -19,8 +19,9 @@ public interface IDeferredPose
     void Settle(Transform transform);
 
     /// <summary>
-    /// Where <paramref name="transform"/>'s world position could be now, without settling it: within the
-    /// box from <paramref name="min"/> to <paramref name="max"/>, with no axis of its world scale larger than
+    /// Where <paramref name="transform"/>'s world position could be, without settling it, from now for as
+    /// long as this deferral lasts (until the pose is settled, or deferred anew): within the box from
+    /// <paramref name="min"/> to <paramref name="max"/>, with no axis of its world scale larger than
     /// <paramref name="largestScale"/>; false when that is not known (the pose is then settled and read).
     /// </summary>
     bool TryReach(Transform transform, out Vector3 min, out Vector3 max, out float largestScale);

@@ -19,6 +19,7 @@ public sealed class Transform
 
     // What works this transform's pose out when it is wanted; null while the pose is up to date.
     private IDeferredPose? deferred;
+    private int deferSerial;
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 lossyScale = Vector3.One;
@@ -312,6 +313,9 @@ public sealed class Transform
     /// <summary>What this transform's pose is deferred to, or null when it is up to date (reading this settles nothing).</summary>
     public IDeferredPose? Deferred => deferred;
 
+    /// <summary>A number that changes every time the pose is deferred: what was learnt of one deferral holds while it lasts.</summary>
+    public int DeferSerial => deferSerial;
+
     /// <summary>
     /// Defers the pose to <paramref name="pose"/> (settling any earlier one first) until it is next read or
     /// written, or <see cref="Settle"/> is called.
@@ -321,6 +325,7 @@ public sealed class Transform
         ArgumentNullException.ThrowIfNull(pose);
         Settle();
         deferred = pose;
+        deferSerial++;
 
         // Everything below reads its world through this one, and so settles it first.
         MarkDirty();

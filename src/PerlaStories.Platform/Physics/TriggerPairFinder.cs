@@ -108,19 +108,27 @@ internal sealed class TriggerPairFinder
             Vector3 min;
             Vector3 max;
             Vector3 reach;
-            if (!entry.IsBody && transform.Deferred is { } pending && pending.TryReach(transform, out Vector3 low, out Vector3 high, out float largest))
+            if (!entry.IsBody && transform.Deferred is { } pending)
             {
-                // Somewhere in a box its pose's owner vouches for, in any turn, at the largest scale: the exact
-                // volume is worked out only if a body comes near.
-                if (!ReachOfDeferred(volume, low, high, largest, out min, out max))
+                // Somewhere in a box its pose's owner vouches for while the deferral lasts, in any turn, at the
+                // largest scale: the exact volume is worked out only if a body comes near.
+                int serial = transform.DeferSerial;
+                bool known = volume.ReachSerial == serial;
+                if (!known && pending.TryReach(transform, out Vector3 low, out Vector3 high, out float largest))
                 {
-                    continue;
+                    known = ReachOfDeferred(volume, low, high, largest, out min, out max);
+                    volume.ReachMin = min;
+                    volume.ReachMax = max;
+                    volume.ReachSerial = known ? serial : 0;
                 }
 
-                entry.Deferred = true;
-                bounds[entryCount] = new Bounds(min, max);
-                entryCount++;
-                continue;
+                if (known)
+                {
+                    entry.Deferred = true;
+                    bounds[entryCount] = new Bounds(volume.ReachMin, volume.ReachMax);
+                    entryCount++;
+                    continue;
+                }
             }
 
             if (!Exact(volume, ref entry, out min, out max, out reach))
@@ -233,15 +241,28 @@ internal sealed class TriggerPairFinder
 
     private void FindPairsDirectly(ref TriggerPair[] pairs, ref int found)
     {
+        // The bodies keep together (a crowd round the puppet): what lies outside the box round all of them
+        // is passed over in one test.
         ReadOnlySpan<Bounds> all = bounds.AsSpan(0, entryCount);
-        for (int b = 0; b < bodyCount; b++)
+        ReadOnlySpan<int> bodyList = bodyEntries.AsSpan(0, bodyCount);
+        Bounds crowd = all[bodyList[0]];
+        for (int b = 1; b < bodyList.Length; b++)
         {
-            int i = bodyEntries[b];
-            Bounds body = all[i];
-            for (int j = 0; j < all.Length; j++)
+            crowd = Bounds.Union(crowd, all[bodyList[b]]);
+        }
+
+        for (int j = 0; j < all.Length; j++)
+        {
+            if (!crowd.Overlaps(all[j]))
+            {
+                continue;
+            }
+
+            for (int b = 0; b < bodyList.Length; b++)
             {
                 // Two bodies meet once: the one listed first tests the other.
-                if (body.Overlaps(all[j]) && j != i && (!entries[j].IsBody || j > i) && (!entries[j].Deferred || Exactify(j, body)))
+                int i = bodyList[b];
+                if (all[i].Overlaps(all[j]) && j != i && (!entries[j].IsBody || j > i) && (!entries[j].Deferred || Exactify(j, all[i])))
                 {
                     TestShapes(i, j, ref pairs, ref found);
                 }
@@ -363,10 +384,26 @@ internal sealed class TriggerPairFinder
     }
 
     // A box's corners as four lanes each (the fourth 0), so that two boxes are compared in two vector steps.
-    private readonly struct Bounds(Vector3 min, Vector3 max)
+    private readonly struct Bounds
     {
-        private readonly Vector128<float> min = min.AsVector128();
-        private readonly Vector128<float> max = max.AsVector128();
+        private readonly Vector128<float> min;
+        private readonly Vector128<float> max;
+
+        public Bounds(Vector3 min, Vector3 max)
+        {
+            this.min = min.AsVector128();
+            this.max = max.AsVector128();
+        }
+
+        private Bounds(Vector128<float> min, Vector128<float> max)
+        {
+            this.min = min;
+            this.max = max;
+        }
+
+        /// <summary>The box round both.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static Bounds Union(in Bounds a, in Bounds b) => new(Vector128.Min(a.min, b.min), Vector128.Max(a.max, b.max));
 
         /// <summary>A box that overlaps nothing.</summary>
         public static Bounds Empty => new(new Vector3(float.PositiveInfinity), new Vector3(float.NegativeInfinity));

@@ -14,24 +14,32 @@ public sealed class TriggerVolume : Behaviour, IListMember
     private Vector3 size = Vector3.One;
 
     /// <summary>Sphere or box.</summary>
-    public TriggerShape Shape { get; set; } = TriggerShape.Sphere;
+    public TriggerShape Shape { get; set { field = value; ReachSerial = 0; } } = TriggerShape.Sphere;
 
     /// <summary>Sphere radius in the object's space; the largest axis of the object's scale sizes it.</summary>
     public float Radius
     {
         get => radius;
-        set => radius = float.IsFinite(value) && value > 0f ? value : 0f;
+        set
+        {
+            radius = float.IsFinite(value) && value > 0f ? value : 0f;
+            ReachSerial = 0;
+        }
     }
 
     /// <summary>Box edge lengths in the object's space; the object's scale sizes each axis.</summary>
     public Vector3 Size
     {
         get => size;
-        set => size = Vector3.Max(Vector3.Zero, value);
+        set
+        {
+            size = Vector3.Max(Vector3.Zero, value);
+            ReachSerial = 0;
+        }
     }
 
     /// <summary>Centre of the volume in the object's space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center { get; set { field = value; ReachSerial = 0; } }
 
     /// <summary>
     /// A moving body (a walker, a carrier, the puppet): only pairs with at least one body are tested,
@@ -41,6 +49,16 @@ public sealed class TriggerVolume : Behaviour, IListMember
 
     /// <summary>Number of this volume in the order volumes were switched on; 0 while switched off.</summary>
     internal int Serial { get; set; }
+
+    /// <summary>
+    /// The deferral of the object's pose (<see cref="Transform.DeferSerial"/>) that the trigger pass last
+    /// worked out this volume's reach for, with that reach; 0 when none.
+    /// </summary>
+    internal int ReachSerial { get; set; }
+
+    internal Vector3 ReachMin { get; set; }
+
+    internal Vector3 ReachMax { get; set; }
 
     /// <summary>Position in the trigger world's list, or -1 when not listed.</summary>
     internal int ListIndex { get; set; } = -1;
