@@ -10,11 +10,13 @@ public sealed record BenchCase(string Name, Action<ResultTable> Run, bool InAll 
         new("ui", UiBench.Run),
         new("sim", SimulationBench.Run),
         new("arena", ArenaBench.Run),
+        new("crowd", ArenaWindowBench.Run),
         new("startup", StartupBench.Run),
         new("memory", MemoryBench.Run),
         new("renderer", RendererBench.Run),
         new("window", HostileWindowBench.Run),
         new("sound", SoundBench.Run),
         new("soak", SoakBench.Run, InAll: false),
+        new("scale", ArenaWindowBench.RunScale, InAll: false),
     ];
 }

@@ -89,13 +89,26 @@ internal sealed class DrawList
         }
 
         InstanceCount = 0;
+        OutOfViewCount = 0;
     }
 
-    /// <summary>Adds an instance at an engine local-to-world matrix; fully transparent ones are dropped.</summary>
+    /// <summary>What the frame's camera sees, when set: instances wholly outside it are left out.</summary>
+    public ViewVolume? View { get; set; }
+
+    /// <summary>Instances left out of the list as outside the view since it was cleared.</summary>
+    public int OutOfViewCount { get; private set; }
+
+    /// <summary>Adds an instance at an engine local-to-world matrix; fully transparent ones are dropped, and those out of <see cref="View"/>.</summary>
     public void Add(UnitMesh mesh, Vector4 color, FaceTexture texture, float emission, in Matrix4x4 localToWorld)
     {
         if (color.W <= 0.004f)
         {
+            return;
+        }
+
+        if (View is { } view && !view.MayShow(mesh, localToWorld))
+        {
+            OutOfViewCount++;
             return;
         }
 

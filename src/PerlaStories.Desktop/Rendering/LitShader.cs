@@ -44,9 +44,15 @@ internal sealed class LitShader : IDisposable
             float wrap = clamp((dot(n, lightDirection) + 0.45) / 1.45, 0.0, 1.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             vec3 h = normalize(lightDirection + toView);
-            float rim = pow(1.0 - max(dot(n, toView), 0.0), 3.0) * 0.18;
+            // Whole powers as products: the software renderer works pow out through a logarithm and an exponential.
+            float away = 1.0 - max(dot(n, toView), 0.0);
+            float rim = away * away * away * 0.18;
             fragLight = ambient + lightColor * wrap + vec3(rim);
-            fragHighlight = pow(max(dot(n, h), 0.0), 24.0) * 0.18;
+            float s2 = max(dot(n, h), 0.0);
+            s2 *= s2;
+            float s8 = s2 * s2;
+            s8 *= s8;
+            fragHighlight = s8 * s8 * s8 * 0.18;
             fragTexCoord = vertexTexCoord;
             gl_Position = mvp * world;
         }

@@ -16,6 +16,11 @@ internal static class MeshBuilder
         UnitMesh.Sphere => Sphere(8, 12, insideOut: false),
         UnitMesh.FaceSphere => Sphere(10, 16, insideOut: false),
         UnitMesh.OutlineSphere => Sphere(8, 12, insideOut: true),
+
+        // The halves of those two that a camera looking along the face's axis sees, without perspective
+        // (the face turned to the camera): the same triangles, the unseen half of the vertices left out.
+        UnitMesh.FaceHemisphere => Sphere(10, 16, insideOut: false, firstSlice: 4, lastSlice: 12),
+        UnitMesh.OutlineHemisphere => Sphere(8, 12, insideOut: true, firstSlice: 9, lastSlice: 15),
         UnitMesh.Cylinder => Frustum(0.5f, 0.5f, 12),
         UnitMesh.Frustum => Frustum(0.5f, 0.275f, 14),
         UnitMesh.Capsule => Capsule(8, 12),
@@ -29,7 +34,13 @@ internal static class MeshBuilder
     /// A UV sphere of diameter 1. Texture u runs once around (u = 0.5 faces +z, growing toward the
     /// viewer's right when seen from the front), v from the top (0) to the bottom (1).
     /// </summary>
-    public static MeshData Sphere(int rings, int slices, bool insideOut)
+    public static MeshData Sphere(int rings, int slices, bool insideOut) => Sphere(rings, slices, insideOut, 0, slices);
+
+    /// <summary>
+    /// Part of that sphere: the slices from column <paramref name="firstSlice"/> to <paramref name="lastSlice"/>
+    /// (a column past <paramref name="slices"/> goes on round past the seam).
+    /// </summary>
+    public static MeshData Sphere(int rings, int slices, bool insideOut, int firstSlice, int lastSlice)
     {
         var rows = new (float Theta, float YOffset)[rings + 1];
         for (int i = 0; i <= rings; i++)
@@ -37,7 +48,7 @@ internal static class MeshBuilder
             rows[i] = (MathF.PI * i / rings, 0f);
         }
 
-        return Revolve(rows, slices, insideOut);
+        return Revolve(rows, slices, insideOut, firstSlice, lastSlice);
     }
 
     /// <summary>A capsule of diameter 1 and height 2: two half spheres joined by a band of height 1.</summary>
@@ -55,10 +66,10 @@ internal static class MeshBuilder
             rows[i + 1] = (MathF.PI * i / rings, -0.5f);
         }
 
-        return Revolve(rows, slices, insideOut: false);
+        return Revolve(rows, slices, insideOut: false, 0, slices);
     }
 
-    private static MeshData Revolve((float Theta, float YOffset)[] rows, int slices, bool insideOut)
+    private static MeshData Revolve((float Theta, float YOffset)[] rows, int slices, bool insideOut, int firstSlice, int lastSlice)
     {
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
@@ -67,7 +78,7 @@ internal static class MeshBuilder
         for (int i = 0; i < rows.Length; i++)
         {
             (float theta, float yOffset) = rows[i];
-            for (int j = 0; j <= slices; j++)
+            for (int j = firstSlice; j <= lastSlice; j++)
             {
                 float u = (float)j / slices;
                 float longitude = (u - 0.5f) * 2f * MathF.PI;
@@ -78,10 +89,10 @@ internal static class MeshBuilder
             }
         }
 
-        int stride = slices + 1;
+        int stride = lastSlice - firstSlice + 1;
         for (int i = 0; i < rows.Length - 1; i++)
         {
-            for (int j = 0; j < slices; j++)
+            for (int j = 0; j < lastSlice - firstSlice; j++)
             {
                 int a = (i * stride) + j;
                 int b = a + stride;

@@ -105,6 +105,7 @@ internal sealed class SceneRenderer : IDisposable
 
         Text.ResetCounters();
         Camera? camera = scene.VisibleCamera;
+        drawList.View = camera != null ? new ViewVolume(camera, (float)Target.Texture.Width / Target.Texture.Height) : null;
         collector.Collect(scene, camera, drawList);
         FrameCapture? capture = Capture;
         if (capture != null)

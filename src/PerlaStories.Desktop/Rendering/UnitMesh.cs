@@ -34,13 +34,19 @@ internal enum UnitMesh
 
     /// <summary>Truncated cone of height 1, bottom diameter 1, top diameter 0.55 (a dress).</summary>
     Frustum,
+
+    /// <summary>The +z half of <see cref="FaceSphere"/>: all a camera without perspective sees of a face turned to it.</summary>
+    FaceHemisphere,
+
+    /// <summary>The −z half of <see cref="OutlineSphere"/>: all of it such a camera sees behind a face turned to it.</summary>
+    OutlineHemisphere,
 }
 
 /// <summary>Mapping of the engine's mesh kinds to the renderer's unit meshes.</summary>
 internal static class UnitMeshes
 {
     /// <summary>Number of unit meshes.</summary>
-    public const int Count = (int)UnitMesh.Frustum + 1;
+    public const int Count = (int)UnitMesh.OutlineHemisphere + 1;
 
     /// <summary>The unit mesh that draws <paramref name="kind"/>.</summary>
     public static UnitMesh For(MeshKind kind) => kind switch

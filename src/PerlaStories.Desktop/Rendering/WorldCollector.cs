@@ -44,7 +44,7 @@ internal sealed class WorldCollector
             EmojiVisual emoji = emojis[i];
             if (emoji.Enabled && IsVisibleScale(emoji.Transform))
             {
-                AddEmoji(list, emoji, camera != null && emoji.FaceCamera, towardCamera, FixedStepSmoothing.OffsetFor(emoji.Transform, alpha));
+                AddEmoji(list, emoji, camera != null && emoji.FaceCamera, towardCamera, FixedStepSmoothing.OffsetFor(emoji.Transform, alpha), camera is { Orthographic: true });
             }
         }
 
@@ -71,7 +71,11 @@ internal sealed class WorldCollector
     }
 
     /// <summary>Adds one emoji face: the face sphere, and for an angry face a darker shell just behind its edge.</summary>
-    public static void AddEmoji(DrawList list, EmojiVisual emoji, bool faceCamera, Quaternion towardCamera, Vector3 offset = default)
+    /// <remarks>
+    /// Turned to a camera without perspective (<paramref name="orthographic"/>), only the face's front half
+    /// and the outline's back half can be seen: they are drawn alone.
+    /// </remarks>
+    public static void AddEmoji(DrawList list, EmojiVisual emoji, bool faceCamera, Quaternion towardCamera, Vector3 offset = default, bool orthographic = false)
     {
         ArgumentNullException.ThrowIfNull(list);
         ArgumentNullException.ThrowIfNull(emoji);
@@ -94,11 +98,12 @@ internal sealed class WorldCollector
             world = transform.LocalToWorld * Matrix4x4.CreateTranslation(offset);
         }
         bool angry = emoji.Face == FaceKind.Angry;
-        list.Add(UnitMesh.FaceSphere, emoji.Color, angry ? FaceTexture.EmojiAngry : FaceTexture.EmojiHappy, 0.08f, world);
+        bool half = faceCamera && orthographic;
+        list.Add(half ? UnitMesh.FaceHemisphere : UnitMesh.FaceSphere, emoji.Color, angry ? FaceTexture.EmojiAngry : FaceTexture.EmojiHappy, 0.08f, world);
         if (angry)
         {
             Vector4 rim = new(emoji.Color.X * 0.45f, emoji.Color.Y * 0.3f, emoji.Color.Z * 0.35f, emoji.Color.W);
-            list.Add(UnitMesh.OutlineSphere, rim, FaceTexture.None, 1f, Matrix4x4.CreateScale(1.1f) * world);
+            list.Add(half ? UnitMesh.OutlineHemisphere : UnitMesh.OutlineSphere, rim, FaceTexture.None, 1f, Matrix4x4.CreateScale(1.1f) * world);
         }
     }
 

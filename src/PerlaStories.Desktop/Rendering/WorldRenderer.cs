@@ -28,6 +28,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Instances drawn in the last frame.</summary>
     public int Instances { get; private set; }
 
+    /// <summary>Vertices of the instances drawn in the last frame (what the vertex stage works through).</summary>
+    public int Vertices { get; private set; }
+
     /// <summary>The raylib camera of the last frame, for projecting labels.</summary>
     public Camera3D LastCamera { get; private set; }
 
@@ -43,6 +46,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         ArgumentNullException.ThrowIfNull(list);
         DrawCalls = 0;
         Instances = 0;
+        Vertices = 0;
         HasCamera = camera != null;
         if (camera != null || Capture != null)
         {
@@ -130,6 +134,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
             DrawCalls++;
             Instances += group.Count;
+            Vertices += group.Count * meshes[key.Mesh].VertexCount;
         }
     }
 
