@@ -35,6 +35,7 @@ public static class ArenaBench
     private static void Measure(ResultTable table, int carrierCount, int itemCount, string? native)
     {
         var jit = new List<double>();
+        var jitProcess = new List<double>();
         var compiled = new List<double>();
         FrameStats? last = null;
         for (int round = 0; round < Rounds; round++)
@@ -47,6 +48,7 @@ public static class ArenaBench
 
             if (native != null)
             {
+                jitProcess.Add(ArenaProcess(GameProcess.Executable, carrierCount, itemCount, Warmup, Frames).Median);
                 compiled.Add(ArenaProcess(native, carrierCount, itemCount, Warmup, Frames).Median);
             }
         }
@@ -63,8 +65,11 @@ public static class ArenaBench
         }
 
         double nativeMedian = Median(compiled);
+        double jitProcessMedian = Median(jitProcess);
+        table.Add(name, $"JIT build as a process (as shipped, no dynamic PGO): median frame, median of {Rounds}", $"{jitProcessMedian:0.0} µs");
         table.Add(name, $"native: median frame, median of {Rounds} rounds (by turns)", $"{nativeMedian:0.0} µs");
-        table.Add(name, "native / warm JIT (medians)", $"{nativeMedian / jitMedian:0.00}×", "≤ 1.0×");
+        table.Add(name, "native / warm JIT in the bench (medians)", $"{nativeMedian / jitMedian:0.00}×", "≤ 1.0×");
+        table.Add(name, "native / JIT build process (medians)", $"{nativeMedian / jitProcessMedian:0.00}×", "≤ 1.0×");
     }
 
     /// <summary>The figures the game's arena probe prints.</summary>
@@ -76,12 +81,12 @@ public static class ArenaBench
         string word = FormattableString.Invariant($"{RunProbe.ArenaWord}{carriers}x{items}:{warmup}:{frames}");
         var lines = GameProcess.RunProgram(executable, word, 600, "--headless");
         string rest = GameProcess.Find(lines, RunProbe.ArenaPrefix).Remainder;
-        return new ProbeFigures(After(rest, "mean "), After(rest, "median "), After(rest, "p99 "), After(rest, "µs, "));
+        return new ProbeFigures(After(rest, "mean "), After(rest, "median "), After(rest, "p99 "), After(rest, "µs, ", last: true));
     }
 
-    private static double After(string text, string label)
+    private static double After(string text, string label, bool last = false)
     {
-        int at = text.IndexOf(label, StringComparison.Ordinal);
+        int at = last ? text.LastIndexOf(label, StringComparison.Ordinal) : text.IndexOf(label, StringComparison.Ordinal);
         if (at < 0)
         {
             throw new BenchFailedException($"the arena probe printed '{text}', without '{label}'");

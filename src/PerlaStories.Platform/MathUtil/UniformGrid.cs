@@ -115,7 +115,8 @@ internal sealed class UniformGrid
         float scaled = value * inverse;
         if (scaled > -MaxCoordinate && scaled < MaxCoordinate)
         {
-            int truncated = (int)scaled;
+            // In range, the processor's own conversion (no saturating fix-ups) gives the same integer.
+            int truncated = float.ConvertToIntegerNative<int>(scaled);
             return scaled < truncated ? truncated - 1 : truncated;
         }
 

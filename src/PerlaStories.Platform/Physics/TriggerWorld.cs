@@ -16,8 +16,6 @@ namespace PerlaStories.Platform;
 /// </summary>
 public sealed class TriggerWorld
 {
-    // A cached delegate: sorting through a struct comparer would box it on every pass.
-    private static readonly Comparison<TriggerPair> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
 
     private readonly MemberList<TriggerVolume> volumes = new();
     private readonly TriggerPairFinder finder = new();
@@ -25,6 +23,12 @@ public sealed class TriggerWorld
     // Room for a crowd of bodies in contact from the start, so that play rarely grows them.
     private TriggerPair[] previous = new TriggerPair[256];
     private TriggerPair[] current = new TriggerPair[256];
+
+    // The pass's pairs put in order by their keys alone (numbers sort fastest, and moving pairs would
+    // move the references in them), then copied over in that order.
+    private ulong[] sortKeys = new ulong[256];
+    private int[] sortOrder = new int[256];
+    private TriggerPair[] sorted = new TriggerPair[256];
     private Event[] events = new Event[128];
     private Event[] enters = new Event[128];
     private int previousCount;
@@ -119,7 +123,7 @@ public sealed class TriggerWorld
     internal void Step()
     {
         currentCount = finder.Find(volumes.Items, cellSize, ref current);
-        current.AsSpan(0, currentCount).Sort(ByKey);
+        SortByKey();
         Compare();
 
         // This pass's pairs are what the next pass compares against.
@@ -128,6 +132,37 @@ public sealed class TriggerWorld
         previousCount = currentCount;
         currentCount = 0;
         Deliver();
+    }
+
+    private void SortByKey()
+    {
+        int count = currentCount;
+        if (sortKeys.Length < count)
+        {
+            sortKeys = new ulong[current.Length];
+            sortOrder = new int[current.Length];
+        }
+
+        if (sorted.Length < current.Length)
+        {
+            sorted = new TriggerPair[current.Length];
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            sortKeys[i] = current[i].Key;
+            sortOrder[i] = i;
+        }
+
+        // Keys are unique (one pair of volumes each): the order is the same whatever the sort.
+        Array.Sort(sortKeys, sortOrder, 0, count);
+        for (int i = 0; i < count; i++)
+        {
+            sorted[i] = current[sortOrder[i]];
+        }
+
+        Array.Clear(current, 0, count);
+        (current, sorted) = (sorted, current);
     }
 
     private void Compare()

@@ -354,6 +354,57 @@ public sealed class TriggerWorldTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(12, 1)]
+    [InlineData(400, 12)] // enough to go through the grid
+    public void Drifting_items_whose_poses_wait_to_be_read_meet_bodies_as_items_moved_every_step_do(int items, int bodies)
+    {
+        List<string> moved = CrossDriftingField(items, bodies, deferred: false, out _);
+        List<string> waiting = CrossDriftingField(items, bodies, deferred: true, out int farSettles);
+
+        Assert.NotEmpty(moved);
+        Assert.Equal(moved, waiting);
+
+        // Items no body ever came near were never worked out by the trigger pass.
+        Assert.Equal(0, farSettles);
+    }
+
+    // A row of bodies walks across a field of slowly drifting items, some of them far off its way.
+    private List<string> CrossDriftingField(int items, int bodies, bool deferred, out int farSettles)
+    {
+        using var field = new HeadlessHost();
+        var lines = new List<string>();
+        int steps = 0;
+        var drifters = new List<Drifter>();
+        for (int i = 0; i < items; i++)
+        {
+            SceneObject item = field.Scene.CreateObject("item " + i);
+            bool far = i % 3 == 0;
+            item.Transform.Position = new Vector3(-19870f + (i % 20 * 0.9f), 336f, (far ? 80f : -2f) + (i / 20 * 0.7f));
+            item.Add(TriggerVolume.Sphere(0.4f));
+            item.Add(new Recorder { Lines = lines, Clock = () => steps });
+            drifters.Add(item.Add(new Drifter { Deferred = deferred, Step = new Vector3(0.0031f * ((i % 5) - 2), 0f, 0.0027f), Far = far }));
+        }
+
+        for (int b = 0; b < bodies; b++)
+        {
+            SceneObject body = field.Scene.CreateObject("body " + b);
+            body.Transform.Position = new Vector3(-19875f, 336f, -3f + (b * 0.8f));
+            body.Add(TriggerVolume.Sphere(0.35f, isBody: true));
+            body.Add(new Recorder { Lines = lines, Clock = () => steps });
+            body.Add(new Mover { Step = new Vector3(0.07f, 0f, 0.004f) });
+        }
+
+        for (int i = 0; i < 400; i++)
+        {
+            steps++;
+            field.Step(GameTime.FixedStep);
+        }
+
+        farSettles = drifters.Where(d => d.Far).Sum(d => d.Settles);
+        return lines;
+    }
+
     private SceneObject Ball(string name, Vector3 position, float radius, bool isBody, SceneObject? parent = null)
     {
         SceneObject created = Scene.CreateObject(name, parent);
@@ -404,6 +455,75 @@ public sealed class TriggerWorldTests : IDisposable
         public Vector3 Step { get; init; }
 
         protected override void FixedUpdate() => Transform.Position += Step;
+    }
+
+    /// <summary>
+    /// Moves its object by a small step every fixed step: at once, or deferred, writing the pose only when
+    /// it is read (and vouching for a box round where it lay, for at most 16 steps).
+    /// </summary>
+    internal sealed class Drifter : Behaviour, IDeferredPose
+    {
+        private const int Horizon = 16;
+        private int taken;
+        private int settledAt;
+        private Vector3 settledPosition;
+
+        public bool Deferred { get; init; }
+
+        public Vector3 Step { get; init; }
+
+        public bool Far { get; init; }
+
+        private bool own;
+
+        /// <summary>How often something else (the trigger pass) had the pose worked out.</summary>
+        public int Settles { get; private set; }
+
+        public void Settle(Transform transform)
+        {
+            Settles += own ? 0 : 1;
+
+            for (; settledAt < taken; settledAt++)
+            {
+                settledPosition += Step;
+            }
+
+            transform.LocalPosition = settledPosition;
+        }
+
+        public bool TryReach(Transform transform, out Vector3 min, out Vector3 max, out float largestScale)
+        {
+            var reach = new Vector3(Horizon * 1.01f * MathF.Max(MathF.Abs(Step.X), MathF.Abs(Step.Z)) + 0.01f);
+            min = settledPosition - reach;
+            max = settledPosition + reach;
+            largestScale = 1f;
+            return true;
+        }
+
+        protected override void FixedUpdate()
+        {
+            if (!Deferred)
+            {
+                Transform.LocalPosition += Step;
+                return;
+            }
+
+            bool waiting = ReferenceEquals(Transform.Deferred, this);
+            taken++;
+            if (!waiting)
+            {
+                settledAt = taken - 1;
+                settledPosition = Transform.LocalPosition;
+                Transform.Defer(this);
+            }
+            else if (taken - settledAt >= Horizon)
+            {
+                own = true;
+                Transform.Settle();
+                own = false;
+                Transform.Defer(this);
+            }
+        }
     }
 
     internal sealed class Teleport : Behaviour

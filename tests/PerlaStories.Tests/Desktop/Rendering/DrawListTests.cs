@@ -77,4 +77,32 @@ public class DrawListTests
         Matrix4x4 stored = list.Groups[0].Transforms[0];
         Assert.Equal(new Vector3(1f, 2f, -3f), new Vector3(stored.M14, stored.M24, stored.M34));
     }
+
+    [Theory]
+    // Orthographic, 10 high and 5 wide (aspect 0.5) round (0, 0): a unit sphere (reach 0.5) at the edge is in.
+    [InlineData(true, 5.4f, 0f, 0f, 1f, true)]
+    [InlineData(true, 5.6f, 0f, 0f, 1f, false)]
+    [InlineData(true, 6.9f, 0f, 0f, 4f, true)] // four times as large, it reaches four times as far
+    [InlineData(true, 7.2f, 0f, 0f, 4f, false)]
+    [InlineData(true, 0f, -10.45f, 0f, 1f, true)]
+    [InlineData(true, 0f, 10.6f, 0f, 1f, false)]
+    [InlineData(true, 0f, 0f, -50f, 1f, true)] // nothing is left out by its distance ahead or behind
+    // Perspective, 90° high: at 10 ahead the picture reaches 10 up and 5 across.
+    [InlineData(false, 0f, 10.6f, 10f, 1f, true)]
+    [InlineData(false, 0f, 11.5f, 10f, 1f, false)]
+    [InlineData(false, 5.5f, 0f, 10f, 1f, true)] // a sphere reaches across the slanted side by its radius
+    [InlineData(false, 6.5f, 0f, 10f, 1f, false)]
+    [InlineData(false, 0f, 0f, -3f, 1f, false)] // behind the camera
+    [InlineData(false, 0f, 0f, -0.3f, 1f, true)] // round the camera itself
+    public void Shapes_wholly_beside_above_or_below_the_picture_are_left_out(bool orthographic, float x, float y, float z, float scale, bool drawn)
+    {
+        using var host = new PerlaStories.Platform.HeadlessHost();
+        var camera = host.Scene.CreateObject("camera").Add(new PerlaStories.Platform.Camera { Orthographic = orthographic, OrthographicSize = 10f, FieldOfView = 90f });
+        var list = new DrawList { View = new ViewVolume(camera, 0.5f) };
+
+        list.Add(UnitMesh.Sphere, Yellow, FaceTexture.None, 0f, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(x, y, z));
+
+        Assert.Equal(drawn ? 1 : 0, list.InstanceCount);
+        Assert.Equal(drawn ? 0 : 1, list.OutOfViewCount);
+    }
 }

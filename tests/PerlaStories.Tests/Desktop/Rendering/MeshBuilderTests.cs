@@ -46,4 +46,45 @@ public class MeshBuilderTests
             Assert.True(Vector3.Dot(capsule.Normals[i], p - axisPoint) > 0.45f);
         }
     }
+
+    [Theory]
+    [InlineData((int)UnitMesh.FaceSphere, (int)UnitMesh.FaceHemisphere, 1f)]
+    [InlineData((int)UnitMesh.OutlineSphere, (int)UnitMesh.OutlineHemisphere, -1f)]
+    public void A_half_sphere_holds_exactly_the_triangles_of_its_sphere_that_a_camera_along_its_axis_can_see(int whole, int half, float side)
+    {
+        MeshData full = MeshBuilder.Build((UnitMesh)whole);
+        MeshData part = MeshBuilder.Build((UnitMesh)half);
+
+        // Seen from far out on +z without perspective: the face's triangles on the +z side face the camera,
+        // the outline's (seen from inside) on the -z side; all others face away and are culled.
+        HashSet<string> seen = Triangles(full, t => t.Centre.Z * side > 1e-4f);
+        HashSet<string> kept = Triangles(part, _ => true);
+        Assert.True(seen.SetEquals(kept), $"{seen.Count} seen, {kept.Count} kept, {seen.Intersect(kept).Count()} in both");
+        Assert.True(part.VertexCount * 1.6f < full.VertexCount);
+    }
+
+    // Triangles of a mesh (as their corners, rounded and sorted) whose centre passes a test.
+    private static HashSet<string> Triangles(MeshData mesh, Func<(Vector3 Centre, Vector3 Normal), bool> pick)
+    {
+        var found = new HashSet<string>();
+        for (int i = 0; i < mesh.Indices.Length; i += 3)
+        {
+            Vector3 a = mesh.Positions[mesh.Indices[i]];
+            Vector3 b = mesh.Positions[mesh.Indices[i + 1]];
+            Vector3 c = mesh.Positions[mesh.Indices[i + 2]];
+            Vector3 normal = Vector3.Cross(b - a, c - a);
+            if (normal.LengthSquared() < 1e-12f || !pick(((a + b + c) / 3f, normal)))
+            {
+                continue;
+            }
+
+            string[] corners = [Corner(a), Corner(b), Corner(c)];
+            Array.Sort(corners, StringComparer.Ordinal);
+            found.Add(string.Join(";", corners));
+        }
+
+        return found;
+    }
+
+    private static string Corner(Vector3 p) => FormattableString.Invariant($"{MathF.Round(p.X, 4) + 0f},{MathF.Round(p.Y, 4) + 0f},{MathF.Round(p.Z, 4) + 0f}");
 }
