@@ -18,8 +18,16 @@ internal static class BareWindow
     /// <summary>The argument that makes the frame draw a line of text.</summary>
     public const string WithText = "text";
 
+    /// <summary>The arguments that make it draw two seconds of frames with the text and print its peak resident size.</summary>
+    public static readonly string[] Peak = [WithText, "peak"];
+
+    /// <summary>Start of the line that carries that peak, in KiB.</summary>
+    public const string PeakLine = "bare peak ";
+
     private const string Source = """
         #include <stdio.h>
+        #include <string.h>
+        #include <sys/resource.h>
         typedef struct { unsigned char r, g, b, a; } Color;
         void SetTraceLogLevel(int level);
         void SetConfigFlags(unsigned int flags);
@@ -44,6 +52,23 @@ internal static class BareWindow
             EndDrawing();
             printf("bare first frame\n");
             fflush(stdout);
+            if (argc > 2 && strcmp(argv[2], "peak") == 0)
+            {
+                // Two seconds of frames, then the peak resident size (as the game reports its own).
+                for (int f = 0; f < 120; f++)
+                {
+                    BeginDrawing();
+                    ClearBackground((Color){ 27, 29, 46, 255 });
+                    DrawText("Congrats! You created your first window!", 90, 460, 20, (Color){ 200, 200, 200, 255 });
+                    EndDrawing();
+                }
+
+                struct rusage usage;
+                getrusage(RUSAGE_SELF, &usage);
+                printf("bare peak %ld KiB\n", usage.ru_maxrss);
+                fflush(stdout);
+            }
+
             CloseWindow();
             return 0;
         }

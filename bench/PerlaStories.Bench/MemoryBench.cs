@@ -25,7 +25,20 @@ public static class MemoryBench
         {
             // The screenshot is the window's own way to end a run at a game time.
             string shot = Path.Combine(folder, "arena-end.png");
-            table.Add(Name, "window: office story and first arena (34 s)", Measure("--scene", "office", "--autoplay", "happy", "--seed", "1", "--screenshot", shot, "--at", "34", "--quit"));
+            string settings = Path.Combine(folder, "settings.json");
+            double game = MeasureBytes("--scene", "office", "--autoplay", "happy", "--seed", "1", "--settings", settings, "--screenshot", shot, "--at", "34", "--quit");
+            table.Add(Name, "window: office story and first arena (34 s)", $"{game / (1024 * 1024):0.0} MiB ({GameProcess.BuildName}; with sound when a device opens)");
+            string? bare = BareWindow.Build(out string problem);
+            if (bare == null)
+            {
+                table.Add(Name, "bare raylib window (two seconds, a line of text)", problem, "game ≤ 1.2×");
+                return;
+            }
+
+            var lines = GameProcess.RunProgram(bare, "", 60, BareWindow.Peak);
+            double reference = GameProcess.LeadingNumber(GameProcess.Find(lines, BareWindow.PeakLine).Remainder) * 1024;
+            table.Add(Name, "bare raylib window (two seconds, a line of text)", $"{reference / (1024 * 1024):0.0} MiB");
+            table.Add(Name, "window / bare raylib", $"{game / reference:0.00}×", "≤ 1.2×");
         }
         finally
         {
@@ -33,10 +46,11 @@ public static class MemoryBench
         }
     }
 
-    private static string Measure(params string[] arguments)
+    private static string Measure(params string[] arguments) => $"{MeasureBytes(arguments) / (1024 * 1024):0.0} MiB";
+
+    private static double MeasureBytes(params string[] arguments)
     {
         var lines = GameProcess.Run(RunProbe.PeakMemoryWord, 120, arguments);
-        double bytes = GameProcess.LeadingNumber(GameProcess.Find(lines, RunProbe.PeakMemoryPrefix).Remainder);
-        return $"{bytes / (1024 * 1024):0.0} MiB";
+        return GameProcess.LeadingNumber(GameProcess.Find(lines, RunProbe.PeakMemoryPrefix).Remainder);
     }
 }

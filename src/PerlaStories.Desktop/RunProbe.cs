@@ -31,6 +31,9 @@ internal sealed class RunProbe
     /// <summary>Start of the line that carries the peak working set.</summary>
     public const string PeakMemoryPrefix = "peak working set: ";
 
+    /// <summary>Start of the line that carries the managed heap's size as the game exits.</summary>
+    public const string ManagedHeapPrefix = "managed heap: ";
+
     /// <summary>Start of the word that asks for steady arena frames.</summary>
     public const string ArenaWord = "arena:";
 
@@ -144,6 +147,10 @@ internal sealed class RunProbe
         {
             using var process = Process.GetCurrentProcess();
             output.WriteLine($"{PeakMemoryPrefix}{process.PeakWorkingSet64} bytes");
+
+            // What the managed heap takes of it (its live objects, and all it has committed).
+            GCMemoryInfo heap = GC.GetGCMemoryInfo();
+            output.WriteLine($"{ManagedHeapPrefix}{heap.HeapSizeBytes} bytes, {heap.TotalCommittedBytes} committed");
             output.Flush();
         }
     }

@@ -108,6 +108,16 @@ internal sealed class Painter
     public byte[] ToBytes(bool premultiplied, Vector3 clearColor = default)
     {
         var bytes = new byte[Width * Height * 4];
+        WriteBytes(bytes, premultiplied, clearColor);
+        return bytes;
+    }
+
+    /// <summary>Clears the picture, to paint another of the same size with the same memory.</summary>
+    public void Clear() => Array.Clear(rgba);
+
+    /// <summary>As <see cref="ToBytes"/>, into the start of <paramref name="bytes"/>.</summary>
+    public void WriteBytes(Span<byte> bytes, bool premultiplied, Vector3 clearColor = default)
+    {
         for (int i = 0; i < Width * Height; i++)
         {
             float a = rgba[(i * 4) + 3];
@@ -125,7 +135,6 @@ internal sealed class Painter
             bytes[(i * 4) + 3] = (byte)Math.Clamp((int)MathF.Round(a * 255f), 0, 255);
         }
 
-        return bytes;
     }
 
     private void Cover(float x0, float y0, float x1, float y1, Vector4 color, Func<float, float, float> distance)

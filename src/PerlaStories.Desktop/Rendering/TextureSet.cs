@@ -72,26 +72,34 @@ internal sealed unsafe class TextureSet : IDisposable
     {
         int faceCount = (int)FaceTexture.CharacterAngry + 1;
         var pixels = new byte[faceCount + 3][];
-        Parallel.For(1, pixels.Length, i =>
+
+        // Two workers, each painting the faces one after another on one canvas: painted all at once, every
+        // face's canvas was in memory at the same moment, at the start, when the game's memory peaks.
+        var options = new ParallelOptions { MaxDegreeOfParallelism = 2 };
+        Parallel.For(1, pixels.Length, options, () => new Painter(FaceWidth, FaceHeight), (i, _, canvas) =>
         {
             pixels[i] = i switch
             {
-                _ when i < faceCount => MipChain(FacePixels((FaceTexture)i), FaceWidth, FaceHeight),
+                _ when i < faceCount => FacePixels(canvas, (FaceTexture)i),
                 _ when i == faceCount => MipChain(IconPixels(FaceTexture.EmojiHappy, HappyYellow, new Vector4(0.86f, 0.6f, 0.1f, 1f), 4f), IconSize, IconSize),
                 _ when i == faceCount + 1 => MipChain(IconPixels(FaceTexture.EmojiAngry, AngryRed, new Vector4(0.45f, 0.08f, 0.16f, 1f), 9f), IconSize, IconSize),
                 _ => MipChain(CoinPixels(), IconSize, IconSize),
             };
-        });
+            return canvas;
+        }, static _ => { });
         return new PaintedPixels(pixels[..faceCount], pixels[faceCount], pixels[faceCount + 1], pixels[faceCount + 2]);
     }
 
-    private static byte[] FacePixels(FaceTexture face)
+    private static byte[] FacePixels(Painter painter, FaceTexture face)
     {
-        var painter = new Painter(FaceWidth, FaceHeight);
+        painter.Clear();
 
         // A quarter of the width spans 90 degrees of longitude; half the height spans 90 of latitude.
         FaceArt.Paint(painter, face, new Vector2(FaceWidth * 0.5f, FaceHeight * 0.5f), FaceWidth * 0.25f);
-        return painter.ToBytes(premultiplied: true);
+        byte[] chain = new byte[MipChainLength(FaceWidth, FaceHeight)];
+        painter.WriteBytes(chain, premultiplied: true);
+        FillMipLevels(chain, FaceWidth, FaceHeight);
+        return chain;
     }
 
     public Texture2D Happy => Get(HappySlot);
@@ -219,6 +227,15 @@ internal sealed unsafe class TextureSet : IDisposable
     /// <summary>The picture followed by each smaller level, every pixel the mean of the 2×2 above it.</summary>
     internal static byte[] MipChain(byte[] level0, int width, int height)
     {
+        var chain = new byte[MipChainLength(width, height)];
+        Array.Copy(level0, chain, width * height * 4);
+        FillMipLevels(chain, width, height);
+        return chain;
+    }
+
+    /// <summary>Bytes of a picture and all its smaller levels.</summary>
+    internal static int MipChainLength(int width, int height)
+    {
         int levels = MipLevels(width, height);
         int total = 0;
         for (int l = 0, w = width, h = height; l < levels; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
@@ -226,8 +243,13 @@ internal sealed unsafe class TextureSet : IDisposable
             total += w * h * 4;
         }
 
-        var chain = new byte[total];
-        Array.Copy(level0, chain, width * height * 4);
+        return total;
+    }
+
+    // Works the smaller levels out below the picture at the start of the chain.
+    private static void FillMipLevels(byte[] chain, int width, int height)
+    {
+        int levels = MipLevels(width, height);
         int source = 0;
         int target = width * height * 4;
         int sw = width;
@@ -259,7 +281,6 @@ internal sealed unsafe class TextureSet : IDisposable
             sh = th;
         }
 
-        return chain;
     }
 
     private static Texture2D Upload(byte[] pixels, int width, int height, int levels)

@@ -52,6 +52,22 @@ public class RunProbeTests
         RunProbe.Parse("peak-memory").ReportExit(asked);
 
         Assert.Equal(string.Empty, silent.ToString());
-        Assert.Matches($"^{RunProbe.PeakMemoryPrefix}[1-9][0-9]* bytes$", asked.ToString().TrimEnd());
+        string[] lines = asked.ToString().TrimEnd().Split('\n');
+        Assert.Matches($"^{RunProbe.PeakMemoryPrefix}[1-9][0-9]* bytes$", lines[0]);
+        Assert.Matches($"^{RunProbe.ManagedHeapPrefix}[0-9]+ bytes, [0-9]+ committed$", lines[1]);
+    }
+
+    [Theory]
+    [InlineData("arena:50x2000:600:300", 50, 2000, 600, 300)]
+    [InlineData("peak-memory,arena:5x60:0:10", 5, 60, 0, 10)]
+    [InlineData("arena:5x60:10", 0, 0, 0, 0)]
+    [InlineData("arena:5by60:1:1", 0, 0, 0, 0)]
+    [InlineData("arena:-5x60:1:1", 0, 0, 0, 0)]
+    [InlineData("arena:5000x60:1:1", 0, 0, 0, 0)]
+    public void The_arena_word_names_carriers_items_and_frames(string words, int carriers, int items, int warmup, int frames)
+    {
+        ArenaRequest? arena = RunProbe.Parse(words).Arena;
+
+        Assert.Equal(carriers == 0 ? null : new ArenaRequest(carriers, items, warmup, frames), arena);
     }
 }
