@@ -1,7 +1,8 @@
 using System.Numerics;
+using PerlaStories.Desktop.Rendering;
 using PerlaStories.Game.visuals;
 
-namespace PerlaStories.Desktop.Rendering;
+namespace PerlaStories.Tests.Desktop.Inspection;
 
 /// <summary>
 /// One rounded volume of a character figure in engine world space: a capsule round the segment from
