@@ -81,10 +81,13 @@ public static class CommandLine
         var record = new Option<string?>("--record") { Description = "Write the run's input (pointer, keys, focus, frame times) to this file as it is played.", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play a recorded run back instead of reading the mouse and keys.", HelpName = "FILE" };
         var contactSheet = new Option<string?>("--contact-sheet") { Description = "Play every story branch and write one PNG a branch into DIR: the canvas at each beat, captioned.", HelpName = "DIR" };
+        var frames = new Option<string?>("--frames") { Description = "Play one branch (--scene, --autoplay) and write every frame from --from to --to into DIR as numbered PNGs, with an index of game times and events.", HelpName = "DIR" };
+        var from = new Option<string?>("--from") { Description = "Game time of the first frame --frames writes (0 by default).", HelpName = "S" };
+        var to = new Option<string?>("--to") { Description = "Game time of the last frame --frames writes (the panel by default).", HelpName = "S" };
 
         var root = new RootCommand("PerlaStories: a story game of emojis and reactions.")
         {
-            headless, autoplay, profile, scene, seed, maxSeconds, trace, screenshot, at, quit, frameStats, settings, record, replay, contactSheet,
+            headless, autoplay, profile, scene, seed, maxSeconds, trace, screenshot, at, quit, frameStats, settings, record, replay, contactSheet, frames, from, to,
         };
 
         options = new GameOptions();
@@ -229,6 +232,20 @@ public static class CommandLine
             return false;
         }
 
+        string? framesFolder = result.GetValue(frames);
+        double framesFrom = 0;
+        double framesTo = double.PositiveInfinity;
+        if (!CheckFrameOptions(framesFolder, result.GetValue(from), result.GetValue(to), ref framesFrom, ref framesTo, out error))
+        {
+            return false;
+        }
+
+        if (framesFolder != null && (result.GetValue(headless) || screenshots.Count > 0 || recordFile != null || replayFile != null || sheetFolder != null || plan == null || startScene == null))
+        {
+            error = "--frames plays one branch itself in a hidden window: give it --scene and --autoplay (and --seed), without --headless, --screenshot, --record, --replay or --contact-sheet";
+            return false;
+        }
+
         // The files the run will write, last: every other mistake is reported without touching the disk.
         foreach ((string file, _) in screenshots)
         {
@@ -259,6 +276,9 @@ public static class CommandLine
             RecordFile = recordFile,
             ReplayFile = replayFile,
             ContactSheet = sheetFolder,
+            Frames = framesFolder,
+            FramesFrom = framesFrom,
+            FramesTo = framesTo,
         };
         error = string.Empty;
         return true;
@@ -275,6 +295,7 @@ public static class CommandLine
             + "            [--max-seconds S] [--trace] [--screenshot FILE --at SECONDS]... [--quit] [--frame-stats]\n"
             + "            [--settings FILE] [--record FILE | --replay FILE] [--version]\n"
             + $"PerlaStories --contact-sheet DIR [--seed N] [--scene {levels} --autoplay PLAN]\n"
+            + $"PerlaStories --frames DIR --scene {levels} --autoplay PLAN [--seed N] [--from S] [--to S]\n"
             + "  PLAN: one word per stage, happy, angry or timeout, e.g. happy,angry\n";
     }
 
@@ -311,6 +332,40 @@ public static class CommandLine
         }
 
         return error.Length == 0;
+    }
+
+    private static bool CheckFrameOptions(string? folder, string? fromText, string? toText, ref double from, ref double to, out string error)
+    {
+        error = string.Empty;
+        if (folder == null)
+        {
+            if (fromText != null || toText != null)
+            {
+                error = $"{(fromText != null ? "--from" : "--to")} needs --frames DIR";
+                return false;
+            }
+
+            return true;
+        }
+
+        if (string.IsNullOrWhiteSpace(folder))
+        {
+            error = "--frames: give the path of a folder";
+            return false;
+        }
+
+        if (!TryPositive(fromText, "--from", ref from, out error, allowZero: true) || !TryPositive(toText, "--to", ref to, out error, allowZero: true))
+        {
+            return false;
+        }
+
+        if (to < from)
+        {
+            error = $"--to ({toText}) comes before --from ({fromText ?? "0"})";
+            return false;
+        }
+
+        return true;
     }
 
     // The levels' names in play order: "dating|office", or "dating, office or park".

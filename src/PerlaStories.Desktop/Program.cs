@@ -43,6 +43,11 @@ public static class Program
             return ContactSheet.ContactSheetRun.Run(options, Console.Out);
         }
 
+        if (options.Frames != null)
+        {
+            return ContactSheet.FramesRun.Run(options, Console.Out);
+        }
+
         RunProbe probe = RunProbe.FromEnvironment();
         int exitCode = options.Headless ? HeadlessRun.Run(options, replay, Console.Out, probe.FirstFrame) : RunWindow(options, replay, probe);
         probe.ReportExit(Console.Out);

@@ -1,9 +1,7 @@
 using System.Globalization;
-using PerlaStories.Desktop.Interface;
 using PerlaStories.Desktop.Rendering;
 using PerlaStories.Desktop.Window;
 using PerlaStories.Platform;
-using Raylib_cs;
 
 namespace PerlaStories.Desktop.ContactSheet;
 
@@ -34,22 +32,8 @@ internal static class ContactSheetRun
             branches = [new StoryBranch(level, options.StartScene!.Value, plan)];
         }
 
-        string? problem = DisplayCheck.Problem() ?? GameFonts.Problem(GameFonts.Folder);
-        if (problem != null)
+        return HiddenCanvas.Run("PerlaStories contact sheet", renderer =>
         {
-            Console.Error.WriteLine(problem);
-            return DisplayCheck.NoDisplayExitCode;
-        }
-
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Task<PreparedAssets> preparing = SceneRenderer.Prepare();
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow((int)UiRect.CanvasWidth, (int)UiRect.CanvasHeight, "PerlaStories contact sheet");
-        Window.XDisplay.Release();
-        try
-        {
-            using var renderer = new SceneRenderer(preparing.Result);
-            renderer.LoadDeferred(wait: true);
             using var sheet = new SheetComposer(renderer);
             int exitCode = 0;
             foreach (StoryBranch branch in branches)
@@ -69,11 +53,7 @@ internal static class ContactSheetRun
             }
 
             return exitCode;
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
+        });
     }
 
     private static (int Beats, double End, string? Panel) Play(StoryBranch branch, ulong seed, SceneRenderer renderer, SheetComposer sheet, string? frames)

@@ -67,6 +67,15 @@ public class CommandLineTests
     [InlineData("--contact-sheet", "sheets", "--scene", "office")]
     [InlineData("--contact-sheet", "sheets", "--autoplay", "happy")]
     [InlineData("--contact-sheet", "sheets", "--screenshot", "a.png", "--at", "1")]
+    [InlineData("--frames", "frames")]
+    [InlineData("--frames", "frames", "--scene", "office")]
+    [InlineData("--frames", "frames", "--scene", "office", "--autoplay", "happy", "--headless")]
+    [InlineData("--frames", "frames", "--scene", "office", "--autoplay", "happy", "--contact-sheet", "sheets")]
+    [InlineData("--frames", "frames", "--scene", "office", "--autoplay", "happy", "--from", "5", "--to", "4")]
+    [InlineData("--frames", "frames", "--scene", "office", "--autoplay", "happy", "--from", "-1")]
+    [InlineData("--frames", "", "--scene", "office", "--autoplay", "happy")]
+    [InlineData("--from", "3")]
+    [InlineData("--to", "3")]
     [InlineData("--seed", "1", "--seed", "2")]
     [InlineData("--seed")]
     [InlineData("--autoplay", "happy", "--autoplay-profile", "sloppy")]
@@ -79,6 +88,31 @@ public class CommandLineTests
         Assert.False(string.IsNullOrWhiteSpace(error));
         Assert.DoesNotContain('\n', error);
         Assert.Contains(args, a => a.StartsWith("--", StringComparison.Ordinal) && error.Contains(a, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(null, null, 0.0, double.PositiveInfinity)]
+    [InlineData("37.5", "38.8", 37.5, 38.8)]
+    [InlineData("12", "12", 12.0, 12.0)]
+    public void Frames_take_one_branch_and_a_span_of_game_time(string? from, string? to, double first, double last)
+    {
+        var args = new List<string> { "--frames", "frames", "--scene", "dating", "--autoplay", "happy,happy", "--seed", "3" };
+        if (from != null)
+        {
+            args.AddRange(["--from", from]);
+        }
+
+        if (to != null)
+        {
+            args.AddRange(["--to", to]);
+        }
+
+        Assert.True(CommandLine.TryParse([.. args], out GameOptions options, out string error), error);
+        Assert.Equal("frames", options.Frames);
+        Assert.Equal(first, options.FramesFrom);
+        Assert.Equal(last, options.FramesTo);
+        Assert.Equal(GameScenes.Dating, options.StartScene);
+        Assert.Equal(3UL, options.Seed);
     }
 
     [Theory]
