@@ -8,7 +8,8 @@ namespace PerlaStories.Desktop.ContactSheet;
 /// <summary>
 /// <c>--contact-sheet DIR</c>: plays every branch of both stories with the autopilot in fixed 1/60 s
 /// frames, draws the canvas at each beat the <see cref="BeatWatcher"/> finds, and writes one PNG a
-/// branch into DIR: the beats in a grid, each captioned with its game time and what happened. Given a
+/// branch into DIR (in a level that draws its story set at random, one a set, see <see cref="SetSeeds"/>):
+/// the beats in a grid, each captioned with its game time and what happened. Given a
 /// level and a plan it plays that branch only, and also writes each beat whole into DIR/BRANCH/. Needs
 /// a display (a hidden window holds the drawing context); under a server run it with xvfb-run.
 /// </summary>
@@ -32,16 +33,20 @@ internal static class ContactSheetRun
             branches = [new StoryBranch(level, options.StartScene!.Value, plan)];
         }
 
+        // Each branch of a level with more than one story set once for each set, each with its own seed.
+        IReadOnlyList<BranchRun> runs = SetSeeds.Runs(branches, seed);
         return HiddenCanvas.Run("PerlaStories contact sheet", renderer =>
         {
             using var sheet = new SheetComposer(renderer);
             int exitCode = 0;
-            foreach (StoryBranch branch in branches)
+            foreach (BranchRun run in runs)
             {
-                string path = Path.Combine(folder, branch.FileName);
-                string? frames = single ? Path.Combine(folder, Path.GetFileNameWithoutExtension(branch.FileName)) : null;
-                (int beats, double end, string? panel) = Play(branch, seed, renderer, sheet, frames);
-                string heading = $"{branch.Level}  {branch.Plan}  seed {seed.ToString(CultureInfo.InvariantCulture)}  {panel ?? "no panel"} at {end.ToString("0.0", CultureInfo.InvariantCulture)} s";
+                StoryBranch branch = run.Branch;
+                string path = Path.Combine(folder, run.FileName);
+                string? frames = single ? Path.Combine(folder, Path.GetFileNameWithoutExtension(run.FileName)) : null;
+                (int beats, double end, string? panel) = Play(branch, run.Seed, renderer, sheet, frames);
+                string set = run.Set == null ? string.Empty : "  set " + run.Set;
+                string heading = $"{branch.Level}  {branch.Plan}  seed {run.Seed.ToString(CultureInfo.InvariantCulture)}{set}  {panel ?? "no panel"} at {end.ToString("0.0", CultureInfo.InvariantCulture)} s";
                 if (!sheet.Write(path, heading))
                 {
                     Console.Error.WriteLine($"PerlaStories: could not write the contact sheet {path}");

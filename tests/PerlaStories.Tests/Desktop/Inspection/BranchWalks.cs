@@ -7,7 +7,7 @@ using PerlaStories.Platform;
 namespace PerlaStories.Tests.Desktop.Inspection;
 
 /// <summary>
-/// Every branch of both stories walked once with the look checks (in parallel, each on its own thread),
+/// Every branch of both stories, in each story set of its level, walked once with the look checks (in parallel, each on its own thread),
 /// shared by the look tests; and the named moments the tests' tables of known bad cases point at.
 /// </summary>
 public sealed class BranchWalks
@@ -24,7 +24,7 @@ public sealed class BranchWalks
 
     public BranchWalks()
     {
-        Parallel.ForEach(StoryBranch.All, branch => walks[branch.ToString()] = BranchWalk.Play(branch, Moments));
+        Parallel.ForEach(Runs, run => walks[run.ToString()] = BranchWalk.Play(run.Branch, Moments, run.Seed));
     }
 
     /// <summary>The moments the tables name, each as a test of what a frame shows.</summary>
@@ -41,13 +41,16 @@ public sealed class BranchWalks
 
     internal BranchWalk this[string branch] => walks[branch];
 
-    /// <summary>Every branch by name, for tables.</summary>
+    /// <summary>Every branch of both stories, once for each story set of its level (as the contact sheet pictures them).</summary>
+    internal static IReadOnlyList<BranchRun> Runs { get; } = SetSeeds.Runs(StoryBranch.All, 1);
+
+    /// <summary>Every walk by name ("office happy,angry officeEnv"), for tables.</summary>
     public static TheoryData<string> Branches()
     {
         var data = new TheoryData<string>();
-        foreach (StoryBranch branch in StoryBranch.All)
+        foreach (BranchRun run in Runs)
         {
-            data.Add(branch.ToString());
+            data.Add(run.ToString());
         }
 
         return data;

@@ -18,16 +18,16 @@ public sealed class LookChecksTests(BranchWalks walks, ITestOutputHelper output)
         { CameraCheck.Name, "dating happy,angry", BranchWalks.StageTwoZoom },
 
         // Perla's raised arm across the boss's face in the dialogue shot; angry arms through each other.
-        { LimbCheck.Name, "office happy,happy,happy", BranchWalks.StageTwoDialogue },
+        { LimbCheck.Name, "office happy,happy,happy brainEnv", BranchWalks.StageTwoDialogue },
         { LimbCheck.Name, "dating happy,angry", BranchWalks.StageTwoReaction },
 
         // "TIME OUT" breaks over two lines.
         { TextFitCheck.Name, "dating timeout", BranchWalks.TimeOut },
-        { TextFitCheck.Name, "office happy,timeout", BranchWalks.TimeOut },
+        { TextFitCheck.Name, "office happy,timeout brainEnv", BranchWalks.TimeOut },
 
         // Labels keep their size as the camera zooms out; the carriers' labels pile up when they bunch.
         { WorldLabelCheck.Name, "dating angry", BranchWalks.Overview },
-        { WorldLabelCheck.Name, "office happy,happy,happy", BranchWalks.StageThreePlay },
+        { WorldLabelCheck.Name, "office happy,happy,happy brainEnv", BranchWalks.StageThreePlay },
     };
 
     [Theory]
