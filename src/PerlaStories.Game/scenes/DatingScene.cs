@@ -38,7 +38,7 @@ internal static class DatingScene
             CamStartPose: Mark(scene, "camStartPose", set, new Vector3(7.99f, 1.63f, -5.13f), new Vector3(0.711f, -54.916f, 0f)),
             CamPosition1: Mark(scene, "camPosition1", set, new Vector3(6f, 1.8f, -5f)),
             CamPosition2: Mark(scene, "camPosition2", set, new Vector3(6.46f, 2.4f, -4.26f), new Vector3(2.6f, -57.21f, 0f)),
-            CamPosition3: Mark(scene, "camPosition3", set, new Vector3(1.33f, 2.1f, -7.38f), new Vector3(0.711f, -15.134f, 0f)),
+            CamPosition3: Mark(scene, "camPosition3", set, new Vector3(0.5f, 2.1f, -9f), new Vector3(0.711f, -15.134f, 0f)),
             CamPosition4: Mark(scene, "camPosition4", set, new Vector3(0f, 3f, -9f)),
             CamPosition5: Mark(scene, "camPosition5", set, new Vector3(-7.2f, 1.6f, 4.2f), new Vector3(0f, 122f, 0f)),
             HeroineWalk: Mark(scene, "gMovePosiotn", set, new Vector3(-2f, 0f, 8f)),
@@ -51,7 +51,7 @@ internal static class DatingScene
         // The new boyfriend comes in along the line on which he and Perla later walk off to the same point
         // (gMovePosiotn), and his figure walks a step to the side of where the story moves him: the two walk
         // off side by side instead of into each other, and he never turns, so his figure never jumps.
-        SceneObject newBoyfriend = Character(scene, "NewBoyfriend", set, new Vector3(4.32f, 0f, -5.7f), -24.8f, Characters.NewBoyfriend(), layers: 3, figureAside: 1f);
+        SceneObject newBoyfriend = Character(scene, "NewBoyfriend", set, new Vector3(3.2f, 0f, 3.35f), -155f, Characters.NewBoyfriend(), layers: 3, figureAside: 1f);
         newBoyfriend.SetActive(false);
 
         // The red flower the late boyfriend brings, held out at his arrival point.

@@ -46,10 +46,10 @@ internal static class OfficeScene
         set.Add(new Enviroment1Controller { _officeEnv = officeRoom, _brainEnv = meetingRoom });
 
         var marks = new StoryMarks(
-            CamStartPose: Mark(scene, "camStartPose", set, new Vector3(11.9f, 2.5f, -3.33f), new Vector3(3f, -62f, 0f)),
+            CamStartPose: Mark(scene, "camStartPose", set, new Vector3(11.53f, 2.5f, -4.94f), new Vector3(3f, -55.4f, 0f)),
             CamPosition1: Mark(scene, "camPosition1", set, new Vector3(6.8f, 1.58f, -5.52f)),
             CamPosition2: Mark(scene, "camPosition2", set, new Vector3(10.08f, 2.34f, -3.49f), new Vector3(2.6f, -57.21f, 0f)),
-            CamPosition3: Mark(scene, "camPosition3", set, new Vector3(2f, 2.1f, -10.3f), new Vector3(0.711f, -15.134f, 0f)),
+            CamPosition3: Mark(scene, "camPosition3", set, new Vector3(0.5f, 2.1f, -12f), new Vector3(0.711f, -15.134f, 0f)),
             CamPosition4: Mark(scene, "camPosition4", set, new Vector3(0f, 3f, -5f)),
             CamPosition5: Mark(scene, "camPosition5", set, new Vector3(-2f, 1.6f, 1f)),
             HeroineWalk: Mark(scene, "gMovePosiotn", set, new Vector3(-3.2f, 0f, 3.4f)),
@@ -60,7 +60,7 @@ internal static class OfficeScene
         SceneObject perla = Character(scene, "Perla", set, new Vector3(1.2f, 0f, 1.2f), -33.7f, Characters.Perla());
         SceneObject boss = Character(scene, "Boss", set, new Vector3(0f, 0f, 3f), 146.3f, Characters.Boss());
 
-        (SceneObject story, SceneObject spare) = LevelBuilder.StoryCameras(scene, marks.CamStartPose, new Vector3(3f, -62f, 0f), Sky);
+        (SceneObject story, SceneObject spare) = LevelBuilder.StoryCameras(scene, marks.CamStartPose, new Vector3(3f, -55.4f, 0f), Sky);
         SceneObject dialogueCamera = CameraObject(scene, "Camera3", null, new Vector3(4.81f, 2.3f, -1.9f), new Vector3(1.66f, -46.37f, 0f),
             new Camera { FieldOfView = 30f, Depth = 1f, Near = 0.1f, Far = 200f, Background = Sky });
         // Perla's face, over the boss's shoulder, as her last lines close the story.

@@ -38,8 +38,12 @@ internal sealed record StoryCanvas(
 
         SceneObject fadeRect = FullRect(scene, "fadeImage", root);
         UiImage fade = Image(fadeRect, new Vector4(0f, 0f, 0f, 0f));
-        fadeRect.Add(new FadeOnShow());
         fadeRect.SetActive(false);
+
+        // Drawn just over the fade: keeps its black on, when the story hides it early, until the next shot is framed.
+        SceneObject holdRect = FullRect(scene, "fade hold", root);
+        Image(holdRect, new Vector4(0f, 0f, 0f, 0f));
+        fadeRect.Add(new FadeOnShow { hold = holdRect.Add(new FadeHold()) });
 
         return new StoryCanvas(bubble, dialogue, title, fade, failPanel, completedPanel);
     }

@@ -19,6 +19,7 @@ public sealed class BranchWalks
     public const string TimeOut = "\"TIME OUT\" on screen";
     public const string Overview = "the arena's closing overview";
     public const string StageThreePlay = "play in stage 3";
+    public const string Return = "the return from the arena to the story";
 
     private readonly ConcurrentDictionary<string, BranchWalk> walks = new();
 
@@ -36,6 +37,8 @@ public sealed class BranchWalks
         [StageTwoReaction] = scene => Stage == 2 && !Arena(scene) && GameManager.gameManager is { isReturn: true },
         [TimeOut] = scene => scene.FindFirst<GameTimer>() is { } timer && timer.countDownText.Text == "TIME OUT",
         [Overview] = scene => scene.FindFirst<Enviroment2Controller>() is { isGameFinish: true } arena && arena.levelCamera.Get<Camera>()!.OrthographicSize > 30f,
+        [Return] = scene => GameManager.gameManager is { isReturn: true }
+            && (Arena(scene) ? PictureCover.Black(scene) > 0.05f : scene.VisibleCamera is { Orthographic: false, FieldOfView: < 29.5f }),
         [StageThreePlay] = scene => Stage == 3 && scene.FindFirst<Enviroment2Controller>() is { isGameStart: true, isGameFinish: false },
     };
 

@@ -25,6 +25,13 @@ public sealed class LookChecksTests(BranchWalks walks, ITestOutputHelper output)
         { TextFitCheck.Name, "dating timeout", BranchWalks.TimeOut },
         { TextFitCheck.Name, "office happy,timeout brainEnv", BranchWalks.TimeOut },
 
+        // The return from the arena: the arena shows again dimmed after the black, then the story camera's
+        // narrowest zoom (a flat colour, a sliver of sky and hair, a giant face) before the zoom out.
+        { TransitionCheck.Name, "dating happy,happy", BranchWalks.Return },
+        { TransitionCheck.Name, "office happy,happy,happy brainEnv", BranchWalks.Return },
+        { ShotCheck.Name, "dating angry", BranchWalks.Return },
+        { ShotCheck.Name, "office happy,angry officeEnv", BranchWalks.Return },
+
         // Labels keep their size as the camera zooms out; the carriers' labels pile up when they bunch.
         { WorldLabelCheck.Name, "dating angry", BranchWalks.Overview },
         { WorldLabelCheck.Name, "office happy,happy,happy brainEnv", BranchWalks.StageThreePlay },
@@ -59,6 +66,14 @@ public sealed class LookChecksTests(BranchWalks walks, ITestOutputHelper output)
     [Theory]
     [MemberData(nameof(BranchWalks.Branches), MemberType = typeof(BranchWalks))]
     public void TheStick_IsDrawnOnlyDuringPlay(string branch) => AssertCheck(StickCheck.Name, branch);
+
+    [Theory]
+    [MemberData(nameof(BranchWalks.Branches), MemberType = typeof(BranchWalks))]
+    public void EveryCut_IsOneFadeThroughBlack_WithNoFlashAndNothingOfTheSetLeftAfterTheBlack(string branch) => AssertCheck(TransitionCheck.Name, branch);
+
+    [Theory]
+    [MemberData(nameof(BranchWalks.Branches), MemberType = typeof(BranchWalks))]
+    public void EveryStoryShotSeen_FramesSomeone_NeverAFlatColourNorAPartOfOneFace(string branch) => AssertCheck(ShotCheck.Name, branch);
 
     [Theory]
     [InlineData("dating happy,happy")]

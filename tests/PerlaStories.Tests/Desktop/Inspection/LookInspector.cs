@@ -6,7 +6,7 @@ namespace PerlaStories.Tests.Desktop.Inspection;
 /// <summary>
 /// The look checks of one run, frame by frame, without a window: the camera (near plane, close-ups of
 /// limbs), limbs through bodies and across faces, canvas texts that do not fit, world labels over each
-/// other and the stick outside play. Text is measured with the game's own font files.
+/// other, the stick outside play, the cuts between story and arena and the framing of story shots. Text is measured with the game's own font files.
 /// </summary>
 internal sealed class LookInspector
 {
@@ -16,6 +16,8 @@ internal sealed class LookInspector
     private readonly TextFitCheck text;
     private readonly WorldLabelCheck labels;
     private readonly StickCheck stick = new();
+    private readonly TransitionCheck transition = new();
+    private readonly ShotCheck shot = new();
 
     /// <summary>Checks measuring text with <paramref name="metrics"/> (the game's fonts, read without a window).</summary>
     internal LookInspector(IGlyphMetrics metrics)
@@ -41,5 +43,7 @@ internal sealed class LookInspector
         text.Inspect(scene, now, into);
         labels.Inspect(scene, view, deltaTime, now, into);
         stick.Inspect(scene, now, into);
+        transition.Inspect(scene, view, now, into);
+        shot.Inspect(scene, view, bodies, now, into);
     }
 }
