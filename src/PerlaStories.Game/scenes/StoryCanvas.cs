@@ -28,6 +28,7 @@ internal sealed record StoryCanvas(
         TextLabel dialogue = Label(dialogueRect, string.Empty, 26f, Palette.Ink, bold: false, rich: true);
         dialogue.Text = string.Empty;
         dialogueRect.Add(new TypingBlips { label = dialogue });
+        bubble.Add(new BackdropWhileText { label = dialogue, alpha = 1f });
         bubble.SetActive(false);
 
         SceneObject titleRect = RectAt(scene, "_TitleText", root, new Vector2(270f, 90f), new Vector2(510f, 96f));
@@ -52,9 +53,13 @@ internal sealed record StoryCanvas(
     {
         SceneObject panel = Rect(scene, name, root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(UiRect.CanvasWidth, UiRect.CanvasHeight));
         panel.Add(new Panel { TraceName = traceName });
-        SceneObject dim = FullRect(scene, name + " dim", panel);
+        // Centred on the panel's own centre, about which the panel grows, so the dim can undo its scale.
+        SceneObject dim = Rect(scene, name + " dim", panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(UiRect.CanvasWidth, UiRect.CanvasHeight));
         dim.Require<UiRect>().BlocksPointer = true;
         Image(dim, Palette.Dim);
+
+        // The dim covers the canvas from the first frame and darkens as the card grows in (it does not grow with it).
+        dim.Add(new FullScreenDim { alpha = Palette.Dim.W });
 
         // The card is opaque: nothing of the arena or the story reads through it. It sits a little below the
         // middle, clear of the speech bubble and of the arena's "TIME OUT" above it.

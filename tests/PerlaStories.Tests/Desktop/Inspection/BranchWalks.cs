@@ -20,6 +20,8 @@ public sealed class BranchWalks
     public const string Overview = "the arena's closing overview";
     public const string StageThreePlay = "play in stage 3";
     public const string Return = "the return from the arena to the story";
+    public const string PanelGrowing = "an outcome panel growing in";
+    public const string NewBoyfriend = "the new boyfriend on stage";
 
     private readonly ConcurrentDictionary<string, BranchWalk> walks = new();
 
@@ -39,6 +41,10 @@ public sealed class BranchWalks
         [Overview] = scene => scene.FindFirst<Enviroment2Controller>() is { isGameFinish: true } arena && arena.levelCamera.Get<Camera>()!.OrthographicSize > 30f,
         [Return] = scene => GameManager.gameManager is { isReturn: true }
             && (Arena(scene) ? PictureCover.Black(scene) > 0.05f : scene.VisibleCamera is { Orthographic: false, FieldOfView: < 29.5f }),
+        [PanelGrowing] = scene => GameManager.gameManager is { } manager
+            && ((manager.levelFailPanel.ActiveInHierarchy && manager.levelFailPanel.Transform.LocalScale.X is > 0f and < 1f)
+                || (manager.levelCompletedPanel.ActiveInHierarchy && manager.levelCompletedPanel.Transform.LocalScale.X is > 0f and < 1f)),
+        [NewBoyfriend] = scene => !Arena(scene) && scene.FindFirst<Game.story.DatingData>() is { newBoyFirend: { ActiveInHierarchy: true } },
         [StageThreePlay] = scene => Stage == 3 && scene.FindFirst<Enviroment2Controller>() is { isGameStart: true, isGameFinish: false },
     };
 

@@ -32,6 +32,15 @@ public sealed class LookChecksTests(BranchWalks walks, ITestOutputHelper output)
         { ShotCheck.Name, "dating angry", BranchWalks.Return },
         { ShotCheck.Name, "office happy,angry officeEnv", BranchWalks.Return },
 
+        // The new boyfriend's head passes right in front of the camera; the happy ending leaves Perla out of the picture.
+        { ShotCheck.Name, "dating happy,angry", BranchWalks.NewBoyfriend },
+
+        // An empty bubble at each camera cut; the panel's dim growing in with its card as a small grey box.
+        { CanvasCoverCheck.Name, "dating happy,happy", BranchWalks.StageTwoDialogue },
+        { CanvasCoverCheck.Name, "office happy,happy,happy officeEnv", BranchWalks.StageTwoDialogue },
+        { CanvasCoverCheck.Name, "dating happy,angry", BranchWalks.PanelGrowing },
+        { CanvasCoverCheck.Name, "office angry brainEnv", BranchWalks.PanelGrowing },
+
         // Labels keep their size as the camera zooms out; the carriers' labels pile up when they bunch.
         { WorldLabelCheck.Name, "dating angry", BranchWalks.Overview },
         { WorldLabelCheck.Name, "office happy,happy,happy brainEnv", BranchWalks.StageThreePlay },
@@ -74,6 +83,10 @@ public sealed class LookChecksTests(BranchWalks walks, ITestOutputHelper output)
     [Theory]
     [MemberData(nameof(BranchWalks.Branches), MemberType = typeof(BranchWalks))]
     public void EveryStoryShotSeen_FramesSomeone_NeverAFlatColourNorAPartOfOneFace(string branch) => AssertCheck(ShotCheck.Name, branch);
+
+    [Theory]
+    [MemberData(nameof(BranchWalks.Branches), MemberType = typeof(BranchWalks))]
+    public void TheBubbleIsNeverDrawnEmpty_AndAPanelsDimAlwaysCoversTheCanvas(string branch) => AssertCheck(CanvasCoverCheck.Name, branch);
 
     [Theory]
     [InlineData("dating happy,happy")]

@@ -18,6 +18,7 @@ internal sealed class LookInspector
     private readonly StickCheck stick = new();
     private readonly TransitionCheck transition = new();
     private readonly ShotCheck shot = new();
+    private readonly CanvasCoverCheck cover = new();
 
     /// <summary>Checks measuring text with <paramref name="metrics"/> (the game's fonts, read without a window).</summary>
     internal LookInspector(IGlyphMetrics metrics)
@@ -45,5 +46,6 @@ internal sealed class LookInspector
         stick.Inspect(scene, now, into);
         transition.Inspect(scene, view, now, into);
         shot.Inspect(scene, view, bodies, now, into);
+        cover.Inspect(scene, now, into);
     }
 }
