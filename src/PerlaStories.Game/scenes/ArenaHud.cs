@@ -120,7 +120,7 @@ internal sealed record ArenaHud(
         prompt.Add(new Pulse());
         KeyHints.OnButton(scene, tapButton, "Space", new Vector2(270f, 580f), KeyHints.Main);
 
-        Button people = SceneKit.Button(scene, "AddPeople", panel, new Vector2(140f, 820f), new Vector2(236f, 190f), Palette.Hex(0x3A86FF), "ADD PEOPLE", 28f, controller, nameof(Enviroment2Controller.InstatiatePlayer));
+        Button people = SceneKit.Button(scene, "AddPeople", panel, new Vector2(140f, 820f), new Vector2(236f, 190f), Palette.ButtonCool, "ADD PEOPLE", 28f, controller, nameof(Enviroment2Controller.InstatiatePlayer));
         people.SceneObject.Add(new PurchaseButtonLook { kind = PurchaseKind.Carrier });
         SceneObject peoplePrice = RectAt(scene, "PPriceBar", people.SceneObject, new Vector2(118f, 132f), new Vector2(200f, 44f));
         Label(peoplePrice, "$100", 32f, Palette.White, bold: true, outline: Palette.Ink, rich: true);
@@ -131,7 +131,7 @@ internal sealed record ArenaHud(
         MoveCaptionUp(people);
         KeyHints.OnButton(scene, people, "P", new Vector2(212f, 24f), Key.P, Key.PadWest);
 
-        Button time = SceneKit.Button(scene, "AddTime", panel, new Vector2(400f, 820f), new Vector2(236f, 190f), Palette.Hex(0xFF8C42), "ADD TIME", 28f, controller, nameof(Enviroment2Controller.AddGameTime));
+        Button time = SceneKit.Button(scene, "AddTime", panel, new Vector2(400f, 820f), new Vector2(236f, 190f), Palette.ButtonWarm, "ADD TIME", 28f, controller, nameof(Enviroment2Controller.AddGameTime));
         time.SceneObject.Add(new PurchaseButtonLook { kind = PurchaseKind.Time });
         SceneObject timePrice = RectAt(scene, "TimePriceText", time.SceneObject, new Vector2(118f, 132f), new Vector2(200f, 44f));
         Label(timePrice, "$250", 32f, Palette.White, bold: true, outline: Palette.Ink, rich: true);

@@ -67,8 +67,8 @@ internal sealed record StoryCanvas(
         Image(card, Palette.White, 18f);
         Label(RectAt(scene, name + " heading", card, new Vector2(220f, 80f), new Vector2(400f, 70f)), heading, 40f, color, bold: true);
         Image(RectAt(scene, name + " face", card, new Vector2(220f, 175f), new Vector2(90f, 90f)), Palette.White, 45f, traceName == "level_failed" ? "angry" : "happy");
-        Button restart = SceneKit.Button(scene, "Restart", card, new Vector2(115f, 300f), new Vector2(180f, 72f), Palette.Hex(0xFF8C42), "RESTART", 26f, manager, nameof(GameManager.RestartLevel));
-        Button next = SceneKit.Button(scene, "NextLevel", card, new Vector2(325f, 300f), new Vector2(180f, 72f), Palette.Hex(0x3A86FF), "NEXT LEVEL", 26f, manager, nameof(GameManager.LoadNextLevel));
+        Button restart = SceneKit.Button(scene, "Restart", card, new Vector2(115f, 300f), new Vector2(180f, 72f), Palette.ButtonWarm, "RESTART", 26f, manager, nameof(GameManager.RestartLevel));
+        Button next = SceneKit.Button(scene, "NextLevel", card, new Vector2(325f, 300f), new Vector2(180f, 72f), Palette.ButtonCool, "NEXT LEVEL", 26f, manager, nameof(GameManager.LoadNextLevel));
 
         // The main button, the one Space and Enter press: try again after a failure, go on after a success.
         bool failed = traceName == "level_failed";

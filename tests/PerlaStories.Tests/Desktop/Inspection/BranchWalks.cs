@@ -22,6 +22,8 @@ public sealed class BranchWalks
     public const string Return = "the return from the arena to the story";
     public const string PanelGrowing = "an outcome panel growing in";
     public const string NewBoyfriend = "the new boyfriend on stage";
+    public const string PanelShown = "an outcome panel at full size";
+    public const string Shop = "the shop";
 
     private readonly ConcurrentDictionary<string, BranchWalk> walks = new();
 
@@ -45,6 +47,10 @@ public sealed class BranchWalks
             && ((manager.levelFailPanel.ActiveInHierarchy && manager.levelFailPanel.Transform.LocalScale.X is > 0f and < 1f)
                 || (manager.levelCompletedPanel.ActiveInHierarchy && manager.levelCompletedPanel.Transform.LocalScale.X is > 0f and < 1f)),
         [NewBoyfriend] = scene => !Arena(scene) && scene.FindFirst<Game.story.DatingData>() is { newBoyFirend: { ActiveInHierarchy: true } },
+        [PanelShown] = scene => GameManager.gameManager is { } manager
+            && ((manager.levelFailPanel.ActiveInHierarchy && manager.levelFailPanel.Transform.LocalScale.X >= 0.95f)
+                || (manager.levelCompletedPanel.ActiveInHierarchy && manager.levelCompletedPanel.Transform.LocalScale.X >= 0.95f)),
+        [Shop] = scene => scene.FindFirst<Enviroment2Controller>() is { } arena && arena.iteamPanel.ActiveInHierarchy,
         [StageThreePlay] = scene => Stage == 3 && scene.FindFirst<Enviroment2Controller>() is { isGameStart: true, isGameFinish: false },
     };
 

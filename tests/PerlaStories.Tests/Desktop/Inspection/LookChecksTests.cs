@@ -41,6 +41,11 @@ public sealed class LookChecksTests(BranchWalks walks, ITestOutputHelper output)
         { CanvasCoverCheck.Name, "dating happy,angry", BranchWalks.PanelGrowing },
         { CanvasCoverCheck.Name, "office angry brainEnv", BranchWalks.PanelGrowing },
 
+        // Key hints pale on the cards and the buttons; white captions on light orange and blue; a light green heading.
+        { TextContrastCheck.Name, "office angry brainEnv", BranchWalks.PanelShown },
+        { TextContrastCheck.Name, "dating happy,angry", BranchWalks.PanelShown },
+        { TextContrastCheck.Name, "dating happy,happy", BranchWalks.Shop },
+
         // Labels keep their size as the camera zooms out; the carriers' labels pile up when they bunch.
         { WorldLabelCheck.Name, "dating angry", BranchWalks.Overview },
         { WorldLabelCheck.Name, "office happy,happy,happy brainEnv", BranchWalks.StageThreePlay },
@@ -87,6 +92,10 @@ public sealed class LookChecksTests(BranchWalks walks, ITestOutputHelper output)
     [Theory]
     [MemberData(nameof(BranchWalks.Branches), MemberType = typeof(BranchWalks))]
     public void TheBubbleIsNeverDrawnEmpty_AndAPanelsDimAlwaysCoversTheCanvas(string branch) => AssertCheck(CanvasCoverCheck.Name, branch);
+
+    [Theory]
+    [MemberData(nameof(BranchWalks.Branches), MemberType = typeof(BranchWalks))]
+    public void EveryCanvasText_ReadsAgainstItsBackdrop(string branch) => AssertCheck(TextContrastCheck.Name, branch);
 
     [Theory]
     [InlineData("dating happy,happy")]

@@ -19,6 +19,7 @@ internal sealed class LookInspector
     private readonly TransitionCheck transition = new();
     private readonly ShotCheck shot = new();
     private readonly CanvasCoverCheck cover = new();
+    private readonly TextContrastCheck contrast = new();
 
     /// <summary>Checks measuring text with <paramref name="metrics"/> (the game's fonts, read without a window).</summary>
     internal LookInspector(IGlyphMetrics metrics)
@@ -47,5 +48,6 @@ internal sealed class LookInspector
         transition.Inspect(scene, view, now, into);
         shot.Inspect(scene, view, bodies, now, into);
         cover.Inspect(scene, now, into);
+        contrast.Inspect(scene, now, into);
     }
 }
