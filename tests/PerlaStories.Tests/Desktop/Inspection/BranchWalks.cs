@@ -14,6 +14,7 @@ public sealed class BranchWalks
 {
     public const string StoryZoom = "the closing zoom of a stage";
     public const string StageTwoZoom = "the closing zoom of stage 2";
+    public const string StageOneDialogue = "the dialogue shots of stage 1";
     public const string StageTwoDialogue = "the dialogue shots of stage 2";
     public const string StageTwoReaction = "the reaction to stage 2";
     public const string TimeOut = "\"TIME OUT\" on screen";
@@ -37,6 +38,7 @@ public sealed class BranchWalks
     {
         [StoryZoom] = scene => StoryCamera(scene) is { FieldOfView: < 12f },
         [StageTwoZoom] = scene => Stage == 2 && StoryCamera(scene) is { FieldOfView: < 12f } && !Arena(scene),
+        [StageOneDialogue] = scene => Stage == 1 && !Arena(scene) && GameManager.gameManager!.bubbleSpeech.ActiveInHierarchy,
         [StageTwoDialogue] = scene => Stage == 2 && !Arena(scene) && GameManager.gameManager!.bubbleSpeech.ActiveInHierarchy,
         [StageTwoReaction] = scene => Stage == 2 && !Arena(scene) && GameManager.gameManager is { isReturn: true },
         [TimeOut] = scene => scene.FindFirst<GameTimer>() is { } timer && timer.countDownText.Text == "TIME OUT",

@@ -21,6 +21,10 @@ public sealed class LookChecksTests(BranchWalks walks, ITestOutputHelper output)
         { LimbCheck.Name, "office happy,happy,happy brainEnv", BranchWalks.StageTwoDialogue },
         { LimbCheck.Name, "dating happy,angry", BranchWalks.StageTwoReaction },
 
+        // The boss's forearm across his own mouth as he glances at his wrist; his tie's knot over his chin in close-ups.
+        { LimbCheck.Name, "office happy,happy,happy officeEnv", BranchWalks.Return },
+        { LimbCheck.Name, "office happy,angry brainEnv", BranchWalks.StageOneDialogue },
+
         // "TIME OUT" breaks over two lines.
         { TextFitCheck.Name, "dating timeout", BranchWalks.TimeOut },
         { TextFitCheck.Name, "office happy,timeout brainEnv", BranchWalks.TimeOut },
