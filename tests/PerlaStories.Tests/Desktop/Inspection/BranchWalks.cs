@@ -25,6 +25,7 @@ public sealed class BranchWalks
     public const string NewBoyfriend = "the new boyfriend on stage";
     public const string PanelShown = "an outcome panel at full size";
     public const string Shop = "the shop";
+    public const string ArenaClosing = "the arena's closing shot after a full bar";
 
     private readonly ConcurrentDictionary<string, BranchWalk> walks = new();
 
@@ -53,6 +54,8 @@ public sealed class BranchWalks
             && ((manager.levelFailPanel.ActiveInHierarchy && manager.levelFailPanel.Transform.LocalScale.X >= 0.95f)
                 || (manager.levelCompletedPanel.ActiveInHierarchy && manager.levelCompletedPanel.Transform.LocalScale.X >= 0.95f)),
         [Shop] = scene => scene.FindFirst<Enviroment2Controller>() is { } arena && arena.iteamPanel.ActiveInHierarchy,
+        [ArenaClosing] = scene => scene.FindFirst<Enviroment2Controller>() is { isGameFinish: true } arena && GameManager.gameManager is { isPass: true } or { isFail: true }
+            && arena.levelCamera.Get<Camera>()!.OrthographicSize <= 8f,
         [StageThreePlay] = scene => Stage == 3 && scene.FindFirst<Enviroment2Controller>() is { isGameStart: true, isGameFinish: false },
     };
 

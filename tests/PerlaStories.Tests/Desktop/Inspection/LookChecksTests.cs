@@ -39,6 +39,10 @@ public sealed class LookChecksTests(BranchWalks walks, ITestOutputHelper output)
         // The new boyfriend's head passes right in front of the camera; the happy ending leaves Perla out of the picture.
         { ShotCheck.Name, "dating happy,angry", BranchWalks.NewBoyfriend },
 
+        // The arena's closing shot: two seconds of empty floor between the bars before the zoom out.
+        { ArenaShotCheck.Name, "dating happy,happy", BranchWalks.ArenaClosing },
+        { ArenaShotCheck.Name, "office happy,happy,angry officeEnv", BranchWalks.ArenaClosing },
+
         // An empty bubble at each camera cut; the panel's dim growing in with its card as a small grey box.
         { CanvasCoverCheck.Name, "dating happy,happy", BranchWalks.StageTwoDialogue },
         { CanvasCoverCheck.Name, "office happy,happy,happy officeEnv", BranchWalks.StageTwoDialogue },
@@ -100,6 +104,10 @@ public sealed class LookChecksTests(BranchWalks walks, ITestOutputHelper output)
     [Theory]
     [MemberData(nameof(BranchWalks.Branches), MemberType = typeof(BranchWalks))]
     public void EveryCanvasText_ReadsAgainstItsBackdrop(string branch) => AssertCheck(TextContrastCheck.Name, branch);
+
+    [Theory]
+    [MemberData(nameof(BranchWalks.Branches), MemberType = typeof(BranchWalks))]
+    public void TheArenasClosingShot_FramesTheEmojisFlyingOff(string branch) => AssertCheck(ArenaShotCheck.Name, branch);
 
     [Theory]
     [InlineData("dating happy,happy")]

@@ -20,6 +20,7 @@ internal sealed class LookInspector
     private readonly ShotCheck shot = new();
     private readonly CanvasCoverCheck cover = new();
     private readonly TextContrastCheck contrast = new();
+    private readonly ArenaShotCheck arenaShot = new();
 
     /// <summary>Checks measuring text with <paramref name="metrics"/> (the game's fonts, read without a window).</summary>
     internal LookInspector(IGlyphMetrics metrics)
@@ -49,5 +50,6 @@ internal sealed class LookInspector
         shot.Inspect(scene, view, bodies, now, into);
         cover.Inspect(scene, now, into);
         contrast.Inspect(scene, now, into);
+        arenaShot.Inspect(scene, view, now, into);
     }
 }
