@@ -91,8 +91,9 @@ internal static class DatingScene
         Shape(scene, "Grass", set, MeshKind.Box, new Vector3(0f, -0.1f, 4f), new Vector3(90f, 0.2f, 90f), Palette.Hex(0x9ED98F));
         Shape(scene, "Path", set, MeshKind.Box, new Vector3(-1f, 0.01f, 4f), new Vector3(2.6f, 0.04f, 40f), Palette.Hex(0xE9D8B4));
 
-        // Behind Perla as the story camera sees her, and clear of the cut to the boyfriend.
-        SceneObject bench = Node(scene, "Bench", set, new Vector3(-2.2f, 0f, 2.6f));
+        // Behind Perla as the story camera sees her, and clear of the cut to the boyfriend (and of Perla in
+        // that shot as it widens).
+        SceneObject bench = Node(scene, "Bench", set, new Vector3(-1.85f, 0f, 3.07f));
         bench.Transform.LocalEulerAngles = new Vector3(0f, -54.9f, 0f);
         Shape(scene, "Bench seat", bench, MeshKind.Box, new Vector3(0f, 0.45f, 0f), new Vector3(1.8f, 0.1f, 0.55f), Palette.Hex(0xB07D52));
         Shape(scene, "Bench back", bench, MeshKind.Box, new Vector3(0f, 0.8f, 0.25f), new Vector3(1.8f, 0.45f, 0.08f), Palette.Hex(0xB07D52));

@@ -25,6 +25,7 @@ public sealed class BranchWalks
     public const string NewBoyfriend = "the new boyfriend on stage";
     public const string PanelShown = "an outcome panel at full size";
     public const string Shop = "the shop";
+    public const string WideShot = "a wide story shot";
     public const string ArenaClosing = "the arena's closing shot after a full bar";
 
     private readonly ConcurrentDictionary<string, BranchWalk> walks = new();
@@ -56,6 +57,7 @@ public sealed class BranchWalks
         [Shop] = scene => scene.FindFirst<Enviroment2Controller>() is { } arena && arena.iteamPanel.ActiveInHierarchy,
         [ArenaClosing] = scene => scene.FindFirst<Enviroment2Controller>() is { isGameFinish: true } arena && GameManager.gameManager is { isPass: true } or { isFail: true }
             && arena.levelCamera.Get<Camera>()!.OrthographicSize <= 8f,
+        [WideShot] = scene => !Arena(scene) && scene.VisibleCamera is { Orthographic: false, FieldOfView: >= FurnitureCheck.WideFieldOfView },
         [StageThreePlay] = scene => Stage == 3 && scene.FindFirst<Enviroment2Controller>() is { isGameStart: true, isGameFinish: false },
     };
 

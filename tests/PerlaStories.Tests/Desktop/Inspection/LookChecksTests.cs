@@ -43,6 +43,12 @@ public sealed class LookChecksTests(BranchWalks walks, ITestOutputHelper output)
         { ArenaShotCheck.Name, "dating happy,happy", BranchWalks.ArenaClosing },
         { ArenaShotCheck.Name, "office happy,happy,angry officeEnv", BranchWalks.ArenaClosing },
 
+        // The office's last wide shot: Perla a torso standing in the round table, or behind the desk; Perla
+        // behind the bench as the break-up shot widens.
+        { FurnitureCheck.Name, "office happy,happy,happy brainEnv", BranchWalks.WideShot },
+        { FurnitureCheck.Name, "office happy,happy,happy officeEnv", BranchWalks.WideShot },
+        { FurnitureCheck.Name, "dating happy,happy", BranchWalks.WideShot },
+
         // An empty bubble at each camera cut; the panel's dim growing in with its card as a small grey box.
         { CanvasCoverCheck.Name, "dating happy,happy", BranchWalks.StageTwoDialogue },
         { CanvasCoverCheck.Name, "office happy,happy,happy officeEnv", BranchWalks.StageTwoDialogue },
@@ -108,6 +114,10 @@ public sealed class LookChecksTests(BranchWalks walks, ITestOutputHelper output)
     [Theory]
     [MemberData(nameof(BranchWalks.Branches), MemberType = typeof(BranchWalks))]
     public void TheArenasClosingShot_FramesTheEmojisFlyingOff(string branch) => AssertCheck(ArenaShotCheck.Name, branch);
+
+    [Theory]
+    [MemberData(nameof(BranchWalks.Branches), MemberType = typeof(BranchWalks))]
+    public void WideStoryShots_ShowTheirCharactersWhole_NotInOrBehindTheFurniture(string branch) => AssertCheck(FurnitureCheck.Name, branch);
 
     [Theory]
     [InlineData("dating happy,happy")]

@@ -21,6 +21,7 @@ internal sealed class LookInspector
     private readonly CanvasCoverCheck cover = new();
     private readonly TextContrastCheck contrast = new();
     private readonly ArenaShotCheck arenaShot = new();
+    private readonly FurnitureCheck furniture = new();
 
     /// <summary>Checks measuring text with <paramref name="metrics"/> (the game's fonts, read without a window).</summary>
     internal LookInspector(IGlyphMetrics metrics)
@@ -51,5 +52,6 @@ internal sealed class LookInspector
         cover.Inspect(scene, now, into);
         contrast.Inspect(scene, now, into);
         arenaShot.Inspect(scene, view, now, into);
+        furniture.Inspect(scene, view, bodies, now, into);
     }
 }
