@@ -71,8 +71,9 @@ internal static class LevelBuilder
         SceneObject popUps = scene.CreateObject("PopUps");
         var floatingText = new FloatingTextService();
         popUps.Add(floatingText);
-        // Big enough to read at a glance: coloured text in a white outline (the renderer adds a soft shadow).
-        floatingText.SetStyle("default", new FloatingTextStyle { DisplayText = "+1", FontSize = 58f, Color = Palette.HappyFace, OutlineColor = Palette.White });
+        // Big enough to read at a glance: coloured text in a dark outline, which stands out from the light mat
+        // and from a yellow or a red emoji alike (the renderer adds a soft shadow).
+        floatingText.SetStyle("default", new FloatingTextStyle { DisplayText = "+1", FontSize = 58f, Color = Palette.HappyFace, OutlineColor = Palette.Ink });
 
         manager.bubbleSpeech = canvas.Bubble;
         manager.levelFailPanel = canvas.FailPanel;

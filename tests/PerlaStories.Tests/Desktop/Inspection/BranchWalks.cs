@@ -20,6 +20,7 @@ public sealed class BranchWalks
     public const string TimeOut = "\"TIME OUT\" on screen";
     public const string Overview = "the arena's closing overview";
     public const string StageThreePlay = "play in stage 3";
+    public const string Play = "play in the arena";
     public const string Return = "the return from the arena to the story";
     public const string PanelGrowing = "an outcome panel growing in";
     public const string NewBoyfriend = "the new boyfriend on stage";
@@ -58,6 +59,7 @@ public sealed class BranchWalks
         [ArenaClosing] = scene => scene.FindFirst<Enviroment2Controller>() is { isGameFinish: true } arena && GameManager.gameManager is { isPass: true } or { isFail: true }
             && arena.levelCamera.Get<Camera>()!.OrthographicSize <= 8f,
         [WideShot] = scene => !Arena(scene) && scene.VisibleCamera is { Orthographic: false, FieldOfView: >= FurnitureCheck.WideFieldOfView },
+        [Play] = scene => scene.FindFirst<Enviroment2Controller>() is { isGameStart: true, isGameFinish: false },
         [StageThreePlay] = scene => Stage == 3 && scene.FindFirst<Enviroment2Controller>() is { isGameStart: true, isGameFinish: false },
     };
 

@@ -60,6 +60,10 @@ public sealed class LookChecksTests(BranchWalks walks, ITestOutputHelper output)
         { TextContrastCheck.Name, "dating happy,angry", BranchWalks.PanelShown },
         { TextContrastCheck.Name, "dating happy,happy", BranchWalks.Shop },
 
+        // The counters mix with the world's emojis passing under them; pale "+1" on the mat and on the emojis.
+        { ArenaHudCheck.Name, "dating happy,happy", BranchWalks.Play },
+        { ArenaHudCheck.Name, "office happy,happy,happy brainEnv", BranchWalks.StageThreePlay },
+
         // Labels keep their size as the camera zooms out; the carriers' labels pile up when they bunch.
         { WorldLabelCheck.Name, "dating angry", BranchWalks.Overview },
         { WorldLabelCheck.Name, "office happy,happy,happy brainEnv", BranchWalks.StageThreePlay },
@@ -118,6 +122,10 @@ public sealed class LookChecksTests(BranchWalks walks, ITestOutputHelper output)
     [Theory]
     [MemberData(nameof(BranchWalks.Branches), MemberType = typeof(BranchWalks))]
     public void WideStoryShots_ShowTheirCharactersWhole_NotInOrBehindTheFurniture(string branch) => AssertCheck(FurnitureCheck.Name, branch);
+
+    [Theory]
+    [MemberData(nameof(BranchWalks.Branches), MemberType = typeof(BranchWalks))]
+    public void TheArenasInterface_ReadsOverTheWorld_AndEveryPopUpStandsOut(string branch) => AssertCheck(ArenaHudCheck.Name, branch);
 
     [Theory]
     [InlineData("dating happy,happy")]

@@ -22,6 +22,7 @@ internal sealed class LookInspector
     private readonly TextContrastCheck contrast = new();
     private readonly ArenaShotCheck arenaShot = new();
     private readonly FurnitureCheck furniture = new();
+    private readonly ArenaHudCheck hud = new();
 
     /// <summary>Checks measuring text with <paramref name="metrics"/> (the game's fonts, read without a window).</summary>
     internal LookInspector(IGlyphMetrics metrics)
@@ -53,5 +54,6 @@ internal sealed class LookInspector
         contrast.Inspect(scene, now, into);
         arenaShot.Inspect(scene, view, now, into);
         furniture.Inspect(scene, view, bodies, now, into);
+        hud.Inspect(scene, view, now, into);
     }
 }
