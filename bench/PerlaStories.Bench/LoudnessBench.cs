@@ -38,15 +38,16 @@ public static class LoudnessBench
             table.Add(Name, $"{music} {from:0.0}–{to:0.0} s", $"{meter.IntegratedBetween(from, to):0.0} LUFS");
         }
 
-        double one = Stack(GameSounds.Clink, 1, 0);
-        double five = Stack(GameSounds.Clink, 5, 0);
-        double spread = Stack(GameSounds.Clink, 5, 1);
-        table.Add("clinks: five in one frame against one", "loudest 400 ms", $"{five - one:+0.0;-0.0} dB", "≤ 2 dB");
-        table.Add("clinks: five a frame apart against one", "loudest 400 ms", $"{spread - one:+0.0;-0.0} dB", "≤ 2 dB");
+        (double one, double onePeak) = Stack(GameSounds.Clink, 1, 0);
+        (double five, double fivePeak) = Stack(GameSounds.Clink, 5, 0);
+        (double spread, double spreadPeak) = Stack(GameSounds.Clink, 5, 1);
+        table.Add("clinks: five in one frame against one", "loudest 400 ms / peak", $"{five - one:+0.0;-0.0} / {fivePeak - onePeak:+0.0;-0.0} dB", "≤ 2 dB");
+        table.Add("clinks: five a frame apart against one", "loudest 400 ms / peak", $"{spread - one:+0.0;-0.0} / {spreadPeak - onePeak:+0.0;-0.0} dB", "≤ 2 dB");
+        table.Add("clinks: one alone", "loudest 400 ms / peak", $"{one:0.0} LUFS / {onePeak:0.0} dBFS");
         foreach (SoundCue cue in GameSounds.All)
         {
             PcmBuffer take = bank.TakesOf(cue)![0];
-            double alone = cue.IsMusic ? LoudnessMeter.Measure(take.ToFloats(), take.SampleRate) : Stack(cue, 1, 0);
+            double alone = cue.IsMusic ? LoudnessMeter.Measure(take.ToFloats(), take.SampleRate) : Stack(cue, 1, 0).Loudness;
             table.Add("each cue at the default volumes", cue.Name, $"{take.Seconds:0.00} s, {alone:0.0} LUFS", cue.IsMusic ? "on its own, full volume" : "loudest 400 ms");
         }
 
@@ -64,8 +65,9 @@ public static class LoudnessBench
         }
     }
 
-    // The loudest 400 ms of `count` onsets of `cue`, `frames` frames apart, at the default volumes over silence.
-    private static double Stack(SoundCue cue, int count, int frames)
+    // The loudest 400 ms and the loudest sample (dB) of `count` onsets of `cue`, `frames` frames apart, at the
+    // default volumes over silence.
+    private static (double Loudness, double Peak) Stack(SoundCue cue, int count, int frames)
     {
         var bank = new SoundBank();
         bank.Add(cue, SoundRecipes.RenderEffect(cue, Synth.DefaultSampleRate));
@@ -91,6 +93,6 @@ public static class LoudnessBench
         mixer.Render(samples.AsSpan(at));
         var meter = new LoudnessMeter(Synth.DefaultSampleRate);
         meter.Add(samples);
-        return meter.MaxMomentary;
+        return (meter.MaxMomentary, LoudnessMeter.Decibels(PcmBuffer.PeakOf(samples)));
     }
 }

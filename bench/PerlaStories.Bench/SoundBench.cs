@@ -15,9 +15,11 @@ public static class SoundBench
     public static void Run(ResultTable table)
     {
         GameSoundBank.Render(Synth.DefaultSampleRate);
+        long allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
         var watch = Stopwatch.StartNew();
         SoundBank bank = GameSoundBank.Render(Synth.DefaultSampleRate);
         double renderMs = watch.Elapsed.TotalMilliseconds;
+        long allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
         long samples = 0; // bytes
         foreach (SoundCue cue in bank.Cues)
         {
@@ -28,6 +30,7 @@ public static class SoundBench
         }
 
         table.Add("sound bank: every cue rendered (on the workers)", "wall time", $"{renderMs:0} ms", "after the first frame");
+        table.Add("sound bank: every cue rendered (on the workers)", "allocated while rendering", $"{allocated / 1048576.0:0.0} MiB", "kept and passing");
         table.Add("sound bank: every cue rendered (on the workers)", "samples kept", $"{samples / 1048576.0:0.00} MiB");
 
         using var host = new HeadlessHost();

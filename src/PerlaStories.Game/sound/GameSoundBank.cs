@@ -19,7 +19,7 @@ public static class GameSoundBank
     /// Where the effects begin to be turned down when many sound at once, in dB of full scale before the
     /// volumes: a little above one loud effect alone, so a lone clink passes and a crowd's flurry is evened out.
     /// </summary>
-    public const float EffectsThresholdDb = -14f;
+    public const float EffectsThresholdDb = -18f;
 
     /// <summary>A mixer at <paramref name="sampleRate"/> set to the level the game's sounds are made for.</summary>
     public static AudioMixer NewMixer(int sampleRate) => new(sampleRate)
