@@ -180,23 +180,19 @@ public static class GameMusic
     }
 
     // Under the completed panel: the motif slowly on the music box, C to F over a pad, 72 beats a minute.
-    private static PcmBuffer Completed(int rate)
-    {
-        var score = new Score(72f, 8f);
-        score.Add(MusicBox with { Gain = 0.3f, Envelope = Envelope.Pluck(1.6f, 0.4f) }, "E5:2 G5:2 A5:2 G5:2 ");
-        score.Add(SoftPad with { Gain = 0.14f }, "C4+E4+G4:4 C4+F4+A4:4 ", gate: 1f);
-        score.Add(RoundBass with { Gain = 0.3f }, "C3:4 F2:4 ");
-        return score.RenderLoop(rate, PanelLoopLufs, new Echo(0.417f, 0.3f, 0.3f));
-    }
+    private static PcmBuffer Completed(int rate) => PanelLoop(rate, 72f, "E5:2 G5:2 A5:2 G5:2 ", "C4+E4+G4:4 C4+F4+A4:4 ", "C3:4 F2:4 ");
 
     // Under the failed panel: the motif turned down and minor, A minor to F, 66 beats a minute.
-    private static PcmBuffer Failed(int rate)
+    private static PcmBuffer Failed(int rate) => PanelLoop(rate, 66f, "E5:2 D5:2 C5:3 . ", "A3+C4+E4:4 F3+A3+C4:4 ", "A2:4 F2:4 ");
+
+    // A panel's quiet loop: two bars of a slow music box over a pad and a bass, with a long echo of one beat.
+    private static PcmBuffer PanelLoop(int rate, float bpm, string tune, string chords, string bass)
     {
-        var score = new Score(66f, 8f);
-        score.Add(MusicBox with { Gain = 0.28f, Envelope = Envelope.Pluck(1.6f, 0.4f) }, "E5:2 D5:2 C5:3 . ");
-        score.Add(SoftPad with { Gain = 0.14f }, "A3+C4+E4:4 F3+A3+C4:4 ", gate: 1f);
-        score.Add(RoundBass with { Gain = 0.3f }, "A2:4 F2:4 ");
-        return score.RenderLoop(rate, PanelLoopLufs, new Echo(0.455f, 0.3f, 0.3f));
+        var score = new Score(bpm, 8f);
+        score.Add(MusicBox with { Gain = 0.3f, Envelope = Envelope.Pluck(1.6f, 0.4f) }, tune);
+        score.Add(SoftPad with { Gain = 0.14f }, chords, gate: 1f);
+        score.Add(RoundBass with { Gain = 0.3f }, bass);
+        return score.RenderLoop(rate, PanelLoopLufs, new Echo(30f / bpm, 0.3f, 0.3f));
     }
 
     // Level completed: up through the motif to a bright chord held by soft brass.
