@@ -47,6 +47,9 @@ public sealed record GameOptions
     /// <summary>The recorded run to play back, or null.</summary>
     public string? ReplayFile { get; init; }
 
+    /// <summary>Folder to paint the game's icon files into (then quit), or null.</summary>
+    public string? IconFolder { get; init; }
+
     /// <summary>Only print the game's version.</summary>
     public bool VersionRequested { get; init; }
 }

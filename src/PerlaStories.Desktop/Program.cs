@@ -13,6 +13,7 @@ public static class Program
     /// <summary>Runs the game; exit code 2 for a bad command line or when the game cannot start.</summary>
     public static int Main(string[] args)
     {
+        StandardStreams.Use();
         if (CommandLine.IsHelpRequest(args))
         {
             Console.Write(CommandLine.Help());
@@ -29,6 +30,11 @@ public static class Program
         {
             Console.WriteLine($"{GameInfo.Name} {GameInfo.Version}");
             return 0;
+        }
+
+        if (options.IconFolder != null)
+        {
+            return WriteIcons(options.IconFolder);
         }
 
         Replay? replay = null;
@@ -55,6 +61,24 @@ public static class Program
         replay = null;
         byte[]? bytes = FileCheck.TryReadAll(path, Replay.MaxFileBytes, out error);
         return bytes != null && Replay.TryRead(bytes, GameInfo.Version, out replay, out error);
+    }
+
+    private static int WriteIcons(string folder)
+    {
+        try
+        {
+            foreach (string file in Rendering.IconFiles.WriteAll(folder))
+            {
+                Console.WriteLine(Path.Combine(folder, file));
+            }
+
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"PerlaStories: --icons: cannot write into '{CommandLine.Shorten(folder)}': {e.Message}");
+            return 2;
+        }
     }
 
     private static bool IsArenaPlay(Engine engine) =>

@@ -1,5 +1,4 @@
 using PerlaStories.Desktop.ContactSheet;
-using PerlaStories.Desktop.Inspection;
 using PerlaStories.Game.arena;
 using PerlaStories.Platform;
 using Xunit.Abstractions;

@@ -1,7 +1,7 @@
 using PerlaStories.Desktop.Interface;
 using PerlaStories.Platform;
 
-namespace PerlaStories.Desktop.Inspection;
+namespace PerlaStories.Tests.Desktop.Inspection;
 
 /// <summary>
 /// The look checks of one run, frame by frame, without a window: the camera (near plane, close-ups of

@@ -2,7 +2,7 @@ using System.Numerics;
 using PerlaStories.Desktop.Rendering;
 using PerlaStories.Platform;
 
-namespace PerlaStories.Desktop.Inspection;
+namespace PerlaStories.Tests.Desktop.Inspection;
 
 /// <summary>
 /// No hand or arm of one story character passes through another character's body, and none is drawn
