@@ -1,4 +1,6 @@
 using System.Numerics;
+using PerlaStories.Game.presentation;
+using PerlaStories.Game.sound;
 using PerlaStories.Game.story;
 using PerlaStories.Platform;
 using static PerlaStories.Game.scenes.SceneKit;
@@ -53,6 +55,8 @@ internal static class DatingScene
         // off side by side instead of into each other, and he never turns, so his figure never jumps.
         SceneObject newBoyfriend = Character(scene, "NewBoyfriend", set, new Vector3(3.2f, 0f, 3.35f), -155f, Characters.NewBoyfriend(), layers: 3, figureAside: 1f);
         newBoyfriend.SetActive(false);
+        perla.Add(new Voice { blip = GameSounds.PerlaBlip, interval = 0.12f });
+        boyfriend.Add(new Voice { blip = GameSounds.BoyfriendBlip, interval = 0.14f });
 
         // The red flower the late boyfriend brings, held out at his arrival point.
         SceneObject flower = Node(scene, "RedFlower", set, new Vector3(-1.2f, 1.05f, 0.05f));

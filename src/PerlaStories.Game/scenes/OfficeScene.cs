@@ -1,5 +1,7 @@
 using System.Numerics;
 using PerlaStories.Game.flow;
+using PerlaStories.Game.presentation;
+using PerlaStories.Game.sound;
 using PerlaStories.Game.story;
 using PerlaStories.Platform;
 using static PerlaStories.Game.scenes.SceneKit;
@@ -59,6 +61,8 @@ internal static class OfficeScene
 
         SceneObject perla = Character(scene, "Perla", set, new Vector3(1.2f, 0f, 1.2f), -33.7f, Characters.Perla());
         SceneObject boss = Character(scene, "Boss", set, new Vector3(0f, 0f, 3f), 146.3f, Characters.Boss());
+        perla.Add(new Voice { blip = GameSounds.PerlaBlip, interval = 0.12f });
+        boss.Add(new Voice { blip = GameSounds.BossBlip, interval = 0.17f });
 
         (SceneObject story, SceneObject spare) = LevelBuilder.StoryCameras(scene, marks.CamStartPose, new Vector3(3f, -55.4f, 0f), Sky);
         SceneObject dialogueCamera = CameraObject(scene, "Camera3", null, new Vector3(4.81f, 2.3f, -1.9f), new Vector3(1.66f, -46.37f, 0f),
