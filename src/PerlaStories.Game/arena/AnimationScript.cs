@@ -58,7 +58,10 @@ public sealed class AnimationScript : Behaviour, IDeferredPose
     private float driftPerStep;
 
     // The most steps a pose stays deferred.
-    private const int SettleEvery = 24;
+    private const int SettleEvery = 48;
+
+    // The arena's rest, which takes the steps of the lying items that move alike together; null without one.
+    private ItemRest? keeper;
 
     // The carrier this item is flying onto, from the touch until it is stored.
     private JoystickPlayerExample? pickUpCarrier;
@@ -137,6 +140,44 @@ public sealed class AnimationScript : Behaviour, IDeferredPose
             transform.Settle();
             transform.Defer(this);
         }
+
+        // From the next frame on, the rest takes this step with those of the items at the same state.
+        if (keeper != null && keeper.IsActiveAndEnabled)
+        {
+            keeper.Follow(this, next, index, frame);
+        }
+    }
+
+    /// <summary>
+    /// The step the rest takes for this item in frame <paramref name="frame"/>, with every item at state
+    /// <paramref name="from"/> of <paramref name="track"/>: to state <paramref name="index"/> of the same track.
+    /// False (and nothing done) when the item would not take it so: it lies no more, is switched off, was read,
+    /// moved or changed, or goes off onto a fork; its own frame step then takes over.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal bool FollowStep(ItemMotion track, long from, float fromFloatSpeed, long index, float nextFloatSpeed, long frame)
+    {
+        if (lastFrame == frame || !isAnimated || motion != track || motionIndex != from || !IsActiveAndEnabled)
+        {
+            return false;
+        }
+
+        Transform transform = Transform;
+        if (!ReferenceEquals(transform.Deferred, this) || !SameBits(fromFloatSpeed, floatSpeed))
+        {
+            return false;
+        }
+
+        lastFrame = frame;
+        motionIndex = index;
+        floatSpeed = nextFloatSpeed;
+        if (index - settledIndex >= SettleEvery || !track.KeepsBobsAfter(settledIndex))
+        {
+            transform.Settle();
+            transform.Defer(this);
+        }
+
+        return true;
     }
 
     /// <inheritdoc />
@@ -196,6 +237,7 @@ public sealed class AnimationScript : Behaviour, IDeferredPose
         var state = new ItemMotion.State { Rotation = rotation, Scale = scale, FloatSpeed = floatSpeed };
         CopyTimers(ref state);
         ItemRest? rest = Scene.FindFirst<ItemRest>();
+        keeper = rest;
         motion = rest != null ? rest.Share(MotionSettings, state) : new ItemMotion(MotionSettings, state, keepsAll: false);
         motionIndex = 0;
         return motion;

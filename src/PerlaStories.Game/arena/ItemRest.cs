@@ -15,14 +15,20 @@ namespace PerlaStories.Game.arena;
 public sealed class ItemRest : Behaviour
 {
     private readonly List<AnimationScript> found = [];
+    // The resting items, by the state they are at (items made together rest together), and how many.
     private readonly List<Resting> resting = [];
+    private int restingCount;
     private const int MaxTracks = 4;
 
     // The tracks started for new items, each from its template's state: items made later follow them from the start.
     private readonly List<ItemMotion> tracks = [];
 
+    // While the arena shows: the lying items whose steps it takes, by the state they are at.
+    private readonly List<Followers> following = [];
+    private readonly Stack<Followers> spare = new();
+
     /// <summary>Number of items resting now.</summary>
-    public int RestingCount => resting.Count;
+    public int RestingCount => restingCount;
 
     /// <summary>
     /// The track for an item in <paramref name="state"/>, at its start: the one started from that state
@@ -50,8 +56,100 @@ public sealed class ItemRest : Behaviour
         return track;
     }
 
+    /// <summary>Takes the steps of <paramref name="item"/>, now at state <paramref name="index"/> of <paramref name="track"/> after the step of <paramref name="frame"/>, from the next frame on.</summary>
+    internal void Follow(AnimationScript item, ItemMotion track, long index, long frame)
+    {
+        Followers? group = null;
+        for (int i = 0; i < following.Count; i++)
+        {
+            Followers candidate = following[i];
+            if (candidate.Track == track && candidate.Index == index && candidate.Frame == frame)
+            {
+                group = candidate;
+                break;
+            }
+        }
+
+        if (group == null)
+        {
+            group = spare.Count > 0 ? spare.Pop() : new Followers();
+            group.Track = track;
+            group.Index = index;
+            group.Frame = frame;
+            following.Add(group);
+        }
+
+        group.Items.Add(item);
+        item.FrameStepTakenElsewhere = true;
+    }
+
+    // Before any item's own frame step: one step for each state the items are at, each item then only noted
+    // at the next state. An item that would take its step otherwise gets its own frame step back.
+    protected override void Update()
+    {
+        long frame = Time.FrameCount;
+        float dt = Time.DeltaTime;
+        for (int g = following.Count - 1; g >= 0; g--)
+        {
+            Followers group = following[g];
+            if (group.Frame == frame)
+            {
+                continue;
+            }
+
+            long index = group.Index;
+            ItemMotion track = group.Track;
+            float before = track.StateAt(index).FloatSpeed;
+            ItemMotion next = track.Next(ref index, dt);
+            bool forked = next != track;
+            float floatSpeed = next.StateAt(index).FloatSpeed;
+            List<AnimationScript> items = group.Items;
+            long from = group.Index;
+            Span<AnimationScript> all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
+            for (int i = all.Length - 1; i >= 0; i--)
+            {
+                AnimationScript item = all[i];
+                if (forked || !item.FollowStep(track, from, before, index, floatSpeed, frame))
+                {
+                    // Its own frame step takes over (the last item takes its place in the list).
+                    item.FrameStepTakenElsewhere = false;
+                    all[i] = all[items.Count - 1];
+                    items.RemoveAt(items.Count - 1);
+                }
+            }
+
+            if (items.Count == 0)
+            {
+                following.RemoveAt(g);
+                spare.Push(group);
+                continue;
+            }
+
+            group.Index = index;
+            group.Frame = frame;
+        }
+    }
+
+    // Every item gets its own frame step back.
+    private void LetGo()
+    {
+        foreach (Followers group in following)
+        {
+            foreach (AnimationScript item in group.Items)
+            {
+                item.FrameStepTakenElsewhere = false;
+            }
+
+            group.Items.Clear();
+            spare.Push(group);
+        }
+
+        following.Clear();
+    }
+
     protected override void OnDisable()
     {
+        LetGo();
         if (!SceneObject.IsAlive() || resting.Count > 0)
         {
             return;
@@ -77,7 +175,7 @@ public sealed class ItemRest : Behaviour
                 index = 0;
             }
 
-            resting.Add(new Resting(item, motion, index, item.LastFrame, transform.LocalPosition));
+            RestWith(item, motion, index, transform.LocalPosition);
         }
 
         found.Clear();
@@ -96,17 +194,21 @@ public sealed class ItemRest : Behaviour
         }
 
         StepResting();
-        for (int i = 0; i < resting.Count; i++)
+        foreach (Resting group in resting)
         {
-            Resting r = resting[i];
-            if (r.Item.IsAlive())
+            for (int i = 0; i < group.Items.Count; i++)
             {
-                r.Item.Resume(r.Motion, r.Index, r.Position, r.Taken);
-                r.Item.Enabled = true;
+                AnimationScript item = group.Items[i];
+                if (item.IsAlive())
+                {
+                    item.Resume(group.Motion, group.Index, group.Positions[i], group.Taken);
+                    item.Enabled = true;
+                }
             }
         }
 
         resting.Clear();
+        restingCount = 0;
     }
 
     // Every frame while the items rest (sequences go on while the arena is hidden): their steps.
@@ -119,42 +221,76 @@ public sealed class ItemRest : Behaviour
         }
     }
 
-    // The step of this frame for every resting item that has not taken it: the motion's once, the bob each.
+    // The step of this frame for every resting item that has not taken it: the motion's once for each
+    // state the items are at, then the bob added to where each lies.
     private void StepResting()
     {
         long frame = Time.FrameCount;
         float dt = Time.DeltaTime;
-        Span<Resting> all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(resting);
-        for (int i = 0; i < all.Length; i++)
+        foreach (Resting group in resting)
         {
-            ref Resting r = ref all[i];
-            if (r.Taken == frame)
+            if (group.Taken == frame)
             {
                 continue;
             }
 
-            ItemMotion next = r.Motion.Next(ref r.Index, dt);
-            if (next != r.Motion)
+            long index = group.Index;
+            group.Motion = group.Motion.Next(ref index, dt);
+            group.Index = index;
+            group.Taken = frame;
+            if (group.Motion.Setting.IsFloating)
             {
-                r.Motion = next;
+                Vector3 bob = group.Motion.BobAt(index);
+                Span<Vector3> positions = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(group.Positions);
+                for (int i = 0; i < positions.Length; i++)
+                {
+                    positions[i] += bob;
+                }
             }
-
-            if (next.Setting.IsFloating)
-            {
-                r.Position += next.BobAt(r.Index);
-            }
-
-            r.Taken = frame;
         }
     }
 
-    /// <summary>A resting item: the track it follows, the state on it, the last frame it took, where it lies.</summary>
-    private struct Resting(AnimationScript item, ItemMotion motion, long index, long taken, Vector3 position)
+    // Puts the item to rest with the items at the same state that took the same frames.
+    private void RestWith(AnimationScript item, ItemMotion motion, long index, Vector3 position)
     {
-        public readonly AnimationScript Item = item;
-        public ItemMotion Motion = motion;
-        public long Index = index;
-        public long Taken = taken;
-        public Vector3 Position = position;
+        Resting? group = null;
+        foreach (Resting candidate in resting)
+        {
+            if (candidate.Motion == motion && candidate.Index == index && candidate.Taken == item.LastFrame)
+            {
+                group = candidate;
+                break;
+            }
+        }
+
+        if (group == null)
+        {
+            group = new Resting { Motion = motion, Index = index, Taken = item.LastFrame };
+            resting.Add(group);
+        }
+
+        group.Items.Add(item);
+        group.Positions.Add(position);
+        restingCount++;
     }
+
+    /// <summary>Lying items at one state of one track, whose steps the rest takes together.</summary>
+    private sealed class Followers
+    {
+        public readonly List<AnimationScript> Items = [];
+        public ItemMotion Track = null!;
+        public long Index;
+        public long Frame;
+    }
+
+    /// <summary>Resting items at one state of one track that took the same frames: where each lies.</summary>
+    private sealed class Resting
+    {
+        public readonly List<AnimationScript> Items = [];
+        public readonly List<Vector3> Positions = [];
+        public ItemMotion Motion = null!;
+        public long Index;
+        public long Taken;
+    }
+
 }

@@ -9,6 +9,9 @@ namespace PerlaStories.Platform;
 public sealed class AnimationState : Behaviour
 {
     private readonly List<Parameter> parameters = [];
+
+    // The parameter found last.
+    private int lastFound;
     private float[] defaultWeights = [1f];
     private float[] weights = [1f];
 
@@ -157,11 +160,20 @@ public sealed class AnimationState : Behaviour
 
     private int IndexOf(string name)
     {
-        for (int i = 0; i < parameters.Count; i++)
+        // The names are read every frame, mostly the same few literals: looked at in place, the last one first.
+        ReadOnlySpan<Parameter> all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(parameters);
+        int last = lastFound;
+        if ((uint)last < (uint)all.Length && ReferenceEquals(all[last].Name, name))
         {
-            string candidate = parameters[i].Name;
+            return last;
+        }
+
+        for (int i = 0; i < all.Length; i++)
+        {
+            string candidate = all[i].Name;
             if (ReferenceEquals(candidate, name) || candidate == name)
             {
+                lastFound = i;
                 return i;
             }
         }

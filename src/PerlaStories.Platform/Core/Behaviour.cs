@@ -69,6 +69,13 @@ public abstract class Behaviour
         }
     }
 
+    /// <summary>
+    /// While true, the scene leaves out this behaviour's frame step (<see cref="Update"/>): another behaviour
+    /// takes it for it, in one pass over many alike (the arena takes its lying items' steps together), and
+    /// hands it back by setting this false before the step's turn comes. Nothing else changes.
+    /// </summary>
+    public bool FrameStepTakenElsewhere { get; set; }
+
     /// <summary>True when enabled and on an object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled
     {

@@ -66,10 +66,11 @@ internal sealed class FrameCallbacks
 
     public void RunFixedUpdate()
     {
-        int count = fixedUpdates.Count;
-        for (int i = 0; i < count; i++)
+        // The list as it is now: what is added during the pass gets its first call in the next one.
+        ReadOnlySpan<Behaviour> all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(fixedUpdates);
+        for (int i = 0; i < all.Length; i++)
         {
-            Behaviour behaviour = fixedUpdates[i];
+            Behaviour behaviour = all[i];
             if (behaviour.CanRun)
             {
                 behaviour.CallFixedUpdate();
@@ -79,11 +80,12 @@ internal sealed class FrameCallbacks
 
     public void RunUpdate()
     {
-        int count = updates.Count;
-        for (int i = 0; i < count; i++)
+        // The list as it is now: what is added during the pass gets its first call in the next one.
+        ReadOnlySpan<Behaviour> all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(updates);
+        for (int i = 0; i < all.Length; i++)
         {
-            Behaviour behaviour = updates[i];
-            if (behaviour.CanRun)
+            Behaviour behaviour = all[i];
+            if (!behaviour.FrameStepTakenElsewhere && behaviour.CanRun)
             {
                 behaviour.CallUpdate();
             }
@@ -92,10 +94,11 @@ internal sealed class FrameCallbacks
 
     public void RunLateUpdate()
     {
-        int count = lateUpdates.Count;
-        for (int i = 0; i < count; i++)
+        // The list as it is now: what is added during the pass gets its first call in the next one.
+        ReadOnlySpan<Behaviour> all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(lateUpdates);
+        for (int i = 0; i < all.Length; i++)
         {
-            Behaviour behaviour = lateUpdates[i];
+            Behaviour behaviour = all[i];
             if (behaviour.CanRun)
             {
                 behaviour.CallLateUpdate();

@@ -25,6 +25,11 @@ internal sealed class NavNeighbours
     private int capacity = 32;
     private int build;
 
+    // The grid as last built: its cell size, how many slots, and each slot's cell.
+    private float builtCellSize = float.NaN;
+    private int builtCount = -1;
+    private (int X, int Z)[] builtCells = new (int, int)[32];
+
     /// <summary>Makes room for <paramref name="capacity"/> slots.</summary>
     public void EnsureCapacity(int capacity)
     {
@@ -38,14 +43,25 @@ internal sealed class NavNeighbours
             lastBuild = new int[capacity];
             lastCount = new int[capacity];
             lastFound = new int[capacity * capacity];
+            builtCells = new (int, int)[capacity];
             this.capacity = capacity;
             build = 0;
+            builtCount = -1;
         }
     }
 
     /// <summary>Sorts the first <paramref name="count"/> slots into cells <paramref name="cell"/> across.</summary>
     public void Build(NavSlot[] slots, int count, float cell)
     {
+        // Every slot still in the cell it was filed in: the grid would come out the same, and so would
+        // every search of it; what the last searches found stays good.
+        if (IsBuiltAlike(slots, count, cell))
+        {
+            return;
+        }
+
+        builtCellSize = cell;
+        builtCount = count;
         if (++build == int.MaxValue)
         {
             Array.Clear(lastBuild);
@@ -61,8 +77,29 @@ internal sealed class NavNeighbours
         grid.Allocate();
         for (int i = 0; i < count; i++)
         {
-            grid.Insert(i, CellOf(slots[i].Position));
+            UniformGrid.CellRange cells = CellOf(slots[i].Position);
+            builtCells[i] = (cells.MinX, cells.MinZ);
+            grid.Insert(i, cells);
         }
+    }
+
+    private bool IsBuiltAlike(NavSlot[] slots, int count, float cell)
+    {
+        if (count != builtCount || BitConverter.SingleToInt32Bits(cell) != BitConverter.SingleToInt32Bits(builtCellSize))
+        {
+            return false;
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            UniformGrid.CellRange cells = CellOf(slots[i].Position);
+            if (builtCells[i] != (cells.MinX, cells.MinZ))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>The other slots in the cells within <paramref name="reach"/> of slot <paramref name="index"/>; valid until the next search.</summary>

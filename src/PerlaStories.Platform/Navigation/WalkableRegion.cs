@@ -7,7 +7,22 @@ internal sealed class WalkableRegion
 {
     private readonly Vector2[] corners;
 
-    public WalkableRegion(Vector2[] corners) => this.corners = corners;
+    // Each edge from its corner to the next, and how far right of it a point may lie and still be inside:
+    // worked out once, as the tests ask for them on every step.
+    private readonly Vector2[] edges;
+    private readonly float[] tolerances;
+
+    public WalkableRegion(Vector2[] corners)
+    {
+        this.corners = corners;
+        edges = new Vector2[corners.Length];
+        tolerances = new float[corners.Length];
+        for (int i = 0; i < corners.Length; i++)
+        {
+            edges[i] = corners[(i + 1) % corners.Length] - corners[i];
+            tolerances[i] = -1e-4f * edges[i].Length();
+        }
+    }
 
     public int CornerCount => corners.Length;
 
@@ -17,11 +32,8 @@ internal sealed class WalkableRegion
     {
         for (int i = 0; i < corners.Length; i++)
         {
-            Vector2 a = corners[i];
-            Vector2 b = corners[(i + 1) % corners.Length];
-
             // Right of an edge is outside; a small tolerance keeps points clamped onto an edge inside.
-            if (Cross(b - a, point - a) < -1e-4f * (b - a).Length())
+            if (Cross(edges[i], point - corners[i]) < tolerances[i])
             {
                 return false;
             }
@@ -37,7 +49,7 @@ internal sealed class WalkableRegion
         for (int i = 0; i < corners.Length; i++)
         {
             Vector2 a = corners[i];
-            Vector2 edge = corners[(i + 1) % corners.Length] - a;
+            Vector2 edge = edges[i];
             float t = Math.Clamp(Vector2.Dot(point - a, edge) / MathF.Max(edge.LengthSquared(), 1e-12f), 0f, 1f);
             Vector2 candidate = a + (edge * t);
             float distance = Vector2.DistanceSquared(candidate, point);

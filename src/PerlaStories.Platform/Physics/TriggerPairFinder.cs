@@ -77,25 +77,15 @@ internal sealed class TriggerPairFinder
         entryCount = 0;
         bodyCount = 0;
 
-        // With no body in play (the arena hidden) nothing can meet: the pass is over before any maths.
+        // The bodies first, exactly. With none in play (the arena hidden) nothing can meet: the pass is over
+        // before any more maths.
         ReadOnlySpan<TriggerVolume> listed = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(volumes);
-        bool anyBody = false;
-        for (int i = 0; i < listed.Length && !anyBody; i++)
-        {
-            anyBody = listed[i].IsBody && TriggerPair.TakesPart(listed[i], listed[i].Serial);
-        }
-
-        if (!anyBody)
-        {
-            return 0;
-        }
-
         int bodies = 0;
         float bodyExtent = 0f;
         for (int i = 0; i < listed.Length; i++)
         {
             TriggerVolume volume = listed[i];
-            if (!TriggerPair.TakesPart(volume, volume.Serial))
+            if (!volume.IsBody || !TriggerPair.TakesPart(volume, volume.Serial))
             {
                 continue;
             }
@@ -103,12 +93,44 @@ internal sealed class TriggerPairFinder
             ref Entry entry = ref entries[entryCount];
             entry.Listed = i;
             entry.Serial = volume.Serial;
-            entry.IsBody = volume.IsBody;
+            entry.IsBody = true;
+            if (!Exact(volume, ref entry, out Vector3 min, out Vector3 max, out Vector3 reach))
+            {
+                // A volume sized or placed with infinities or NaN overlaps nothing.
+                continue;
+            }
+
+            bounds[entryCount] = new Bounds(min, max);
+            bodyEntries[bodyCount++] = entryCount;
+            bodies++;
+            bodyExtent += 2f * MathF.Max(reach.X, MathF.Max(reach.Y, reach.Z));
+            entryCount++;
+        }
+
+        if (bodies == 0)
+        {
+            return 0;
+        }
+
+        // Then the rest, leaving out what lies wholly outside the box round all the bodies (it meets none).
+        Bounds crowd = bounds[bodyEntries[0]];
+        for (int b = 1; b < bodyCount; b++)
+        {
+            crowd = Bounds.Union(crowd, bounds[bodyEntries[b]]);
+        }
+
+        for (int i = 0; i < listed.Length; i++)
+        {
+            TriggerVolume volume = listed[i];
+            if (volume.IsBody || !TriggerPair.TakesPart(volume, volume.Serial))
+            {
+                continue;
+            }
+
             Transform transform = volume.Transform;
             Vector3 min;
             Vector3 max;
-            Vector3 reach;
-            if (!entry.IsBody && transform.Deferred is { } pending)
+            if (transform.Deferred is { } pending)
             {
                 // Somewhere in a box its pose's owner vouches for while the deferral lasts, in any turn, at the
                 // largest scale: the exact volume is worked out only if a body comes near.
@@ -117,35 +139,44 @@ internal sealed class TriggerPairFinder
                 if (!known && pending.TryReach(transform, out Vector3 low, out Vector3 high, out float largest))
                 {
                     known = ReachOfDeferred(volume, low, high, largest, out min, out max);
-                    volume.ReachMin = min;
-                    volume.ReachMax = max;
+                    volume.ReachLow = min.AsVector128();
+                    volume.ReachHigh = max.AsVector128();
                     volume.ReachSerial = known ? serial : 0;
                 }
 
                 if (known)
                 {
-                    entry.Deferred = true;
-                    bounds[entryCount] = new Bounds(volume.ReachMin, volume.ReachMax);
-                    entryCount++;
+                    var reachBounds = new Bounds(volume.ReachLow, volume.ReachHigh);
+                    if (crowd.Overlaps(reachBounds))
+                    {
+                        ref Entry deferred = ref entries[entryCount];
+                        deferred.Listed = i;
+                        deferred.Serial = volume.Serial;
+                        deferred.IsBody = false;
+                        deferred.Deferred = true;
+                        bounds[entryCount] = reachBounds;
+                        entryCount++;
+                    }
+
                     continue;
                 }
             }
 
-            if (!Exact(volume, ref entry, out min, out max, out reach))
+            ref Entry entry = ref entries[entryCount];
+            entry.Listed = i;
+            entry.Serial = volume.Serial;
+            entry.IsBody = false;
+            if (!Exact(volume, ref entry, out min, out max, out _))
             {
-                // A volume sized or placed with infinities or NaN overlaps nothing.
                 continue;
             }
 
-            bounds[entryCount] = new Bounds(min, max);
-            if (entry.IsBody)
+            var exact = new Bounds(min, max);
+            if (crowd.Overlaps(exact))
             {
-                bodyEntries[bodyCount++] = entryCount;
-                bodies++;
-                bodyExtent += 2f * MathF.Max(reach.X, MathF.Max(reach.Y, reach.Z));
+                bounds[entryCount] = exact;
+                entryCount++;
             }
-
-            entryCount++;
         }
 
         // Cells about a body across: a body then touches at most two cells along each axis.
@@ -395,7 +426,7 @@ internal sealed class TriggerPairFinder
             this.max = max.AsVector128();
         }
 
-        private Bounds(Vector128<float> min, Vector128<float> max)
+        public Bounds(Vector128<float> min, Vector128<float> max)
         {
             this.min = min;
             this.max = max;

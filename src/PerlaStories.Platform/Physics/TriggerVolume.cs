@@ -56,9 +56,9 @@ public sealed class TriggerVolume : Behaviour, IListMember
     /// </summary>
     internal int ReachSerial { get; set; }
 
-    internal Vector3 ReachMin { get; set; }
+    internal System.Runtime.Intrinsics.Vector128<float> ReachLow { get; set; }
 
-    internal Vector3 ReachMax { get; set; }
+    internal System.Runtime.Intrinsics.Vector128<float> ReachHigh { get; set; }
 
     /// <summary>Position in the trigger world's list, or -1 when not listed.</summary>
     internal int ListIndex { get; set; } = -1;
