@@ -46,9 +46,25 @@ public static class SimulationBench
 
         walls.Sort();
         double median = walls[walls.Count / 2];
+
+        // The frames that bring the arena in, timed by the game itself (other runs: the timing costs a little).
+        var entries = new List<double>[8];
+        for (int i = 0; i < 5; i++)
+        {
+            var timed = GameProcess.Run(RunProbe.FrameTimesWord, 60, "--headless", "--scene", scene, "--autoplay", plan, "--seed", "7");
+            string figures = GameProcess.Find(timed, FrameWatch.Prefix).Remainder;
+            string[] atEntries = figures[(figures.IndexOf("arena entries ", StringComparison.Ordinal) + 14)..].Replace(" µs", "", StringComparison.Ordinal).Split(" / ");
+            for (int e = 0; e < atEntries.Length && e < entries.Length; e++)
+            {
+                (entries[e] ??= []).Add(GameProcess.LeadingNumber(atEntries[e]));
+            }
+        }
+
+        var medians = entries.Where(e => e != null).Select(e => e.Order().ElementAt(e.Count / 2)).ToList();
         string row = $"headless {name}, whole process ({GameProcess.BuildName})";
         table.Add(row, $"game seconds per wall second, median of {ProcessRuns}", $"{gameSeconds / median:0}", "≥ 1000");
         table.Add(row, "game time / wall time: median (min–max)", $"{gameSeconds:0.0} s / {median * 1000:0} ms ({walls[0] * 1000:0}–{walls[^1] * 1000:0})");
+        table.Add(row, "slowest of the first three frames at each arena entry, median of 5", string.Join(" / ", medians.Select(m => $"{m:0}")) + " µs", "≤ 500 µs");
     }
 
     private static void Play(ResultTable table, string name, int scene, string plan)

@@ -23,7 +23,7 @@ public static class HeadlessRun
     /// As <see cref="Run(GameOptions, TextWriter)"/>; with <paramref name="stopAfterFirstFrame"/> the run prints
     /// the time from process start to its first frame and stops there (exit code 0).
     /// </summary>
-    internal static int Run(GameOptions options, Replay? replay, TextWriter output, bool stopAfterFirstFrame)
+    internal static int Run(GameOptions options, Replay? replay, TextWriter output, bool stopAfterFirstFrame, FrameWatch? watch = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
@@ -50,8 +50,12 @@ public static class HeadlessRun
         {
             while (session.PanelShown == null && session.Engine.Time.Now < options.MaxSeconds)
             {
+                long started = System.Diagnostics.Stopwatch.GetTimestamp();
                 session.Frame(HeadlessHost.DefaultFrameTime);
+                watch?.Note(session.Engine, started);
             }
+
+            watch?.Report(output);
         }
 
         string time = session.Engine.Time.Now.ToString("0.000", CultureInfo.InvariantCulture);

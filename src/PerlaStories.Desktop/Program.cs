@@ -61,7 +61,7 @@ public static class Program
             return 0;
         }
 
-        int exitCode = options.Headless ? HeadlessRun.Run(options, replay, Console.Out, probe.FirstFrame) : RunWindow(options, replay, probe);
+        int exitCode = options.Headless ? HeadlessRun.Run(options, replay, Console.Out, probe.FirstFrame, probe.FrameTimes ? new FrameWatch() : null) : RunWindow(options, replay, probe);
         probe.ReportExit(Console.Out);
         return exitCode;
     }

@@ -6,8 +6,9 @@ namespace PerlaStories.Desktop;
 /// Measurements a bench asks of the game run as a child process, through the
 /// <c>PERLASTORIES_PROBE</c> environment variable (words separated by commas): <c>first-frame</c> prints
 /// the time from process start to the first frame (in the window: the launch colour) and, in the window,
-/// to the first picture of the start-up scene, then quits; <c>peak-memory</c> prints the process's peak
-/// working set as it exits; <c>arena:CxI:W:M</c> (headless) plays the office arena steadily with C carriers
+/// to the first picture of the start-up scene, then quits; <c>frame-times</c> (headless) prints the slowest
+/// frames; <c>peak-memory</c> prints the process's peak working set and the managed heap's size as it exits;
+/// <c>arena:CxI:W:M</c> (headless) plays the office arena steadily with C carriers
 /// and I items (<see cref="SteadyArena"/>), W frames unmeasured, then M measured, prints their times and
 /// allocations and quits. Kept off the command line: players never need them.
 /// </summary>
@@ -18,6 +19,9 @@ internal sealed class RunProbe
 
     /// <summary>The word that asks for the first-frame time.</summary>
     public const string FirstFrameWord = "first-frame";
+
+    /// <summary>The word that asks for the headless frames' times (<see cref="FrameWatch"/>).</summary>
+    public const string FrameTimesWord = "frame-times";
 
     /// <summary>The word that asks for the peak working set.</summary>
     public const string PeakMemoryWord = "peak-memory";
@@ -40,9 +44,10 @@ internal sealed class RunProbe
     /// <summary>Start of the line that carries the steady arena frames' figures.</summary>
     public const string ArenaPrefix = "arena frames: ";
 
-    private RunProbe(bool firstFrame, bool peakMemory, ArenaRequest? arena)
+    private RunProbe(bool firstFrame, bool peakMemory, ArenaRequest? arena, bool frameTimes)
     {
         FirstFrame = firstFrame;
+        FrameTimes = frameTimes;
         PeakMemory = peakMemory;
         Arena = arena;
     }
@@ -52,6 +57,9 @@ internal sealed class RunProbe
 
     /// <summary>Print the peak working set at exit.</summary>
     public bool PeakMemory { get; }
+
+    /// <summary>Time the frames of a headless run and print the slowest ones.</summary>
+    public bool FrameTimes { get; }
 
     /// <summary>The steady arena to play and measure instead of the game, or null.</summary>
     public ArenaRequest? Arena { get; }
@@ -64,18 +72,20 @@ internal sealed class RunProbe
     {
         bool firstFrame = false;
         bool peakMemory = false;
+        bool frameTimes = false;
         ArenaRequest? arena = null;
         foreach (string word in (words ?? string.Empty).Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
         {
             firstFrame |= word == FirstFrameWord;
             peakMemory |= word == PeakMemoryWord;
+            frameTimes |= word == FrameTimesWord;
             if (word.StartsWith(ArenaWord, StringComparison.Ordinal))
             {
                 arena = ArenaRequest.Parse(word[ArenaWord.Length..]) ?? arena;
             }
         }
 
-        return new RunProbe(firstFrame, peakMemory, arena);
+        return new RunProbe(firstFrame, peakMemory, arena, frameTimes);
     }
 
     /// <summary>
