@@ -37,6 +37,9 @@ public static class ArenaBench
         var jit = new List<double>();
         var jitProcess = new List<double>();
         var compiled = new List<double>();
+        var jitCpu = new List<double>();
+        var jitProcessCpu = new List<double>();
+        var compiledCpu = new List<double>();
         FrameStats? last = null;
         for (int round = 0; round < Rounds; round++)
         {
@@ -44,12 +47,17 @@ public static class ArenaBench
             {
                 last = FrameStats.Measure(arena.Step, warmup: Warmup, frames: Frames);
                 jit.Add(last.Percentile(50));
+                jitCpu.Add(last.CpuMicrosPerFrame);
             }
 
             if (native != null)
             {
-                jitProcess.Add(ArenaProcess(GameProcess.Executable, carrierCount, itemCount, Warmup, Frames).Median);
-                compiled.Add(ArenaProcess(native, carrierCount, itemCount, Warmup, Frames).Median);
+                ProbeFigures shipped = ArenaProcess(GameProcess.Executable, carrierCount, itemCount, Warmup, Frames);
+                ProbeFigures compiledRun = ArenaProcess(native, carrierCount, itemCount, Warmup, Frames);
+                jitProcess.Add(shipped.Median);
+                jitProcessCpu.Add(shipped.Cpu);
+                compiled.Add(compiledRun.Median);
+                compiledCpu.Add(compiledRun.Cpu);
             }
         }
 
@@ -70,10 +78,12 @@ public static class ArenaBench
         table.Add(name, $"native: median frame, median of {Rounds} rounds (by turns)", $"{nativeMedian:0.0} µs");
         table.Add(name, "native / warm JIT in the bench (medians)", $"{nativeMedian / jitMedian:0.00}×", "≤ 1.0×");
         table.Add(name, "native / JIT build process (medians)", $"{nativeMedian / jitProcessMedian:0.00}×", "≤ 1.0×");
+        table.Add(name, "processor time a frame: warm JIT / JIT process / native (medians)", $"{Median(jitCpu):0.0} / {Median(jitProcessCpu):0.0} / {Median(compiledCpu):0.0} µs");
+        table.Add(name, "processor time: native / warm JIT; native / JIT process", $"{Median(compiledCpu) / Median(jitCpu):0.00}×; {Median(compiledCpu) / Median(jitProcessCpu):0.00}×", "≤ 1.0×");
     }
 
     /// <summary>The figures the game's arena probe prints.</summary>
-    public readonly record struct ProbeFigures(double Mean, double Median, double P99, double BytesPerFrame);
+    public readonly record struct ProbeFigures(double Mean, double Median, double P99, double Cpu, double BytesPerFrame);
 
     /// <summary>Runs the steady arena in <paramref name="executable"/> (its probe) and reads what it prints.</summary>
     public static ProbeFigures ArenaProcess(string executable, int carriers, int items, int warmup, int frames)
@@ -81,7 +91,7 @@ public static class ArenaBench
         string word = FormattableString.Invariant($"{RunProbe.ArenaWord}{carriers}x{items}:{warmup}:{frames}");
         var lines = GameProcess.RunProgram(executable, word, 600, "--headless");
         string rest = GameProcess.Find(lines, RunProbe.ArenaPrefix).Remainder;
-        return new ProbeFigures(After(rest, "mean "), After(rest, "median "), After(rest, "p99 "), After(rest, "µs, ", last: true));
+        return new ProbeFigures(After(rest, "mean "), After(rest, "median "), After(rest, "p99 "), After(rest, "cpu "), After(rest, "µs, ", last: true));
     }
 
     private static double After(string text, string label, bool last = false)

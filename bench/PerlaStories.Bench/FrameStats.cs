@@ -7,11 +7,15 @@ public sealed class FrameStats
 {
     private readonly List<double> frameMicros;
 
-    private FrameStats(List<double> frameMicros, long allocatedBytes)
+    private FrameStats(List<double> frameMicros, long allocatedBytes, double cpuMicros)
     {
         this.frameMicros = frameMicros;
         AllocatedBytes = allocatedBytes;
+        CpuMicrosPerFrame = cpuMicros;
     }
+
+    /// <summary>The process's processor time a frame: steadier than the clock on a busy machine.</summary>
+    public double CpuMicrosPerFrame { get; }
 
     public int Frames => frameMicros.Count;
 
@@ -47,6 +51,7 @@ public sealed class FrameStats
         GC.WaitForPendingFinalizers();
         GC.Collect();
         long before = GC.GetAllocatedBytesForCurrentThread();
+        TimeSpan cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++)
         {
@@ -57,6 +62,7 @@ public sealed class FrameStats
         }
 
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before - (times.Capacity * 0);
-        return new FrameStats(times, allocated);
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMicroseconds / Math.Max(1, frames);
+        return new FrameStats(times, allocated, cpu);
     }
 }

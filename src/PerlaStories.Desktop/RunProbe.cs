@@ -90,7 +90,8 @@ internal sealed class RunProbe
 
     /// <summary>
     /// Plays the steady arena <paramref name="request"/> names and prints one line: the measured frames' mean,
-    /// median and 99th percentile in microseconds and the bytes allocated per frame.
+    /// median and 99th percentile in microseconds, the processor time they took a frame (steadier than the
+    /// clock on a busy machine) and the bytes allocated per frame.
     /// </summary>
     public static void RunArena(ArenaRequest request, TextWriter output)
     {
@@ -103,6 +104,12 @@ internal sealed class RunProbe
         }
 
         double[] micros = new double[request.Frames];
+        TimeSpan cpuBefore;
+        using (var process = Process.GetCurrentProcess())
+        {
+            cpuBefore = process.TotalProcessorTime;
+        }
+
         long before = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < micros.Length; i++)
@@ -114,6 +121,12 @@ internal sealed class RunProbe
         }
 
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        double cpu;
+        using (var process = Process.GetCurrentProcess())
+        {
+            cpu = (process.TotalProcessorTime - cpuBefore).TotalMicroseconds / Math.Max(1, micros.Length);
+        }
+
         double mean = 0;
         foreach (double m in micros)
         {
@@ -125,7 +138,7 @@ internal sealed class RunProbe
         double median = micros.Length == 0 ? 0 : micros[micros.Length / 2];
         double p99 = micros.Length == 0 ? 0 : micros[Math.Clamp((int)Math.Ceiling(0.99 * micros.Length) - 1, 0, micros.Length - 1)];
         double perFrame = micros.Length == 0 ? 0 : (double)allocated / micros.Length;
-        output.WriteLine(FormattableString.Invariant($"{ArenaPrefix}{micros.Length} frames, mean {mean:0.0} µs, median {median:0.0} µs, p99 {p99:0.0} µs, {perFrame:0.##} B per frame"));
+        output.WriteLine(FormattableString.Invariant($"{ArenaPrefix}{micros.Length} frames, mean {mean:0.0} µs, median {median:0.0} µs, p99 {p99:0.0} µs, cpu {cpu:0.0} µs, {perFrame:0.##} B per frame"));
         output.Flush();
     }
 

@@ -15,13 +15,15 @@ internal sealed class NavNeighbours
     private int[] nearby = new int[32];
     private int stamp;
 
-    // The last search of each slot since the grid was built: its cells and what it found.
-    private UniformGrid.CellRange[] lastCells = new UniformGrid.CellRange[32];
-    private Vector2[] lastPosition = new Vector2[32];
-    private float[] lastReach = new float[32];
-    private int[] lastBuild = new int[32];
-    private int[] lastFound = new int[32 * 32];
-    private int[] lastCount = new int[32];
+    // The last two searches of each slot (a step asks with two reaches: steering and pushing apart), at
+    // 2 × slot and the one after: the grid they were made in, where from, their cells and what they found.
+    private UniformGrid.CellRange[] lastCells = new UniformGrid.CellRange[64];
+    private Vector2[] lastPosition = new Vector2[64];
+    private float[] lastReach = new float[64];
+    private int[] lastBuild = new int[64];
+    private int[] lastFound = new int[64 * 32];
+    private int[] lastCount = new int[64];
+    private bool[] replaceSecond = new bool[32];
     private int capacity = 32;
     private int build;
 
@@ -37,12 +39,13 @@ internal sealed class NavNeighbours
         {
             seen = new int[capacity];
             nearby = new int[capacity];
-            lastCells = new UniformGrid.CellRange[capacity];
-            lastPosition = new Vector2[capacity];
-            lastReach = new float[capacity];
-            lastBuild = new int[capacity];
-            lastCount = new int[capacity];
-            lastFound = new int[capacity * capacity];
+            lastCells = new UniformGrid.CellRange[2 * capacity];
+            lastPosition = new Vector2[2 * capacity];
+            lastReach = new float[2 * capacity];
+            lastBuild = new int[2 * capacity];
+            lastCount = new int[2 * capacity];
+            lastFound = new int[2 * capacity * capacity];
+            replaceSecond = new bool[capacity];
             builtCells = new (int, int)[capacity];
             this.capacity = capacity;
             build = 0;
@@ -111,21 +114,37 @@ internal sealed class NavNeighbours
             stamp = 1;
         }
 
-        // The same search as the last one of this slot in this grid (the slot has not moved): the same cells.
+        // The same search as one of the last two of this slot in this grid (the slot has not moved): the same cells.
         Vector2 position = slots[index].Position;
-        if (lastBuild[index] == build && lastPosition[index] == position && lastReach[index] == reach)
+        int memo = 2 * index;
+        if (BitConverter.SingleToInt32Bits(lastReach[memo]) != BitConverter.SingleToInt32Bits(reach))
         {
-            return lastFound.AsSpan(index * capacity, lastCount[index]);
+            if (BitConverter.SingleToInt32Bits(lastReach[memo + 1]) == BitConverter.SingleToInt32Bits(reach))
+            {
+                memo++;
+            }
+            else
+            {
+                // A reach not asked for lately takes the place of the older of the two.
+                memo += replaceSecond[index] ? 1 : 0;
+                replaceSecond[index] = !replaceSecond[index];
+                lastBuild[memo] = 0;
+                lastReach[memo] = reach;
+            }
+        }
+
+        if (lastBuild[memo] == build && lastPosition[memo] == position)
+        {
+            return lastFound.AsSpan(memo * capacity, lastCount[memo]);
         }
 
         UniformGrid.CellRange cells = grid.RangeOf(
             new Vector3(position.X - reach, 0f, position.Y - reach),
             new Vector3(position.X + reach, 0f, position.Y + reach));
-        lastPosition[index] = position;
-        lastReach[index] = reach;
-        if (lastBuild[index] == build && lastCells[index] == cells)
+        lastPosition[memo] = position;
+        if (lastBuild[memo] == build && lastCells[memo] == cells)
         {
-            return lastFound.AsSpan(index * capacity, lastCount[index]);
+            return lastFound.AsSpan(memo * capacity, lastCount[memo]);
         }
 
         int found = 0;
@@ -146,10 +165,10 @@ internal sealed class NavNeighbours
             }
         }
 
-        lastBuild[index] = build;
-        lastCells[index] = cells;
-        lastCount[index] = found;
-        nearby.AsSpan(0, found).CopyTo(lastFound.AsSpan(index * capacity));
+        lastBuild[memo] = build;
+        lastCells[memo] = cells;
+        lastCount[memo] = found;
+        nearby.AsSpan(0, found).CopyTo(lastFound.AsSpan(memo * capacity));
         return nearby.AsSpan(0, found);
     }
 
