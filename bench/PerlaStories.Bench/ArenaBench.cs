@@ -13,8 +13,9 @@ namespace PerlaStories.Bench;
 public static class ArenaBench
 {
     private const int Rounds = 3;
-    private const int Warmup = 3000;
-    private const int Frames = 3000;
+    // Long enough for the JIT build's process to have its hot code compiled at full optimisation.
+    private const int Warmup = 20000;
+    private const int Frames = 5000;
 
     /// <summary>Carriers × items of every case.</summary>
     public static IReadOnlyList<(int Carriers, int Items)> Cases { get; } =

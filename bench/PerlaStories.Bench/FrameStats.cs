@@ -14,7 +14,7 @@ public sealed class FrameStats
         CpuMicrosPerFrame = cpuMicros;
     }
 
-    /// <summary>The process's processor time a frame: steadier than the clock on a busy machine.</summary>
+    /// <summary>The measuring thread's processor time a frame: steadier than the clock on a busy machine.</summary>
     public double CpuMicrosPerFrame { get; }
 
     public int Frames => frameMicros.Count;
@@ -51,7 +51,7 @@ public sealed class FrameStats
         GC.WaitForPendingFinalizers();
         GC.Collect();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        TimeSpan cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+        double cpuBefore = PerlaStories.Desktop.ThreadClock.Microseconds();
         long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++)
         {
@@ -62,7 +62,7 @@ public sealed class FrameStats
         }
 
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before - (times.Capacity * 0);
-        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMicroseconds / Math.Max(1, frames);
+        double cpu = (PerlaStories.Desktop.ThreadClock.Microseconds() - cpuBefore) / Math.Max(1, frames);
         return new FrameStats(times, allocated, cpu);
     }
 }

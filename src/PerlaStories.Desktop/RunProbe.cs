@@ -90,8 +90,8 @@ internal sealed class RunProbe
 
     /// <summary>
     /// Plays the steady arena <paramref name="request"/> names and prints one line: the measured frames' mean,
-    /// median and 99th percentile in microseconds, the processor time they took a frame (steadier than the
-    /// clock on a busy machine) and the bytes allocated per frame.
+    /// median and 99th percentile in microseconds, the processor time the game's thread took a frame
+    /// (steadier than the clock on a busy machine) and the bytes allocated per frame.
     /// </summary>
     public static void RunArena(ArenaRequest request, TextWriter output)
     {
@@ -104,11 +104,7 @@ internal sealed class RunProbe
         }
 
         double[] micros = new double[request.Frames];
-        TimeSpan cpuBefore;
-        using (var process = Process.GetCurrentProcess())
-        {
-            cpuBefore = process.TotalProcessorTime;
-        }
+        double cpuBefore = ThreadClock.Microseconds();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
@@ -121,11 +117,7 @@ internal sealed class RunProbe
         }
 
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        double cpu;
-        using (var process = Process.GetCurrentProcess())
-        {
-            cpu = (process.TotalProcessorTime - cpuBefore).TotalMicroseconds / Math.Max(1, micros.Length);
-        }
+        double cpu = (ThreadClock.Microseconds() - cpuBefore) / Math.Max(1, micros.Length);
 
         double mean = 0;
         foreach (double m in micros)

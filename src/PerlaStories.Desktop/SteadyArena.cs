@@ -9,8 +9,8 @@ namespace PerlaStories.Desktop;
 /// Steady arena play on the real office level, for measuring a frame: a crowd of loaded carriers
 /// follows the puppet, steered in circles by the joystick, through many emoji items (update, fixed
 /// steps, navigation, triggers, tweens and sequences). The carriers are full, so they touch items and
-/// are refused, as a full crowd walking home does, and the arena never empties: every frame costs the
-/// same. Set up directly (no shopping); the bench and the game's own probe use it.
+/// are refused, as a full crowd walking home does, the arena never empties and its clock has an hour on it:
+/// every frame costs the same. Set up directly (no shopping); the bench and the game's own probe use it.
 /// </summary>
 internal sealed class SteadyArena : IDisposable
 {
@@ -61,6 +61,9 @@ internal sealed class SteadyArena : IDisposable
 
         controller.tapToStart();
         host.RunUntil(() => controller.isGameStart, 5, "GO");
+
+        // An hour on the clock: however long it is measured, the arena stays in play.
+        scene.FindFirst<GameTimer>()!.timeRemaining = 3600f;
         scene.FindAll(crowd);
         foreach (JoystickPlayerExample carrier in crowd)
         {

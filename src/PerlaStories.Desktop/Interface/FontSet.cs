@@ -171,12 +171,5 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         fonts[weight, size] = font;
         advances.Set(weight, size, font.Glyphs, font.GlyphCount, font.BaseSize);
-
-        // Text is drawn from the atlas on the graphics side: the glyphs' own pictures are not needed again.
-        for (int i = 0; i < font.GlyphCount; i++)
-        {
-            Raylib.UnloadImage(font.Glyphs[i].Image);
-            font.Glyphs[i].Image = default;
-        }
     }
 }

@@ -38,6 +38,7 @@ public static class GameWindow
         // are painted once the first picture is out.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Task<RasterizedFonts> fonts = SceneRenderer.RasterizeFonts();
+        NativeHeap.KeepFreedMemory();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         XDisplay.Release();
