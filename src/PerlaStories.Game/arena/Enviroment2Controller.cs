@@ -29,22 +29,23 @@ public sealed class Enviroment2Controller : Behaviour
     internal SceneObject[] instatiatePos = [];
     internal Transform? startPosition;
 
-    public int instatiateNumber;
+    public int instatiateNumber { get => flow.Shop.Carriers; set => flow.Shop.Carriers = value; }
     public int happyNumber;
     public int hangryNumber;
-    public int totalPrice;
+    public int totalPrice { get => flow.Shop.Money; set => flow.Shop.Money = value; }
     public int timeCurrentPrice;
-    public int peopleStratPrice = 100;
-    public int timeStartPrice = 250;
+    public int peopleStratPrice { get => flow.Shop.CarrierPrice; set => flow.Shop.CarrierPrice = value; }
+    public int timeStartPrice { get => flow.Shop.TimePrice; set => flow.Shop.TimePrice = value; }
     public int CountDown = 3;
-    public float startTime = 30f;
-    public float gametimer;
-    public float timeLevel = 1f;
+    public float startTime { get => flow.Shop.TimePerLevel; set => flow.Shop.TimePerLevel = value; }
+    public float gametimer { get => flow.Shop.PlayTime; set => flow.Shop.PlayTime = value; }
+    public float timeLevel { get => flow.Shop.TimeLevel; set => flow.Shop.TimeLevel = value; }
     public bool isGameStart;
     public bool isGameFinish;
     public TextLabel DisplayMsg = null!;
     public TextLabel DisplayCountDown = null!;
 
+    private readonly LevelFlow flow;
     private Vector3 StartPoseCamera;
     private Vector3 StartPosition;
 
@@ -57,8 +58,15 @@ public sealed class Enviroment2Controller : Behaviour
     private Action? clearCountDown;
     private Action? levelFail;
 
+    /// <summary>The controller of <paramref name="flow"/>'s arena: its shop fields are views of the level's shop.</summary>
+    public Enviroment2Controller(LevelFlow flow)
+    {
+        ArgumentNullException.ThrowIfNull(flow);
+        this.flow = flow;
+    }
+
     /// <summary>True once this game has ended with the clock run out: that decides the stage, and a bar that fills afterwards changes nothing.</summary>
-    public bool EndedByTimeOut { get; private set; }
+    public bool EndedByTimeOut => flow.Outcome == StageOutcome.TimeOut;
 
     /// <summary>True while another carrier could still be bought in this level (a creation mark and a slot are left).</summary>
     public bool CanAddCarrier => instatiateNumber < instatiatePos.Length && instatiateNumber < GameManager.Shared.TotalPlayer.Length;
@@ -81,7 +89,7 @@ public sealed class Enviroment2Controller : Behaviour
     protected override void Awake()
     {
         levelCamera.Require<Camera>().OrthographicSize = 10f;
-        startTime = 30f;
+        startTime = flow.Tuning.TimePerLevel;
         isGameStart = false;
         isGameFinish = false;
         happyNumber = 0;
@@ -106,14 +114,11 @@ public sealed class Enviroment2Controller : Behaviour
     {
         isGameStart = false;
         isGameFinish = false;
-        EndedByTimeOut = false;
+        flow.ClearOutcome();
         opening = true;
         shopOpen = false;
         iteamPanel.SetActive(false);
-        GameManager manager = GameManager.Shared;
-        manager.isReturn = false;
-        manager.isPass = false;
-        manager.isFail = false;
+        flow.Returning = false;
         BarController bar = Scene.Require<BarController>();
         bar.HappyNummber = 0;
         bar.HangryNumber = 0;
@@ -172,7 +177,7 @@ public sealed class Enviroment2Controller : Behaviour
             return;
         }
 
-        if (peopleStratPrice > totalPrice)
+        if (!flow.CanBuyCarrier)
         {
             Sound.Play(GameSounds.Buzz);
             return;
@@ -184,28 +189,24 @@ public sealed class Enviroment2Controller : Behaviour
             RestartMoneyEffect(manager);
         }
 
-        totalPrice -= peopleStratPrice;
-        SceneObject carrier = Scene.Instantiate(sticCharacter, instatiatePos[instatiateNumber].Transform.Position);
-        manager.TotalPlayer[instatiateNumber] = carrier;
-        instatiateNumber++;
-        peopleStratPrice = (int)(peopleStratPrice * 1.5f);
+        int slot = instatiateNumber;
+        flow.BuyCarrier();
+        SceneObject carrier = Scene.Instantiate(sticCharacter, instatiatePos[slot].Transform.Position);
+        manager.TotalPlayer[slot] = carrier;
         ShowCarrierOffer();
     }
 
     /// <summary>Buys one more time level: 30 s more playing time.</summary>
     public void AddGameTime()
     {
-        if (timeStartPrice >= totalPrice)
+        if (!flow.CanBuyTime)
         {
             Sound.Play(GameSounds.Buzz);
             return;
         }
 
         RestartMoneyEffect(GameManager.Shared);
-        totalPrice -= timeStartPrice;
-        gametimer = (timeLevel + 1f) * startTime;
-        timeLevel += 1f;
-        timeStartPrice = (int)(timeStartPrice * 1.5f);
+        flow.BuyTime();
         Scene.Require<GameTimer>().UpgradeTime();
     }
 
@@ -288,7 +289,7 @@ public sealed class Enviroment2Controller : Behaviour
         if (!clock.timerIsRunning)
         {
             // The clock ran out first: the stage is failed, whatever a bar receives from now on.
-            EndedByTimeOut = true;
+            flow.Raise(StageOutcome.TimeOut);
             levelFail ??= () => GameManager.Shared.LevelFail();
             Tweens.OrthographicSize(ArenaCamera, 3.5f, 0.7f, levelFail);
             return;
@@ -296,22 +297,10 @@ public sealed class Enviroment2Controller : Behaviour
 
         levelCamera.Require<CameraFollow>().Enabled = false;
         Tweens.Move(levelCamera.Transform, StartPoseCamera, 2f);
-        GameManager manager = GameManager.Shared;
-        if (barAFull)
-        {
-            manager.isFail = false;
-            manager.isPass = true;
-            happyNumber = 0;
-            hangryNumber = 0;
-        }
-
-        if (barBFull)
-        {
-            manager.isPass = false;
-            manager.isFail = true;
-            happyNumber = 0;
-            hangryNumber = 0;
-        }
+        // Both full in the same frame: bar B decides.
+        flow.Raise(barBFull ? StageOutcome.Angry : StageOutcome.Happy);
+        happyNumber = 0;
+        hangryNumber = 0;
     }
 
     protected override void OnDisable()
@@ -330,13 +319,8 @@ public sealed class Enviroment2Controller : Behaviour
     private void ResetCompleted()
     {
         levelCamera.Require<CameraFollow>().Enabled = true;
-        startTime = 30f;
-        totalPrice = 600;
+        flow.OpenShop();
         Transform.Position = StartPosition;
-        if (gametimer == 0f)
-        {
-            gametimer = startTime;
-        }
 
         // The arena can be hidden before its opening zoom ends (a scene reload mid-zoom): the clock is
         // hidden with it and there is nothing to show the time on.

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using PerlaStories.Game.flow;
 using PerlaStories.Platform;
 
 namespace PerlaStories.Game.arena;
@@ -7,7 +8,16 @@ namespace PerlaStories.Game.arena;
 /// <summary>The arena clock: counts the playing time down as "mm:ss", shows the last seconds, ends with "TIME OUT".</summary>
 public sealed class GameTimer : Behaviour
 {
-    public float timeRemaining = 30f;
+    private readonly LevelFlow flow;
+
+    /// <summary>The clock of <paramref name="flow"/>'s games: the time left is the level's.</summary>
+    public GameTimer(LevelFlow flow)
+    {
+        ArgumentNullException.ThrowIfNull(flow);
+        this.flow = flow;
+    }
+
+    public float timeRemaining { get => flow.TimeLeft; set => flow.TimeLeft = value; }
     public bool timerIsRunning;
     public TextLabel timeText = null!;
     public TextLabel countDownText = null!;
@@ -24,7 +34,7 @@ public sealed class GameTimer : Behaviour
 
     protected override void Start()
     {
-        timeRemaining = 30f;
+        timeRemaining = flow.Tuning.TimePerLevel;
         timerIsRunning = true;
         ClearLastSeconds();
     }
@@ -60,7 +70,7 @@ public sealed class GameTimer : Behaviour
     /// <summary>Loads the game length into the clock and shows it.</summary>
     public void UpgradeTime()
     {
-        float gametimer = Scene.Require<Enviroment2Controller>().gametimer;
+        float gametimer = flow.Shop.PlayTime;
         timeRemaining = gametimer;
         int minutes = (int)MathF.Floor(gametimer / 60f);
         int seconds = (int)MathF.Floor(timeRemaining % 60f);

@@ -37,11 +37,11 @@ public sealed class GameManager : Behaviour
     public Transform camPosition5 = null!;
     public TextLabel _DailugeText = null!;
     public TextLabel _TitleText = null!;
-    public int levelNumber;
-    public int currentLevelNumber;
-    public int squenceLegth;
-    public int squenceNumber;
-    public float MaxLimited;
+    public int levelNumber { get => Flow.Stage; set => Flow.Stage = value; }
+    public int currentLevelNumber { get => Flow.Level; set => Flow.Level = value; }
+    public int squenceLegth { get => Flow.LineCount; set => Flow.LineCount = value; }
+    public int squenceNumber { get => Flow.Line; set => Flow.Line = value; }
+    public float MaxLimited { get => Flow.Goal; set => Flow.Goal = value; }
     public Vector4 startColor;
     public Vector4 endColor;
     public UiImage fadeImage = null!;
@@ -49,11 +49,27 @@ public sealed class GameManager : Behaviour
     public SceneObject camera2 = null!;
     public SceneObject enviroment1 = null!;
     public SceneObject enviroment2 = null!;
-    public bool isReturn;
-    public bool isFail;
-    public bool isPass;
+    public bool isReturn { get => Flow.Returning; set => Flow.Returning = value; }
+    public bool isFail { get => Flow.Outcome == StageOutcome.Angry; set => Flow.Mark(StageOutcome.Angry, value); }
+    public bool isPass { get => Flow.Outcome == StageOutcome.Happy; set => Flow.Mark(StageOutcome.Happy, value); }
 
     private Action? startStory;
+
+    /// <summary>A game manager with a level of its own, empty until the scene fills it.</summary>
+    public GameManager()
+        : this(new LevelFlow())
+    {
+    }
+
+    /// <summary>The game manager of <paramref name="flow"/>: its stage, goal and outcome fields are views of it.</summary>
+    public GameManager(LevelFlow flow)
+    {
+        ArgumentNullException.ThrowIfNull(flow);
+        Flow = flow;
+    }
+
+    /// <summary>The level this manager runs.</summary>
+    public LevelFlow Flow { get; }
 
     /// <summary>The scene's game manager, for code that cannot go on without one: fails by name when there is none.</summary>
     public static GameManager Shared => gameManager ?? throw new MissingWiringException("GameManager.gameManager is not set: the scene has no game manager");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PerlaStories.Game.arena;
+using PerlaStories.Game.flow;
 using PerlaStories.Game.presentation;
 using PerlaStories.Game.visuals;
 using PerlaStories.Platform;
@@ -18,8 +19,9 @@ internal static class ArenaBuilder
 {
     public const int CreationMarks = 8;
 
-    public static ArenaParts Build(Scene scene, LevelTuning tuning)
+    public static ArenaParts Build(Scene scene, LevelFlow flow)
     {
+        LevelTuning tuning = flow.Tuning;
         SceneObject enviroment2 = scene.CreateObject("enviroment2");
         enviroment2.SetActive(false);
 
@@ -30,10 +32,7 @@ internal static class ArenaBuilder
         scene.Navigation.Area = new WalkableArea().AddRectangle(ArenaLayout.MinX + 0.5f, ArenaLayout.MinZ + 0.5f, ArenaLayout.MaxX - 0.5f, ArenaLayout.MaxZ - 0.5f);
 
         SceneObject controllerObject = Node(scene, "ArenaController", enviroment2, ArenaLayout.Floor(-19872.5f, ArenaLayout.CenterZ));
-        var controller = new Enviroment2Controller
-        {
-            totalPrice = tuning.StoredMoney,
-        };
+        var controller = new Enviroment2Controller(flow);
 
         BarController barA = BuildBar(scene, enviroment2, "BarA", "APoint", ArenaLayout.BarAZ, Palette.BarA, FaceKind.Happy, outward: -1f);
         BarController barB = BuildBar(scene, enviroment2, "BarB", "BPoint", ArenaLayout.BarBZ, Palette.BarB, FaceKind.Angry, outward: 1f);
@@ -58,7 +57,7 @@ internal static class ArenaBuilder
         SceneObject spawner = Node(scene, "Spawner", enviroment2, ArenaLayout.Floor(-19872.5f, ArenaLayout.CenterZ));
         spawner.Add(new ProbsGenerate { hangryTemplate = angry, smimeTemplates = happy, generateNumber = tuning.GenerateNumber });
 
-        ArenaHud hud = ArenaHud.Build(scene, enviroment2, controller, barA.Transform, barB.Transform);
+        ArenaHud hud = ArenaHud.Build(scene, enviroment2, controller, barA.Transform, barB.Transform, flow);
 
         controller.APointSlider1 = hud.SliderA;
         controller.BPointSlider2 = hud.SliderB;

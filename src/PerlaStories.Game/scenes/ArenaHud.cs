@@ -1,5 +1,6 @@
 using System.Numerics;
 using PerlaStories.Game.arena;
+using PerlaStories.Game.flow;
 using PerlaStories.Game.presentation;
 using PerlaStories.Game.visuals;
 using PerlaStories.Platform;
@@ -20,7 +21,7 @@ internal sealed record ArenaHud(
     TextLabel DisplayCountDown,
     SceneObject MoneyFx)
 {
-    public static ArenaHud Build(Scene scene, SceneObject enviroment2, Enviroment2Controller controller, Transform barA, Transform barB)
+    public static ArenaHud Build(Scene scene, SceneObject enviroment2, Enviroment2Controller controller, Transform barA, Transform barB, LevelFlow flow)
     {
         SceneObject root = FullRect(scene, "ArenaInterface", enviroment2);
         SceneObject canvas = FullRect(scene, "level1Canvas", root);
@@ -76,7 +77,7 @@ internal sealed record ArenaHud(
         // One line as wide as the canvas allows: "TIME OUT" is drawn smaller to fit it.
         SceneObject lastSeconds = RectAt(scene, "countDownText", root, new Vector2(270f, 330f), new Vector2(510f, 200f));
         TextLabel countDownText = Label(lastSeconds, string.Empty, 140f, Palette.AngryFace, bold: true, outline: Palette.White);
-        root.Add(new GameTimer { timeText = timeText, countDownText = countDownText });
+        root.Add(new GameTimer(flow) { timeText = timeText, countDownText = countDownText });
         root.Add(new ShowDuringPlay { controller = controller, stick = stick, arrows = [arrowA, arrowB] });
 
         return new ArenaHud(canvas, sliderA, sliderB, panel, joystick, happyIndicator, angryIndicator, displayMsg, displayCountDown, moneyFx);

@@ -34,16 +34,15 @@ internal sealed record StoryMarks(
 internal static class LevelBuilder
 {
     /// <summary>Builds the level; its number (which level this scene is) is its place in the catalogue's play order.</summary>
-    public static void Build(Scene scene, LevelTuning tuning, Func<Scene, StorySet> buildStorySet)
+    public static void Build(Scene scene, LevelTuning tuning, int stageCount, Func<Scene, StorySet> buildStorySet)
     {
         int level = scene.Engine.Scenes.Catalog.TryGet(scene.BuildIndex, out SceneCatalog.Entry entry) ? entry.LevelNumber : 0;
+        var flow = new LevelFlow(tuning, level, stageCount);
 
         // The game manager comes first in scene order: its creation step hides what the level starts without.
         SceneObject managerObject = scene.CreateObject("GameManager");
-        var manager = new GameManager
+        var manager = new GameManager(flow)
         {
-            currentLevelNumber = level,
-            MaxLimited = tuning.MaxLimited,
             TotalPlayer = new SceneObject?[ArenaBuilder.CreationMarks],
             startColor = Palette.Hex(0xFFFFFF, 0f),
             endColor = Palette.Hex(0x000000),
@@ -51,7 +50,7 @@ internal static class LevelBuilder
         managerObject.Add(manager);
 
         StorySet set = buildStorySet(scene);
-        ArenaParts arena = ArenaBuilder.Build(scene, tuning);
+        ArenaParts arena = ArenaBuilder.Build(scene, flow);
         StoryCanvas canvas = StoryCanvas.Build(scene, manager);
         canvas.Bubble.Add(new presentation.SpeakerTail
         {

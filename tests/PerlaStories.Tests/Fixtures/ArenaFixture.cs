@@ -395,8 +395,8 @@ internal sealed class ArenaFixture
         ArenaCamera = cameraObject.Add(new Camera { Orthographic = true });
 
         SceneObject controllerObject = scene.CreateObject("Controller", Arena);
-        Controller = controllerObject.Add(new Enviroment2Controller());
-        Clock = scene.CreateObject("Clock", ui).Add(new GameTimer { timeText = clockText, countDownText = lastSeconds });
+        Controller = controllerObject.Add(new Enviroment2Controller(manager.Flow));
+        Clock = scene.CreateObject("Clock", ui).Add(new GameTimer(manager.Flow) { timeText = clockText, countDownText = lastSeconds });
 
         Button(scene, "Add people", shop, AddPeopleButton, Controller, nameof(Enviroment2Controller.InstatiatePlayer));
         Button(scene, "Add time", shop, AddTimeButton, Controller, nameof(Enviroment2Controller.AddGameTime));

@@ -297,7 +297,7 @@ internal sealed class FlowFixture
         Transform barEnd = Scene.CreateObject("BarAEnd", barObject).Transform;
         TextLabel barText = AddLabel(Scene, "BarATarget", canvas);
 
-        Controller = controllerObject.Add(new Enviroment2Controller
+        Controller = controllerObject.Add(new Enviroment2Controller(Manager.Flow)
         {
             APointSlider1 = SliderA.SceneObject,
             BPointSlider2 = SliderB.SceneObject,
@@ -319,7 +319,7 @@ internal sealed class FlowFixture
         BuyCarrier = buyCarrier.Add(new Button()).Bind(Controller, nameof(Enviroment2Controller.InstatiatePlayer));
         buyTime.Add(new Button()).Bind(Controller, nameof(Enviroment2Controller.AddGameTime));
         tap.Add(new Button()).Bind(Controller, nameof(Enviroment2Controller.tapToStart));
-        Clock = clockObject.Add(new GameTimer { timeText = timeText, countDownText = lastSeconds });
+        Clock = clockObject.Add(new GameTimer(Manager.Flow) { timeText = timeText, countDownText = lastSeconds });
         Bar = barObject.Add(new BarController
         {
             startFx = barFx,

@@ -175,7 +175,7 @@ internal sealed partial class StoryFixture
         levelCamera.Add(new CameraFollow());
 
         SceneObject controllerObject = scene.CreateObject("Enviroment2Controller", arena);
-        Arena = controllerObject.Add(new Enviroment2Controller
+        Arena = controllerObject.Add(new Enviroment2Controller(Manager.Flow)
         {
             APointSlider1 = Slider("APointSlider1"),
             BPointSlider2 = Slider("BPointSlider2"),
@@ -191,7 +191,7 @@ internal sealed partial class StoryFixture
             DisplayCountDown = Label(scene, "DisplayCountDown", arena),
         });
 
-        scene.CreateObject("GameTimer", arena).Add(new GameTimer
+        scene.CreateObject("GameTimer", arena).Add(new GameTimer(Manager.Flow)
         {
             timeText = Label(scene, "timeText", arena),
             countDownText = Label(scene, "countDownText", arena),
