@@ -148,7 +148,7 @@ public sealed class AnimationScript : Behaviour
 
     protected override void OnTriggerEnter(SceneObject other)
     {
-        if (other.Tag != "Player")
+        if (other.Tag != JoystickPlayerExample.CarrierTag)
         {
             return;
         }
@@ -185,14 +185,9 @@ public sealed class AnimationScript : Behaviour
             return;
         }
 
-        ProbsGenerate spawner = spawners[0];
-        if (SceneObject.Tag == "1")
+        if (ItemKinds.OfTag(SceneObject.Tag) is { } kind)
         {
-            spawner.Happyemojis();
-        }
-        else if (SceneObject.Tag == "2")
-        {
-            spawner.HangryEmoji();
+            spawners[0].Spawn(kind);
         }
     }
 

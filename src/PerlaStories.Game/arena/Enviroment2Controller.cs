@@ -30,8 +30,8 @@ public sealed class Enviroment2Controller : Behaviour
     internal Transform? startPosition;
 
     public int instatiateNumber { get => flow.Shop.Carriers; set => flow.Shop.Carriers = value; }
-    public int happyNumber;
-    public int hangryNumber;
+    public int happyNumber { get => carried[ItemKinds.Happy.Index]; set => carried[ItemKinds.Happy.Index] = value; }
+    public int hangryNumber { get => carried[ItemKinds.Angry.Index]; set => carried[ItemKinds.Angry.Index] = value; }
     public int totalPrice { get => flow.Shop.Money; set => flow.Shop.Money = value; }
     public int timeCurrentPrice;
     public int peopleStratPrice { get => flow.Shop.CarrierPrice; set => flow.Shop.CarrierPrice = value; }
@@ -46,6 +46,9 @@ public sealed class Enviroment2Controller : Behaviour
     public TextLabel DisplayCountDown = null!;
 
     private readonly LevelFlow flow;
+
+    // Emojis picked up in this game, by kind.
+    private readonly int[] carried = new int[ItemKinds.Count];
     private Vector3 StartPoseCamera;
     private Vector3 StartPosition;
 
@@ -70,6 +73,13 @@ public sealed class Enviroment2Controller : Behaviour
 
     /// <summary>True while another carrier could still be bought in this level (a creation mark and a slot are left).</summary>
     public bool CanAddCarrier => instatiateNumber < instatiatePos.Length && instatiateNumber < GameManager.Shared.TotalPlayer.Length;
+
+    /// <summary>The slider that shows the bar of <paramref name="kind"/>, or null for a kind that fills no bar.</summary>
+    public SceneObject? SliderOf(ItemKind kind) =>
+        ReferenceEquals(kind, ItemKinds.Happy) ? APointSlider1 : ReferenceEquals(kind, ItemKinds.Angry) ? BPointSlider2 : null;
+
+    /// <summary>Emojis of <paramref name="kind"/> picked up in this game.</summary>
+    public int CarriedOf(ItemKind kind) => carried[kind.Index];
 
     protected override void CheckWiring(Wiring wiring)
     {
@@ -122,10 +132,16 @@ public sealed class Enviroment2Controller : Behaviour
         BarController bar = Scene.Require<BarController>();
         bar.HappyNummber = 0;
         bar.HangryNumber = 0;
-        Fill(APointSlider1).FillAmount = 0f;
-        Fill(BPointSlider2).FillAmount = 0f;
-        happyNumber = 0;
-        hangryNumber = 0;
+        flow.ClearBars();
+        for (int i = 0; i < ItemKinds.Count; i++)
+        {
+            if (SliderOf(ItemKinds.At(i)) is { } slider)
+            {
+                Fill(slider).FillAmount = 0f;
+            }
+        }
+
+        Array.Clear(carried);
         DisplayMsg.Text = string.Empty;
         DisplayCountDown.Text = string.Empty;
         Sound.Play(GameSounds.ArenaMusic);
@@ -211,67 +227,65 @@ public sealed class Enviroment2Controller : Behaviour
     }
 
     /// <summary>Counts one happy emoji picked up.</summary>
-    public void addHappyEmojis()
-    {
-        happyNumber++;
-        CounterLabel(happyEmoji).Text = NumberText.Of(happyNumber);
-    }
+    public void addHappyEmojis() => AddCarried(ItemKinds.Happy);
 
     /// <summary>Counts one angry emoji picked up.</summary>
-    public void addHangryEmojis()
-    {
-        hangryNumber++;
-        CounterLabel(hangryEmoji).Text = NumberText.Of(hangryNumber);
-    }
+    public void addHangryEmojis() => AddCarried(ItemKinds.Angry);
 
     /// <summary>Takes back one happy emoji from the count.</summary>
-    public void subtractHappyEmojis()
-    {
-        if (happyNumber <= 0)
-        {
-            return;
-        }
-
-        happyNumber--;
-        CounterLabel(happyEmoji).Text = NumberText.Of(happyNumber);
-    }
+    public void subtractHappyEmojis() => SubtractCarried(ItemKinds.Happy);
 
     /// <summary>Takes back one angry emoji from the count.</summary>
-    public void subtractHangryEmojis()
+    public void subtractHangryEmojis() => SubtractCarried(ItemKinds.Angry);
+
+    /// <summary>Counts one emoji of <paramref name="kind"/> picked up.</summary>
+    public void AddCarried(ItemKind kind)
     {
-        if (hangryNumber <= 0)
+        carried[kind.Index]++;
+        ShowCarried(kind);
+    }
+
+    /// <summary>Takes back one emoji of <paramref name="kind"/> from the count.</summary>
+    public void SubtractCarried(ItemKind kind)
+    {
+        if (carried[kind.Index] <= 0)
         {
             return;
         }
 
-        hangryNumber--;
-        CounterLabel(hangryEmoji).Text = NumberText.Of(hangryNumber);
+        carried[kind.Index]--;
+        ShowCarried(kind);
     }
 
     protected override void Update()
     {
-        if (happyNumber >= 1 && !happyEmoji.ActiveSelf)
+        // Each kind's indicator shows while at least one of it has been picked up; the last full bar in
+        // table order decides (both full in the same frame: bar B).
+        ItemKind? full = null;
+        for (int i = 0; i < ItemKinds.Count; i++)
         {
-            happyEmoji.SetActive(true);
-        }
-        else if (happyNumber <= 0 && happyEmoji.ActiveSelf)
-        {
-            happyEmoji.SetActive(false);
+            ItemKind kind = ItemKinds.At(i);
+            if (IndicatorOf(kind) is { } indicator)
+            {
+                int count = carried[i];
+                if (count >= 1 && !indicator.ActiveSelf)
+                {
+                    indicator.SetActive(true);
+                }
+                else if (count <= 0 && indicator.ActiveSelf)
+                {
+                    indicator.SetActive(false);
+                }
+            }
+
+            if (flow.IsFull(kind))
+            {
+                full = kind;
+            }
         }
 
-        if (hangryNumber >= 1 && !hangryEmoji.ActiveSelf)
-        {
-            hangryEmoji.SetActive(true);
-        }
-        else if (hangryNumber <= 0 && hangryEmoji.ActiveSelf)
-        {
-            hangryEmoji.SetActive(false);
-        }
-
-        bool barAFull = Fill(APointSlider1).FillAmount >= 1f;
-        bool barBFull = Fill(BPointSlider2).FillAmount >= 1f;
         GameTimer clock = Scene.Require<GameTimer>();
-        if (!barAFull && !barBFull && clock.timerIsRunning)
+        if (full == null && clock.timerIsRunning)
         {
             return;
         }
@@ -297,10 +311,11 @@ public sealed class Enviroment2Controller : Behaviour
 
         levelCamera.Require<CameraFollow>().Enabled = false;
         Tweens.Move(levelCamera.Transform, StartPoseCamera, 2f);
-        // Both full in the same frame: bar B decides.
-        flow.Raise(barBFull ? StageOutcome.Angry : StageOutcome.Happy);
-        happyNumber = 0;
-        hangryNumber = 0;
+        if (full != null)
+        {
+            flow.Raise(full.Outcome);
+            Array.Clear(carried);
+        }
     }
 
     protected override void OnDisable()
@@ -391,6 +406,17 @@ public sealed class Enviroment2Controller : Behaviour
         manager.moneyfx.SetActive(false);
         manager.moneyfx.SetActive(true);
         manager.Engine.Sound.Play(GameSounds.Coins);
+    }
+
+    private SceneObject? IndicatorOf(ItemKind kind) =>
+        ReferenceEquals(kind, ItemKinds.Happy) ? happyEmoji : ReferenceEquals(kind, ItemKinds.Angry) ? hangryEmoji : null;
+
+    private void ShowCarried(ItemKind kind)
+    {
+        if (IndicatorOf(kind) is { } indicator)
+        {
+            CounterLabel(indicator).Text = NumberText.Of(carried[kind.Index]);
+        }
     }
 
     private static UiImage Fill(SceneObject slider) => slider.Require<UiImage>();

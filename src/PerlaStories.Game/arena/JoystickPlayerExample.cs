@@ -10,6 +10,9 @@ namespace PerlaStories.Game.arena;
 /// </summary>
 public sealed class JoystickPlayerExample : Behaviour
 {
+    /// <summary>The scene tag of a carrier, by which an item knows what touched it.</summary>
+    public const string CarrierTag = "Player";
+
     /// <summary>Slots of the store.</summary>
     public const int StoreSize = 12;
 
@@ -96,7 +99,7 @@ public sealed class JoystickPlayerExample : Behaviour
             }
         }
 
-        if (!puppet.isMove && minCapacity >= 1 && (puppet.isHappy || puppet.isHangry))
+        if (!puppet.isMove && minCapacity >= 1 && puppet.InAnyBar)
         {
             Invoke(nameof(SubtractToStore), 0.2f);
         }
@@ -116,18 +119,19 @@ public sealed class JoystickPlayerExample : Behaviour
         Sound.Play(GameSounds.Pop);
         totalAmountText.Text = minCapacity >= 6 ? "Full" : LoadTexts[minCapacity];
         targetPosEmoji = SlotRow.GetChild(minCapacity).SceneObject;
-        if (tagName == "1")
+        if (ItemKinds.OfTag(tagName) is { } kind)
         {
-            Scene.Require<Enviroment2Controller>().addHappyEmojis();
-            PopUp(PopUpPoint, EmojiColors.Happy);
-            Scene.Require<ProbsGenerate>().Happyemojis();
-        }
+            Scene.Require<Enviroment2Controller>().AddCarried(kind);
+            if (kind.PopUpFirst)
+            {
+                PopUp(PopUpPoint, kind.Color);
+            }
 
-        if (tagName == "2")
-        {
-            Scene.Require<Enviroment2Controller>().addHangryEmojis();
-            Scene.Require<ProbsGenerate>().HangryEmoji();
-            PopUp(PopUpPoint, EmojiColors.Angry);
+            Scene.Require<ProbsGenerate>().Spawn(kind);
+            if (!kind.PopUpFirst)
+            {
+                PopUp(PopUpPoint, kind.Color);
+            }
         }
     }
 
@@ -227,6 +231,6 @@ public sealed class JoystickPlayerExample : Behaviour
         bar.startFx.SetActive(false);
         bar.startFx.SetActive(true);
         Sound.Play(GameSounds.Clink);
-        PopUp(puppet.endPose.Transform, EmojiColors.OfTag(startPos.Tag));
+        PopUp(puppet.endPose.Transform, (ItemKinds.OfTag(startPos.Tag) ?? ItemKinds.Angry).Color);
     }
 }

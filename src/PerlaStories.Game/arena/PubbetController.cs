@@ -20,10 +20,33 @@ public sealed class PubbetController : Behaviour
     public SceneObject? currentBar;
     public Joystick variableJoystick = null!;
     public bool isMove;
-    public bool isHangry;
-    public bool isHappy;
+    public bool isHangry { get => inBar[ItemKinds.Angry.Index]; set => inBar[ItemKinds.Angry.Index] = value; }
+    public bool isHappy { get => inBar[ItemKinds.Happy.Index]; set => inBar[ItemKinds.Happy.Index] = value; }
     public float playerSpeed = 2f;
     public Transform startPosition = null!;
+
+    // Whether the puppet stands in the bar of each kind.
+    private readonly bool[] inBar = new bool[ItemKinds.Count];
+
+    /// <summary>True while the puppet stands in the bar of <paramref name="kind"/>.</summary>
+    public bool IsInBar(ItemKind kind) => inBar[kind.Index];
+
+    /// <summary>True while the puppet stands in any bar.</summary>
+    public bool InAnyBar
+    {
+        get
+        {
+            for (int i = 0; i < inBar.Length; i++)
+            {
+                if (inBar[i])
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
 
     protected override void CheckWiring(Wiring wiring)
     {
@@ -33,17 +56,15 @@ public sealed class PubbetController : Behaviour
 
     protected override void OnEnable()
     {
-        isHappy = false;
+        Array.Clear(inBar);
         isMove = false;
-        isHangry = false;
         Transform.Position = startPosition.Position;
     }
 
     protected override void Start()
     {
-        isHappy = false;
+        Array.Clear(inBar);
         isMove = false;
-        isHangry = false;
         if (!pubbetController.IsAlive())
         {
             pubbetController = this;
@@ -74,31 +95,19 @@ public sealed class PubbetController : Behaviour
 
     protected override void OnTriggerEnter(SceneObject other)
     {
-        if (other.Tag == "APoint")
+        if (ItemKinds.OfBar(other.Tag) is { } kind)
         {
             currentBar = other;
             endPose = other.GetChild(0);
-            isHappy = true;
-        }
-
-        if (other.Tag == "BPoint")
-        {
-            currentBar = other;
-            endPose = other.GetChild(0);
-            isHangry = true;
+            inBar[kind.Index] = true;
         }
     }
 
     protected override void OnTriggerExit(SceneObject other)
     {
-        if (other.Tag == "APoint")
+        if (ItemKinds.OfBar(other.Tag) is { } kind)
         {
-            isHappy = false;
-        }
-
-        if (other.Tag == "BPoint")
-        {
-            isHangry = false;
+            inBar[kind.Index] = false;
         }
     }
 }

@@ -189,8 +189,9 @@ public sealed class Autopilot
         }
 
         Scene scene = engine.ActiveScene;
-        string wantedTag = word == PlanWord.Happy ? "1" : "2";
-        BarController? bar = FindBar(scene, word == PlanWord.Happy ? "APoint" : "BPoint");
+        ItemKind wanted = ItemKinds.Deciding(AutopilotPlan.OutcomeOf(word)) ?? ItemKinds.Happy;
+        string wantedTag = wanted.Tag;
+        BarController? bar = FindBar(scene, wanted.BarTag);
         if (bar == null)
         {
             hand.Release(engine);
@@ -224,7 +225,7 @@ public sealed class Autopilot
 
         // The carriers that can still take an emoji are the ones to lead over the next one.
         roomAt = withRoom > 0 ? roomAt / withRoom : puppetAt;
-        int counted = word == PlanWord.Happy ? bar.HappyNummber : bar.HangryNumber;
+        int counted = bar.CountOf(wanted);
         int needed = Math.Max(1, (int)MathF.Ceiling(GameManager.Shared.MaxLimited) - counted);
         int capacity = Math.Max(1, carriers.Count * 6);
         float timeLeft = scene.FindFirst<GameTimer>()?.timeRemaining ?? 0f;
@@ -260,7 +261,7 @@ public sealed class Autopilot
         {
             // Where the puppet will be when the hand acts: a late hand lets go a little early.
             Vector3 willBeAt = puppetAt + (puppetVelocity * hand.Lag);
-            bool inside = ReferenceEquals(puppet.currentBar, bar.SceneObject) && (word == PlanWord.Happy ? puppet.isHappy : puppet.isHangry);
+            bool inside = ReferenceEquals(puppet.currentBar, bar.SceneObject) && puppet.IsInBar(wanted);
             if (inside && Distance2D(willBeAt, barAt) < 1.6f)
             {
                 hand.Steer(engine, Vector2.Zero);
@@ -413,7 +414,7 @@ public sealed class Autopilot
         return null;
     }
 
-    private BarController? FindBar(Scene scene, string tag)
+    private BarController? FindBar(Scene scene, string? tag)
     {
         scene.FindAll(bars, activeOnly: true);
         foreach (BarController bar in bars)

@@ -1,3 +1,5 @@
+using PerlaStories.Game.flow;
+
 namespace PerlaStories.Game.autopilot;
 
 /// <summary>A plan: one word per stage ("happy,angry"); stages past its end repeat its last word.</summary>
@@ -12,6 +14,14 @@ public sealed class AutopilotPlan
 
     /// <summary>The word for stage <paramref name="stage"/> (1 for the first).</summary>
     public PlanWord ForStage(int stage) => words[Math.Clamp(stage - 1, 0, words.Length - 1)];
+
+    /// <summary>The outcome <paramref name="word"/> plays a stage's game toward.</summary>
+    public static StageOutcome OutcomeOf(PlanWord word) => word switch
+    {
+        PlanWord.Happy => StageOutcome.Happy,
+        PlanWord.Angry => StageOutcome.Angry,
+        _ => StageOutcome.TimeOut,
+    };
 
     /// <summary>Reads "happy,angry,timeout"-style text; on failure says which word is wrong.</summary>
     public static bool TryParse(string? text, out AutopilotPlan? plan, out string error)

@@ -1,3 +1,4 @@
+using PerlaStories.Game.arena;
 using PerlaStories.Game.scenes;
 
 namespace PerlaStories.Game.flow;
@@ -12,6 +13,10 @@ public sealed class LevelFlow
 {
     /// <summary>The shop: money, prices, carriers and playing time bought. A field, so a copy is a snapshot.</summary>
     public ShopState Shop;
+
+    // Per item kind: how many of its own kind the kind's bar holds in this game, and its fill, as of the last delivery.
+    private readonly int[] delivered = new int[ItemKinds.Count];
+    private readonly float[] fills = new float[ItemKinds.Count];
 
     /// <summary>A level with nothing in it: no goal, no stages (for a game manager built on its own).</summary>
     public LevelFlow()
@@ -73,6 +78,46 @@ public sealed class LevelFlow
 
     /// <summary>True while more time is within the money (it must leave some over).</summary>
     public bool CanBuyTime => Shop.TimePrice < Shop.Money;
+
+    /// <summary>How many emojis of <paramref name="kind"/> its bar holds in this game.</summary>
+    public int Delivered(ItemKind kind) => delivered[kind.Index];
+
+    /// <summary>How full the bar of <paramref name="kind"/> is, 0 to 1 (or over): its count over the goal as of its last delivery.</summary>
+    public float FillOf(ItemKind kind) => fills[kind.Index];
+
+    /// <summary>True once the bar of <paramref name="kind"/> is full: the game ends with its outcome.</summary>
+    public bool IsFull(ItemKind kind) => fills[kind.Index] >= 1f;
+
+    /// <summary>True once any bar is full.</summary>
+    public bool AnyBarFull
+    {
+        get
+        {
+            for (int i = 0; i < fills.Length; i++)
+            {
+                if (fills[i] >= 1f)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
+    /// <summary>The bar of <paramref name="kind"/> now holds <paramref name="count"/> of its kind: its fill is that over the goal.</summary>
+    public void Deliver(ItemKind kind, int count)
+    {
+        delivered[kind.Index] = count;
+        fills[kind.Index] = (1f / Goal) * count;
+    }
+
+    /// <summary>Empties every bar, for a game about to begin.</summary>
+    public void ClearBars()
+    {
+        Array.Clear(delivered);
+        Array.Clear(fills);
+    }
 
     /// <summary>The arena's end of the game: the outcome the story will react to.</summary>
     public void Raise(StageOutcome outcome) => Outcome = outcome;

@@ -34,8 +34,8 @@ internal static class ArenaBuilder
         SceneObject controllerObject = Node(scene, "ArenaController", enviroment2, ArenaLayout.Floor(-19872.5f, ArenaLayout.CenterZ));
         var controller = new Enviroment2Controller(flow);
 
-        BarController barA = BuildBar(scene, enviroment2, "BarA", "APoint", ArenaLayout.BarAZ, Palette.BarA, FaceKind.Happy, outward: -1f);
-        BarController barB = BuildBar(scene, enviroment2, "BarB", "BPoint", ArenaLayout.BarBZ, Palette.BarB, FaceKind.Angry, outward: 1f);
+        BarController barA = BuildBar(scene, enviroment2, "BarA", ItemKinds.Happy, ArenaLayout.BarAZ, Palette.BarA, outward: -1f, flow);
+        BarController barB = BuildBar(scene, enviroment2, "BarB", ItemKinds.Angry, ArenaLayout.BarBZ, Palette.BarB, outward: 1f, flow);
 
         Transform puppetStart = Mark(scene, "PuppetStart", enviroment2, ArenaLayout.PuppetStart);
         SceneObject puppet = BuildPuppet(scene, enviroment2, puppetStart, tuning);
@@ -52,10 +52,14 @@ internal static class ArenaBuilder
             marks[i] = Mark(scene, "CreationMark " + i, enviroment2, ArenaLayout.Floor(x, z)).SceneObject;
         }
 
-        Prefab happy = EmojiTemplate("HappyEmoji", "1", FaceKind.Happy, Palette.HappyFace);
-        Prefab angry = EmojiTemplate("AngryEmoji", "2", FaceKind.Angry, Palette.AngryFace);
-        SceneObject spawner = Node(scene, "Spawner", enviroment2, ArenaLayout.Floor(-19872.5f, ArenaLayout.CenterZ));
-        spawner.Add(new ProbsGenerate { hangryTemplate = angry, smimeTemplates = happy, generateNumber = tuning.GenerateNumber });
+        SceneObject spawnerObject = Node(scene, "Spawner", enviroment2, ArenaLayout.Floor(-19872.5f, ArenaLayout.CenterZ));
+        var spawner = new ProbsGenerate { generateNumber = tuning.GenerateNumber };
+        foreach (ItemKind kind in ItemKinds.All)
+        {
+            spawner.SetTemplate(kind, EmojiTemplate(kind));
+        }
+
+        spawnerObject.Add(spawner);
 
         ArenaHud hud = ArenaHud.Build(scene, enviroment2, controller, barA.Transform, barB.Transform, flow);
 
@@ -102,10 +106,10 @@ internal static class ArenaBuilder
         }
     }
 
-    private static BarController BuildBar(Scene scene, SceneObject parent, string name, string tag, float z, Vector4 color, FaceKind face, float outward)
+    private static BarController BuildBar(Scene scene, SceneObject parent, string name, ItemKind kind, float z, Vector4 color, float outward, LevelFlow flow)
     {
         SceneObject bar = Node(scene, name, parent, ArenaLayout.Floor(ArenaLayout.BarX, z));
-        bar.Tag = tag;
+        bar.Tag = kind.BarTag ?? throw new ArgumentException($"the {kind.Name} items fill no bar", nameof(kind));
 
         // Child 0: the landing mark near which unloaded emojis come down.
         SceneObject landing = Node(scene, name + " landing", bar, new Vector3(0f, 0.35f, 0f));
@@ -125,7 +129,7 @@ internal static class ArenaBuilder
         Shape(scene, name + " post", bar, MeshKind.Cylinder, signAt + new Vector3(0f, 1f, 0f), new Vector3(0.2f, 2f, 0.2f), Palette.Hex(0x8D6E63));
         SceneObject sign = Node(scene, name + " sign", bar, signAt + new Vector3(0f, 2.55f, 0f));
         sign.Transform.LocalScale = new Vector3(1.5f);
-        sign.Add(new EmojiVisual { Face = face, Color = face == FaceKind.Happy ? Palette.HappyFace : Palette.AngryFace, FaceCamera = true });
+        sign.Add(new EmojiVisual { Face = kind.Face, Color = kind.Color, FaceCamera = true });
         Shape(scene, name + " basket", bar, MeshKind.Cylinder, new Vector3(half + 1.2f, 0.3f, 1.6f), new Vector3(1.4f, 0.6f, 1.4f), rimColor);
         Transform startMark = Mark(scene, name + " flight start", bar, ArenaLayout.Floor(ArenaLayout.BarX, z, 4.5f));
         Transform endMark = Mark(scene, name + " flight end", bar, ArenaLayout.Floor(ArenaLayout.BarX + half + 1.2f, z + 1.6f, 0.8f));
@@ -136,7 +140,7 @@ internal static class ArenaBuilder
         TextLabel count = WorldText(scene, "targetTextDisplay", bar, signAt + new Vector3(0f, 3.9f, 0f), "0/0", 30f, Palette.Ink, Palette.Panel);
 
         bar.Add(TriggerVolume.Box(new Vector3(ArenaLayout.BarSize, 3f, ArenaLayout.BarSize), center: new Vector3(0f, 1.5f, 0f)));
-        var controller = new BarController
+        var controller = new BarController(flow)
         {
             startPositon = startMark,
             endPosition = endMark,
@@ -163,20 +167,25 @@ internal static class ArenaBuilder
         return puppet;
     }
 
-    private static Prefab EmojiTemplate(string name, string tag, FaceKind face, Vector4 color) => new(name, scene =>
+    /// <summary>The template of the items of <paramref name="kind"/>: its face in its colour, spinning, floating and breathing.</summary>
+    public static Prefab EmojiTemplate(ItemKind kind) => new(TemplateName(kind), scene =>
     {
+        string name = TemplateName(kind);
         SceneObject item = scene.CreateObject(name);
-        item.Tag = tag;
+        item.Tag = kind.Tag;
         item.Transform.LocalScale = new Vector3(0.75f);
 
         // Child 0: the glow under the item, put out when the item leaves on its delivery flight.
         Shape(scene, name + " glow", item, MeshKind.Disc, new Vector3(0f, -0.45f, 0f), new Vector3(1.1f, 1f, 1.1f), Palette.Shadow);
 
-        item.Add(new EmojiVisual { Face = face, Color = color, FaceCamera = true, RollWithHeading = true });
+        item.Add(new EmojiVisual { Face = kind.Face, Color = kind.Color, FaceCamera = true, RollWithHeading = true });
         item.Add(TriggerVolume.Sphere(0.5f));
         item.Add(EmojiAnimation());
         return item;
     });
+
+    // "HappyEmoji" for the happy kind.
+    private static string TemplateName(ItemKind kind) => char.ToUpperInvariant(kind.Name[0]) + kind.Name[1..] + "Emoji";
 
     /// <summary>How a lying emoji item turns, floats and breathes.</summary>
     public static AnimationScript EmojiAnimation() => new()
@@ -198,7 +207,7 @@ internal static class ArenaBuilder
     private static Prefab CarrierTemplate(LevelTuning tuning) => new("Carrier", scene =>
     {
         SceneObject carrier = scene.CreateObject("Carrier");
-        carrier.Tag = "Player";
+        carrier.Tag = JoystickPlayerExample.CarrierTag;
         carrier.Add(new FixedStepSmoothing());
         carrier.Add(new AnimationState().DefineFloat("MoveSpeed").DefineBool("isPass").DefineBool("isFail").DefineLayers(1));
         carrier.Add(new CharacterVisual { Top = Palette.Carrier, Bottom = Palette.Hex(0x3A86FF), Build = 0.9f, Simple = true, HairStyle = HairStyle.None });

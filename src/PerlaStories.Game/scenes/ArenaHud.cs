@@ -34,7 +34,7 @@ internal sealed record ArenaHud(
         // Money, top left, with the coins that burst on every purchase.
         SceneObject moneyPill = RectAt(scene, "Money", canvas, new Vector2(86f, 48f), new Vector2(148f, 52f));
         Image(moneyPill, Palette.Panel, 26f);
-        Image(RectAt(scene, "Coin", moneyPill, new Vector2(26f, 26f), new Vector2(34f, 34f)), Palette.Money, 17f, "coin");
+        Image(RectAt(scene, "Coin", moneyPill, new Vector2(26f, 26f), new Vector2(34f, 34f)), Palette.Money, 17f, Icons.Coin);
         SceneObject scoreRect = RectAt(scene, "ScoreText", moneyPill, new Vector2(90f, 26f), new Vector2(96f, 44f));
         Label(scoreRect, "0", 30f, Palette.Ink, bold: true, align: TextAlign.Left, rich: true);
         scoreRect.Add(new ScoreText());
@@ -43,12 +43,12 @@ internal sealed record ArenaHud(
         moneyFx.SetActive(false);
 
         // Sliders: bar A's fill on the left, bar B's on the right, with their faces at the ends.
-        SceneObject sliderA = Slider(scene, canvas, "APointSlider1", new Vector2(140f, 104f), Palette.BarA, FillDirection.LeftToRight, "happy", 12f);
-        SceneObject sliderB = Slider(scene, canvas, "BPointSlider2", new Vector2(400f, 104f), Palette.BarB, FillDirection.RightToLeft, "angry", 218f);
+        SceneObject sliderA = Slider(scene, canvas, "APointSlider1", new Vector2(140f, 104f), Palette.BarA, FillDirection.LeftToRight, ItemKinds.Happy.Icon, 12f);
+        SceneObject sliderB = Slider(scene, canvas, "BPointSlider2", new Vector2(400f, 104f), Palette.BarB, FillDirection.RightToLeft, ItemKinds.Angry.Icon, 218f);
 
         // Indicators of what the carriers have picked up, shown only while at least one.
-        SceneObject happyIndicator = Indicator(scene, canvas, "HappyIndicator", new Vector2(500f, 152f), "happy");
-        SceneObject angryIndicator = Indicator(scene, canvas, "AngryIndicator", new Vector2(500f, 200f), "angry");
+        SceneObject happyIndicator = Indicator(scene, canvas, "HappyIndicator", new Vector2(500f, 152f), ItemKinds.Happy.Icon);
+        SceneObject angryIndicator = Indicator(scene, canvas, "AngryIndicator", new Vector2(500f, 200f), ItemKinds.Angry.Icon);
 
         // Instruction on a dark band that shows only while there is text.
         SceneObject band = RectAt(scene, "InstructionBand", canvas, new Vector2(270f, 240f), new Vector2(540f, 64f));
@@ -70,8 +70,8 @@ internal sealed record ArenaHud(
         joystick.SetActive(false);
 
         // Arrows at the screen's edge toward the bars while they are out of view.
-        EdgeArrow arrowA = GoalArrow(scene, canvas, "GoalArrowA", barA, Palette.BarA, "happy");
-        EdgeArrow arrowB = GoalArrow(scene, canvas, "GoalArrowB", barB, Palette.BarB, "angry");
+        EdgeArrow arrowA = GoalArrow(scene, canvas, "GoalArrowA", barA, Palette.BarA, ItemKinds.Happy.Icon);
+        EdgeArrow arrowB = GoalArrow(scene, canvas, "GoalArrowB", barB, Palette.BarB, ItemKinds.Angry.Icon);
 
         // The last seconds stay in view over the failed panel, so they live outside level1Canvas.
         // One line as wide as the canvas allows: "TIME OUT" is drawn smaller to fit it.

@@ -57,7 +57,7 @@ internal sealed record StoryCanvas(
         SceneObject card = RectAt(scene, name + " card", panel, new Vector2(270f, 565f), new Vector2(440f, 380f));
         Image(card, Palette.White, 18f);
         Label(RectAt(scene, name + " heading", card, new Vector2(220f, 80f), new Vector2(400f, 70f)), heading, 40f, color, bold: true);
-        Image(RectAt(scene, name + " face", card, new Vector2(220f, 175f), new Vector2(90f, 90f)), Palette.White, 45f, traceName == "level_failed" ? "angry" : "happy");
+        Image(RectAt(scene, name + " face", card, new Vector2(220f, 175f), new Vector2(90f, 90f)), Palette.White, 45f, traceName == "level_failed" ? Icons.Angry : Icons.Happy);
         Button restart = SceneKit.Button(scene, "Restart", card, new Vector2(115f, 300f), new Vector2(180f, 72f), Palette.Hex(0xFF8C42), "RESTART", 26f, manager, nameof(GameManager.RestartLevel));
         Button next = SceneKit.Button(scene, "NextLevel", card, new Vector2(325f, 300f), new Vector2(180f, 72f), Palette.Hex(0x3A86FF), "NEXT LEVEL", 26f, manager, nameof(GameManager.LoadNextLevel));
 

@@ -75,8 +75,8 @@ internal sealed class ArenaFixture
         Settings = settings;
         Log = new CaptureLogSink();
         host.Engine.Log.AddSink(Log);
-        HappyTemplate = ItemTemplate("1", settings.AnimatedItems);
-        AngryTemplate = ItemTemplate("2", settings.AnimatedItems);
+        HappyTemplate = ItemTemplate(ItemKinds.Happy, settings.AnimatedItems);
+        AngryTemplate = ItemTemplate(ItemKinds.Angry, settings.AnimatedItems);
         CarrierTemplate = MakeCarrierTemplate(settings.CarrierSpeed);
     }
 
@@ -220,18 +220,18 @@ internal sealed class ArenaFixture
         Host.Step();
     }
 
-    /// <summary>A copy of an item template ("1" happy, "2" angry) at a point.</summary>
-    public SceneObject NewItem(string tag, Vector3 at) => Scene.Instantiate(tag == "1" ? HappyTemplate : AngryTemplate, at);
+    /// <summary>A copy of the item template of <paramref name="kind"/> at a point.</summary>
+    public SceneObject NewItem(ItemKind kind, Vector3 at) => Scene.Instantiate(ReferenceEquals(kind, ItemKinds.Happy) ? HappyTemplate : AngryTemplate, at);
 
     /// <summary>Items lying in the arena with their trigger volume on and their idle animation running.</summary>
-    public int AvailableItems(string tag)
+    public int AvailableItems(ItemKind kind)
     {
         var items = new List<AnimationScript>();
         Scene.FindAll(items, activeOnly: true);
         int count = 0;
         foreach (AnimationScript item in items)
         {
-            if (item.SceneObject.Tag == tag && item.isAnimated && item.SceneObject.Get<TriggerVolume>()!.Enabled)
+            if (item.SceneObject.Tag == kind.Tag && item.isAnimated && item.SceneObject.Get<TriggerVolume>()!.Enabled)
             {
                 count++;
             }
@@ -241,12 +241,12 @@ internal sealed class ArenaFixture
     }
 
     /// <summary>Drops items onto a carrier one by one and waits for each to be stored.</summary>
-    public void Load(JoystickPlayerExample carrier, params string[] tags)
+    public void Load(JoystickPlayerExample carrier, params ItemKind[] kinds)
     {
-        foreach (string tag in tags)
+        foreach (ItemKind kind in kinds)
         {
             int before = carrier.minCapacity;
-            NewItem(tag, carrier.Transform.Position);
+            NewItem(kind, carrier.Transform.Position);
             WaitFor(() => carrier.minCapacity == before + 1, 2, "an item dropped onto a carrier to be stored");
         }
     }
@@ -258,10 +258,10 @@ internal sealed class ArenaFixture
         Host.Step();
     }
 
-    private static Prefab ItemTemplate(string tag, bool animated) => new(tag == "1" ? "Happy item" : "Angry item", scene =>
+    private static Prefab ItemTemplate(ItemKind kind, bool animated) => new(kind.Name + " item", scene =>
     {
-        SceneObject item = scene.CreateObject(tag == "1" ? "Happy" : "Angry");
-        item.Tag = tag;
+        SceneObject item = scene.CreateObject(kind.Name);
+        item.Tag = kind.Tag;
         item.Add(TriggerVolume.Sphere(0.5f));
         item.Add(new AnimationScript
         {
@@ -285,7 +285,7 @@ internal sealed class ArenaFixture
     private static Prefab MakeCarrierTemplate(float speed) => new("Carrier", scene =>
     {
         SceneObject carrier = scene.CreateObject("Carrier");
-        carrier.Tag = "Player";
+        carrier.Tag = JoystickPlayerExample.CarrierTag;
         carrier.Add(TriggerVolume.Sphere(0.5f, isBody: true));
         carrier.Add(new NavAgent { Acceleration = 60f, Radius = 0.4f });
         carrier.Add(new AnimationState().DefineFloat("MoveSpeed"));
@@ -402,8 +402,8 @@ internal sealed class ArenaFixture
         Button(scene, "Add time", shop, AddTimeButton, Controller, nameof(Enviroment2Controller.AddGameTime));
         Button(scene, "Tap to start", shop, TapToStartButton, Controller, nameof(Enviroment2Controller.tapToStart));
 
-        BarA = MakeBar(scene, "Bar A", "APoint", BarAPosition);
-        BarB = MakeBar(scene, "Bar B", "BPoint", BarBPosition);
+        BarA = MakeBar(scene, "Bar A", ItemKinds.Happy.BarTag!, BarAPosition);
+        BarB = MakeBar(scene, "Bar B", ItemKinds.Angry.BarTag!, BarBPosition);
 
         SceneObject puppetObject = scene.CreateObject("Puppet", Arena);
         puppetObject.Add(TriggerVolume.Sphere(0.5f, isBody: true));
@@ -485,7 +485,7 @@ internal sealed class ArenaFixture
         TextLabel text = label.Add(new TextLabel { RichText = true });
         label.Add(new WorldLabel { Offset = new Vector3(0f, 3f, 0f) });
 
-        return bar.Add(new BarController
+        return bar.Add(new BarController(Manager.Flow)
         {
             startPositon = start.Transform,
             endPosition = end.Transform,

@@ -184,6 +184,9 @@ internal sealed class FlowFixture
     }
 
     /// <summary>Hides the arena, as the story's return does.</summary>
+    /// <summary>Tells the level that the bar of <paramref name="kind"/> holds its goal, as a bar does at its last delivery.</summary>
+    public void FillBar(ItemKind kind) => Manager.Flow.Deliver(kind, (int)MathF.Ceiling(Manager.Flow.Goal));
+
     public void LeaveArena() => Parts.Enviroment2.SetActive(false);
 
     /// <summary>Enters the arena and runs until the reset's zoom has ended and the shop is open.</summary>
@@ -254,7 +257,7 @@ internal sealed class FlowFixture
         var carrier = new Prefab("Carrier", scene =>
         {
             SceneObject made = scene.CreateObject("Carrier");
-            made.Tag = "Player";
+            made.Tag = JoystickPlayerExample.CarrierTag;
             return made;
         });
 
@@ -291,7 +294,7 @@ internal sealed class FlowFixture
         SceneObject tap = AddRect(Scene, "TapToStart", canvas);
 
         SceneObject barObject = Scene.CreateObject("BarA", arena);
-        barObject.Tag = "APoint";
+        barObject.Tag = ItemKinds.Happy.BarTag!;
         SceneObject barFx = Scene.CreateObject("BarAFx", barObject);
         Transform barStart = Scene.CreateObject("BarAStart", barObject).Transform;
         Transform barEnd = Scene.CreateObject("BarAEnd", barObject).Transform;
@@ -320,7 +323,7 @@ internal sealed class FlowFixture
         buyTime.Add(new Button()).Bind(Controller, nameof(Enviroment2Controller.AddGameTime));
         tap.Add(new Button()).Bind(Controller, nameof(Enviroment2Controller.tapToStart));
         Clock = clockObject.Add(new GameTimer(Manager.Flow) { timeText = timeText, countDownText = lastSeconds });
-        Bar = barObject.Add(new BarController
+        Bar = barObject.Add(new BarController(Manager.Flow)
         {
             startFx = barFx,
             startPositon = barStart,

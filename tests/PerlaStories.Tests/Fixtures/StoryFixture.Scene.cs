@@ -198,8 +198,8 @@ internal sealed partial class StoryFixture
         });
 
         SceneObject bar = scene.CreateObject("BarA", arena);
-        bar.Tag = "APoint";
-        bar.Add(new BarController
+        bar.Tag = ItemKinds.Happy.BarTag!;
+        bar.Add(new BarController(Manager.Flow)
         {
             startPositon = scene.CreateObject("barStart", arena).Transform,
             endPosition = scene.CreateObject("barEnd", arena).Transform,

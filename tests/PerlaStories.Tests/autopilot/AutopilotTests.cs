@@ -65,7 +65,7 @@ public class AutopilotTests
         RunUntil(session, () => engine.ActiveScene.FindFirst<Enviroment2Controller>() is { isGameFinish: true }, 120, "the end of the first game");
         var bars = new List<BarController>();
         engine.ActiveScene.FindAll(bars, activeOnly: true);
-        return (engine.ActiveScene.FindFirst<GameTimer>()!.timeRemaining, bars.Single(b => b.SceneObject.Tag == "APoint").HangryNumber, session.Autopilot!.WrongChases);
+        return (engine.ActiveScene.FindFirst<GameTimer>()!.timeRemaining, bars.Single(b => b.SceneObject.Tag == ItemKinds.Happy.BarTag).HangryNumber, session.Autopilot!.WrongChases);
     }
 
     private static float Median(IEnumerable<float> values)
