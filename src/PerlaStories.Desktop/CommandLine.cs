@@ -80,11 +80,12 @@ public static class CommandLine
         var settings = new Option<string?>("--settings") { Description = "Keep the settings (volumes, mute, window) in this file instead of the user's configuration folder.", HelpName = "FILE" };
         var record = new Option<string?>("--record") { Description = "Write the run's input (pointer, keys, focus, frame times) to this file as it is played.", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play a recorded run back instead of reading the mouse and keys.", HelpName = "FILE" };
+        var listPlans = new Option<bool>("--list-plans") { Description = "Print every autopilot plan of every level (LEVEL PLAN, one a line) and exit." };
         var contactSheet = new Option<string?>("--contact-sheet") { Description = "Play every story branch and write one PNG a branch into DIR: the canvas at each beat, captioned.", HelpName = "DIR" };
 
         var root = new RootCommand("PerlaStories: a story game of emojis and reactions.")
         {
-            headless, autoplay, profile, scene, seed, maxSeconds, trace, screenshot, at, quit, frameStats, settings, record, replay, contactSheet,
+            headless, autoplay, profile, scene, seed, maxSeconds, trace, screenshot, at, quit, frameStats, settings, record, replay, contactSheet, listPlans,
         };
 
         options = new GameOptions();
@@ -103,6 +104,13 @@ public static class CommandLine
                 error = string.Empty;
                 return true;
             }
+        }
+
+        if (result.GetValue(listPlans))
+        {
+            options = new GameOptions { PlanListRequested = true };
+            error = string.Empty;
+            return true;
         }
 
         AutopilotPlan? plan = null;
@@ -273,7 +281,7 @@ public static class CommandLine
         string levels = LevelNames(catalog, "|", "|");
         return $"PerlaStories [--headless] [--autoplay PLAN [--autoplay-profile perfect|clumsy]] [--scene {levels}] [--seed N]\n"
             + "            [--max-seconds S] [--trace] [--screenshot FILE --at SECONDS]... [--quit] [--frame-stats]\n"
-            + "            [--settings FILE] [--record FILE | --replay FILE] [--version]\n"
+            + "            [--settings FILE] [--record FILE | --replay FILE] [--version] [--list-plans]\n"
             + $"PerlaStories --contact-sheet DIR [--seed N] [--scene {levels} --autoplay PLAN]\n"
             + "  PLAN: one word per stage, happy, angry or timeout, e.g. happy,angry\n";
     }

@@ -9,6 +9,13 @@ public sealed class AutopilotPlan
 
     private AutopilotPlan(PlanWord[] words) => this.words = words;
 
+    /// <summary>The plan of <paramref name="words"/>, one for each stage in order.</summary>
+    public static AutopilotPlan Of(IEnumerable<PlanWord> words)
+    {
+        PlanWord[] list = [.. words];
+        return list.Length > 0 ? new AutopilotPlan(list) : throw new ArgumentException("a plan has a word for at least one stage", nameof(words));
+    }
+
     /// <summary>The words in stage order.</summary>
     public IReadOnlyList<PlanWord> Words => words;
 
@@ -58,6 +65,9 @@ public sealed class AutopilotPlan
         error = string.Empty;
         return true;
     }
+
+    /// <summary>The plan as the command line writes it, e.g. "happy,angry".</summary>
+    public override string ToString() => string.Join(",", words.Select(w => w.ToString().ToLowerInvariant()));
 
     /// <summary>Reads a plan or throws <see cref="FormatException"/>.</summary>
     public static AutopilotPlan Parse(string text) =>

@@ -27,7 +27,7 @@ internal static class DatingScene
 
     private static readonly Vector4 Sky = Palette.Hex(0xF9C6A7);
 
-    public static void Build(Scene scene) => LevelBuilder.Build(scene, LevelTuning.Dating, 2, BuildSet);
+    public static void Build(Scene scene) => LevelBuilder.Build(scene, GameScenes.DatingLevel, BuildSet);
 
     private static StorySet BuildSet(Scene scene)
     {

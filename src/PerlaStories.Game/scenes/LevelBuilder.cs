@@ -34,10 +34,10 @@ internal sealed record StoryMarks(
 internal static class LevelBuilder
 {
     /// <summary>Builds the level; its number (which level this scene is) is its place in the catalogue's play order.</summary>
-    public static void Build(Scene scene, LevelTuning tuning, int stageCount, Func<Scene, StorySet> buildStorySet)
+    public static void Build(Scene scene, LevelRow row, Func<Scene, StorySet> buildStorySet)
     {
         int level = scene.Engine.Scenes.Catalog.TryGet(scene.BuildIndex, out SceneCatalog.Entry entry) ? entry.LevelNumber : 0;
-        var flow = new LevelFlow(tuning, level, stageCount);
+        var flow = new LevelFlow(row.Tuning, level, row.StageCount);
 
         // The game manager comes first in scene order: its creation step hides what the level starts without.
         SceneObject managerObject = scene.CreateObject("GameManager");
