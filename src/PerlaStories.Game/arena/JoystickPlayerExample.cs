@@ -1,6 +1,7 @@
 using System.Numerics;
 using PerlaStories.Game.sound;
 using PerlaStories.Platform;
+using PerlaStories.Game.visuals;
 
 namespace PerlaStories.Game.arena;
 
@@ -89,7 +90,7 @@ public sealed class JoystickPlayerExample : Behaviour
                 float t = Math.Clamp(Time.DeltaTime * m_interpolation, 0f, 1f);
                 m_currentV += (smoothSpeed - m_currentV) * t;
                 agent.Speed = m_currentV;
-                animator.SetFloat("MoveSpeed", m_currentV);
+                animator.SetFloat(CharacterParameters.MoveSpeed, m_currentV);
                 agent.SetDestination(target);
                 Transform.LookAt(target, Vector3.UnitY);
             }
@@ -167,7 +168,7 @@ public sealed class JoystickPlayerExample : Behaviour
     {
         agent.IsStopped = true;
         m_currentV = 0f;
-        animator.SetFloat("MoveSpeed", 0f);
+        animator.SetFloat(CharacterParameters.MoveSpeed, 0f);
     }
 
     private void PopUp(Transform at, Vector4 tint)

@@ -3,6 +3,7 @@ using PerlaStories.Game.services;
 using PerlaStories.Game.sound;
 using PerlaStories.Game.story;
 using PerlaStories.Platform;
+using PerlaStories.Game.visuals;
 
 namespace PerlaStories.Game.flow;
 
@@ -165,8 +166,8 @@ public sealed class GameManager : Behaviour
         level1Canvas.SetActive(false);
         GameManager shared = Shared;
         AnimationState boy = shared.bCharacter.Require<AnimationState>();
-        boy.SetBool("isFail", shared.isFail);
-        boy.SetBool("isPass", shared.isPass);
+        boy.SetBool(CharacterParameters.IsFail, shared.isFail);
+        boy.SetBool(CharacterParameters.IsPass, shared.isPass);
         shared.levelFailPanel.SetActive(true);
         Tweens.Scale(shared.levelFailPanel.Transform, Vector3.One, 0.3f);
         Sound.Play(GameSounds.Trombone);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PerlaStories.Platform;
+using PerlaStories.Game.visuals;
 
 namespace PerlaStories.Game.presentation;
 
@@ -30,9 +31,9 @@ public sealed class MotionToAnimation : Behaviour
         last = now;
         hasLast = true;
         AnimationState? animation = SceneObject.Get<AnimationState>();
-        if (animation != null && animation.HasParameter("MoveSpeed"))
+        if (animation != null && animation.HasParameter(CharacterParameters.MoveSpeed))
         {
-            animation.SetFloat("MoveSpeed", speed < 0.05f ? 0f : speed);
+            animation.SetFloat(CharacterParameters.MoveSpeed, speed < 0.05f ? 0f : speed);
         }
     }
 }

@@ -158,7 +158,7 @@ internal static class ArenaBuilder
 
         // First on the object, so it sees each fixed step before the puppet moves.
         puppet.Add(new FixedStepSmoothing());
-        puppet.Add(new AnimationState().DefineFloat("MoveSpeed").DefineBool("isPass").DefineBool("isFail").DefineLayers(1));
+        puppet.Add(FigureAnimation());
         puppet.Add(new CharacterVisual { Top = Palette.Puppet, Bottom = Palette.Hex(0xE56B1F), Build = 1.25f, Simple = true, HairStyle = HairStyle.None, Ring = Palette.Hex(0xFF8C42, 0.8f) });
         puppet.Add(TriggerVolume.Sphere(0.5f, isBody: true, center: new Vector3(0f, 0.5f, 0f)));
         puppet.Add(new PubbetController { startPosition = start, playerSpeed = tuning.PuppetSpeed });
@@ -187,6 +187,10 @@ internal static class ArenaBuilder
     // "HappyEmoji" for the happy kind.
     private static string TemplateName(ItemKind kind) => char.ToUpperInvariant(kind.Name[0]) + kind.Name[1..] + "Emoji";
 
+    // The puppet's and the carriers' animation: they walk and never react.
+    private static AnimationState FigureAnimation() =>
+        new AnimationState().DefineFloat(CharacterParameters.MoveSpeed).DefineBool(CharacterParameters.IsPass).DefineBool(CharacterParameters.IsFail).DefineLayers(1);
+
     /// <summary>How a lying emoji item turns, floats and breathes.</summary>
     public static AnimationScript EmojiAnimation() => new()
     {
@@ -209,7 +213,7 @@ internal static class ArenaBuilder
         SceneObject carrier = scene.CreateObject("Carrier");
         carrier.Tag = JoystickPlayerExample.CarrierTag;
         carrier.Add(new FixedStepSmoothing());
-        carrier.Add(new AnimationState().DefineFloat("MoveSpeed").DefineBool("isPass").DefineBool("isFail").DefineLayers(1));
+        carrier.Add(FigureAnimation());
         carrier.Add(new CharacterVisual { Top = Palette.Carrier, Bottom = Palette.Hex(0x3A86FF), Build = 0.9f, Simple = true, HairStyle = HairStyle.None });
         carrier.Add(new NavAgent { Acceleration = 30f, StoppingDistance = 0.5f, Radius = 0.38f });
         carrier.Add(TriggerVolume.Sphere(0.48f, isBody: true, center: new Vector3(0f, 0.45f, 0f)));

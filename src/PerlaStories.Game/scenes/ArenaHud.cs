@@ -119,7 +119,7 @@ internal sealed record ArenaHud(
         SceneObject prompt = RectAt(scene, "TapToStart prompt", tap, new Vector2(270f, 540f), new Vector2(420f, 70f));
         Label(prompt, "TAP TO START", 40f, Palette.White, bold: true, outline: Palette.Ink);
         prompt.Add(new Pulse());
-        KeyHints.OnButton(scene, tapButton, "Space", new Vector2(270f, 580f), KeyHints.Main);
+        KeyHints.OnButton(scene, tapButton, new Vector2(270f, 580f), KeyHints.Main);
 
         Button people = SceneKit.Button(scene, "AddPeople", panel, new Vector2(140f, 820f), new Vector2(236f, 190f), Palette.Hex(0x3A86FF), "ADD PEOPLE", 28f, controller, nameof(Enviroment2Controller.InstatiatePlayer));
         people.SceneObject.Add(new PurchaseButtonLook { kind = PurchaseKind.Carrier });
@@ -130,7 +130,7 @@ internal sealed record ArenaHud(
         Label(peopleCount, "1 People", 22f, Palette.White, bold: true, rich: true);
         peopleCount.Add(new IntatiateNumber());
         MoveCaptionUp(people);
-        KeyHints.OnButton(scene, people, "P", new Vector2(212f, 24f), Key.P, Key.PadWest);
+        KeyHints.OnButton(scene, people, new Vector2(212f, 24f), Key.P, Key.PadWest);
 
         Button time = SceneKit.Button(scene, "AddTime", panel, new Vector2(400f, 820f), new Vector2(236f, 190f), Palette.Hex(0xFF8C42), "ADD TIME", 28f, controller, nameof(Enviroment2Controller.AddGameTime));
         time.SceneObject.Add(new PurchaseButtonLook { kind = PurchaseKind.Time });
@@ -139,7 +139,7 @@ internal sealed record ArenaHud(
         timePrice.Add(new TimePriceText());
         Label(RectAt(scene, "AddTime extra", time.SceneObject, new Vector2(118f, 170f), new Vector2(200f, 32f)), "+30 SEC", 22f, Palette.White, bold: true);
         MoveCaptionUp(time);
-        KeyHints.OnButton(scene, time, "T", new Vector2(212f, 24f), Key.T, Key.PadNorth);
+        KeyHints.OnButton(scene, time, new Vector2(212f, 24f), Key.T, Key.PadNorth);
 
         panel.SetActive(false);
         return panel;

@@ -63,8 +63,8 @@ internal sealed record StoryCanvas(
 
         // The main button, the one Space and Enter press: try again after a failure, go on after a success.
         bool failed = traceName == "level_failed";
-        KeyHints.OnCard(scene, restart, failed ? "R or Space" : "R", new Vector2(90f, 92f), failed ? [Key.R, Key.PadWest, .. KeyHints.Main] : [Key.R, Key.PadWest]);
-        KeyHints.OnCard(scene, next, failed ? "N" : "N or Space", new Vector2(90f, 92f), failed ? [Key.N, Key.PadNorth] : [Key.N, Key.PadNorth, .. KeyHints.Main]);
+        KeyHints.OnCard(scene, restart, new Vector2(90f, 92f), main: failed, Key.R, Key.PadWest);
+        KeyHints.OnCard(scene, next, new Vector2(90f, 92f), main: !failed, Key.N, Key.PadNorth);
 
         // Grows in from the centre when shown.
         panel.Transform.LocalScale = Vector3.Zero;

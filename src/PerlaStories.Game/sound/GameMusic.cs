@@ -80,18 +80,28 @@ public static class GameMusic
         Envelope = new Envelope(0.03f, 1.2f, 0.7f, 0.25f),
     };
 
+    // Each piece, by its cue.
+    private static readonly (SoundCue Cue, Func<int, PcmBuffer> Render)[] Pieces =
+    [
+        (GameSounds.StoryMusic, Story),
+        (GameSounds.ArenaMusic, Arena),
+        (GameSounds.Fanfare, Fanfare),
+        (GameSounds.Trombone, Trombone),
+    ];
+
     /// <summary>Music cue <paramref name="cue"/> rendered at <paramref name="sampleRate"/>.</summary>
     public static PcmBuffer Render(SoundCue cue, int sampleRate)
     {
         ArgumentNullException.ThrowIfNull(cue);
-        return cue.Name switch
+        foreach ((SoundCue piece, Func<int, PcmBuffer> render) in Pieces)
         {
-            "music_story" => Story(sampleRate),
-            "music_arena" => Arena(sampleRate),
-            "fanfare" => Fanfare(sampleRate),
-            "trombone" => Trombone(sampleRate),
-            _ => throw new ArgumentException($"'{cue.Name}' is not one of the game's music cues.", nameof(cue)),
-        };
+            if (ReferenceEquals(piece, cue))
+            {
+                return render(sampleRate);
+            }
+        }
+
+        throw new ArgumentException($"'{cue.Name}' is not one of the game's music cues.", nameof(cue));
     }
 
     // Calm: 80 beats a minute, eight bars, a music box over a soft pad and a round bass, in a small room.

@@ -32,26 +32,36 @@ public static class SoundRecipes
     /// <summary>The effects' lengths are kept under this (the stings and loops are longer).</summary>
     public const float MaxEffectSeconds = 0.5f;
 
+    // Each effect's takes, by its cue: a cue added to the game gets its recipe here.
+    private static readonly (SoundCue Cue, Func<int, PcmBuffer[]> Takes)[] Effects =
+    [
+        (GameSounds.Pop, rate => [Pop(rate, 1f), Pop(rate, 1.122f), Pop(rate, 1.26f)]),
+        (GameSounds.Clink, rate => [Clink(rate, 1f), Clink(rate, 1.122f)]),
+        (GameSounds.Coins, rate => [Coins(rate)]),
+        (GameSounds.Buzz, rate => [Buzz(rate)]),
+        (GameSounds.Tick, rate => [Tick(rate)]),
+        (GameSounds.Go, rate => [Go(rate)]),
+        (GameSounds.Chime1, rate => [Chime(rate, ["C5", "E5"], 0.5f)]),
+        (GameSounds.Chime2, rate => [Chime(rate, ["D5", "G5"], 0.55f)]),
+        (GameSounds.Chime3, rate => [Chime(rate, ["E5", "A5"], 0.6f)]),
+        (GameSounds.ChimeFull, rate => [Chime(rate, ["C5", "E5", "G5", "C6"], 0.7f)]),
+        (GameSounds.Blip, rate => [Blip(rate, "E5"), Blip(rate, "G5"), Blip(rate, "D5"), Blip(rate, "A5")]),
+        (GameSounds.Click, rate => [Click(rate)]),
+    ];
+
     /// <summary>The takes of effect <paramref name="cue"/> rendered at <paramref name="sampleRate"/>.</summary>
     public static PcmBuffer[] RenderEffect(SoundCue cue, int sampleRate)
     {
         ArgumentNullException.ThrowIfNull(cue);
-        return cue.Name switch
+        foreach ((SoundCue effect, Func<int, PcmBuffer[]> takes) in Effects)
         {
-            "pop" => [Pop(sampleRate, 1f), Pop(sampleRate, 1.122f), Pop(sampleRate, 1.26f)],
-            "clink" => [Clink(sampleRate, 1f), Clink(sampleRate, 1.122f)],
-            "coins" => [Coins(sampleRate)],
-            "buzz" => [Buzz(sampleRate)],
-            "tick" => [Tick(sampleRate)],
-            "go" => [Go(sampleRate)],
-            "chime1" => [Chime(sampleRate, ["C5", "E5"], 0.5f)],
-            "chime2" => [Chime(sampleRate, ["D5", "G5"], 0.55f)],
-            "chime3" => [Chime(sampleRate, ["E5", "A5"], 0.6f)],
-            "chime_full" => [Chime(sampleRate, ["C5", "E5", "G5", "C6"], 0.7f)],
-            "blip" => [Blip(sampleRate, "E5"), Blip(sampleRate, "G5"), Blip(sampleRate, "D5"), Blip(sampleRate, "A5")],
-            "click" => [Click(sampleRate)],
-            _ => throw new ArgumentException($"'{cue.Name}' is not one of the game's effects.", nameof(cue)),
-        };
+            if (ReferenceEquals(effect, cue))
+            {
+                return takes(sampleRate);
+            }
+        }
+
+        throw new ArgumentException($"'{cue.Name}' is not one of the game's effects.", nameof(cue));
     }
 
     // A bubble pop: a sine that leaps up an octave and a fifth in 50 ms and is gone.
