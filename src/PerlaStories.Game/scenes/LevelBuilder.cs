@@ -62,8 +62,8 @@ internal static class LevelBuilder
         });
         canvas.Title.SceneObject.Add(new presentation.HideWhileActive { label = canvas.Title, other = arena.Enviroment2 });
 
-        // Every scene starts the social SDK, so a run that begins at a level has it too (and its
-        // hide/show callback, which stops the game while the window is hidden).
+        // Every scene starts the social SDK, so a run that begins at a level has it too (the engine itself
+        // stops the game while the window is hidden; the SDK's hide/show callback is told as well).
         scene.CreateObject("SocialSdk").Add(new services.FBInitialize());
         scene.Ui.ClickCue = sound.GameSounds.Click;
 
