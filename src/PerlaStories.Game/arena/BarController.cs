@@ -15,17 +15,25 @@ public sealed class BarController : Behaviour
     /// <summary>How many emojis a bar holds between two showings of the arena.</summary>
     public const int Capacity = 200;
 
+    /// <summary>The emojis received since the bar was last activated, in order of arrival.</summary>
     public SceneObject?[] totalEmojis = new SceneObject?[Capacity];
+    /// <summary>First mark of the delivery flight.</summary>
     public Transform startPositon = null!;
+    /// <summary>End mark of the delivery flight.</summary>
     public Transform endPosition = null!;
+    /// <summary>Received emojis tagged "1".</summary>
     public int HappyNummber { get => counts[ItemKinds.Happy.Index]; set => counts[ItemKinds.Happy.Index] = value; }
+    /// <summary>Received emojis tagged "2".</summary>
     public int HangryNumber { get => counts[ItemKinds.Angry.Index]; set => counts[ItemKinds.Angry.Index] = value; }
+    /// <summary>Received emojis of any tag: the number of filled elements of totalEmojis.</summary>
     public int totalNumber;
+    /// <summary>Emojis already handed on to their flight; also the index of the next one.</summary>
     public int currentTransferNumber;
 
     // Private to the game; the scene fills it.
     internal TextLabel targetTextDisplay = null!;
 
+    /// <summary>The bar's arrival effect: hidden before the first frame; the carriers restart it at each unload.</summary>
     public SceneObject startFx = null!;
 
     private readonly LevelFlow flow;
@@ -50,6 +58,7 @@ public sealed class BarController : Behaviour
     // The kind this bar fills, by its tag; null for a bar of no kind.
     private ItemKind? Own => ItemKinds.OfBar(SceneObject.Tag);
 
+    /// <inheritdoc />
     protected override void CheckWiring(Wiring wiring)
     {
         wiring.Require(startPositon);
@@ -58,6 +67,7 @@ public sealed class BarController : Behaviour
         wiring.Require(startFx);
     }
 
+    /// <inheritdoc />
     protected override void OnEnable()
     {
         totalEmojis = new SceneObject?[Capacity];
@@ -67,6 +77,7 @@ public sealed class BarController : Behaviour
         Log.Write("PrintOnEnable: script was enabled");
     }
 
+    /// <inheritdoc />
     protected override void Start()
     {
         startFx.SetActive(false);
@@ -76,6 +87,7 @@ public sealed class BarController : Behaviour
         Log.Write(" Find " + SceneObject.Name);
     }
 
+    /// <inheritdoc />
     protected override void Update()
     {
         WriteLabel();

@@ -12,15 +12,24 @@ namespace PerlaStories.Game.arena;
 /// </summary>
 public sealed class Enviroment2Controller : Behaviour
 {
+    /// <summary>The instruction shown for the countdown.</summary>
     public const string Instruction = "COLLECT RIGHT EMOJI FOR PERLA'S REACTION";
 
+    /// <summary>Bar A's slider; its fill amount (0 to 1) is written by the reaction bars.</summary>
     public SceneObject APointSlider1 = null!;
+    /// <summary>Bar B's slider, likewise.</summary>
     public SceneObject BPointSlider2 = null!;
+    /// <summary>Kept as the scene sets it; nothing reads it.</summary>
     public SceneObject? cameraEndPose;
+    /// <summary>The purchase panel, with the controls that buy carriers and time.</summary>
     public SceneObject iteamPanel = null!;
+    /// <summary>The carrier template (the carrier's behaviour is the story).</summary>
     public Prefab sticCharacter = null!;
+    /// <summary>Kept as the scene sets it; nothing reads it.</summary>
     public SceneObject? topPanel;
+    /// <summary>The arena camera: an orthographic camera that also carries a smooth-follow behaviour.</summary>
     public SceneObject levelCamera = null!;
+    /// <summary>The on-screen joystick.</summary>
     public SceneObject JoyStic = null!;
 
     // Private to the game; the scene fills them.
@@ -29,20 +38,35 @@ public sealed class Enviroment2Controller : Behaviour
     internal SceneObject[] instatiatePos = [];
     internal Transform? startPosition;
 
+    /// <summary>Number of carriers bought in this level; also the number of the next carrier.</summary>
     public int instatiateNumber { get => flow.Shop.Carriers; set => flow.Shop.Carriers = value; }
+    /// <summary>Happy emojis picked up in the current game.</summary>
     public int happyNumber { get => carried[ItemKinds.Happy.Index]; set => carried[ItemKinds.Happy.Index] = value; }
+    /// <summary>Angry emojis picked up in the current game.</summary>
     public int hangryNumber { get => carried[ItemKinds.Angry.Index]; set => carried[ItemKinds.Angry.Index] = value; }
+    /// <summary>The money.</summary>
     public int totalPrice { get => flow.Shop.Money; set => flow.Shop.Money = value; }
+    /// <summary>Kept as the scene sets it; nothing reads it.</summary>
     public int timeCurrentPrice;
+    /// <summary>The carrier price.</summary>
     public int peopleStratPrice { get => flow.Shop.CarrierPrice; set => flow.Shop.CarrierPrice = value; }
+    /// <summary>The time price.</summary>
     public int timeStartPrice { get => flow.Shop.TimePrice; set => flow.Shop.TimePrice = value; }
+    /// <summary>Steps left in the start countdown.</summary>
     public int CountDown = 3;
+    /// <summary>Seconds of playing time per time level.</summary>
     public float startTime { get => flow.Shop.TimePerLevel; set => flow.Shop.TimePerLevel = value; }
+    /// <summary>The game length in seconds; 0 means not yet set.</summary>
     public float gametimer { get => flow.Shop.PlayTime; set => flow.Shop.PlayTime = value; }
+    /// <summary>The time level: the game length is timeLevel × startTime once time has been bought.</summary>
     public float timeLevel { get => flow.Shop.TimeLevel; set => flow.Shop.TimeLevel = value; }
+    /// <summary>The game is running or has run since the last reset ("GO" has been shown).</summary>
     public bool isGameStart;
+    /// <summary>The end of the game has been detected since the last reset.</summary>
     public bool isGameFinish;
+    /// <summary>The instruction label.</summary>
     public TextLabel DisplayMsg = null!;
+    /// <summary>The countdown label (3, 2, 1, then "GO").</summary>
     public TextLabel DisplayCountDown = null!;
 
     private readonly LevelFlow flow;
@@ -81,6 +105,7 @@ public sealed class Enviroment2Controller : Behaviour
     /// <summary>Emojis of <paramref name="kind"/> picked up in this game.</summary>
     public int CarriedOf(ItemKind kind) => carried[kind.Index];
 
+    /// <inheritdoc />
     protected override void CheckWiring(Wiring wiring)
     {
         wiring.RequireWith<UiImage>(APointSlider1);
@@ -96,6 +121,7 @@ public sealed class Enviroment2Controller : Behaviour
         wiring.Require(DisplayCountDown);
     }
 
+    /// <inheritdoc />
     protected override void Awake()
     {
         levelCamera.Require<Camera>().OrthographicSize = 10f;
@@ -107,6 +133,7 @@ public sealed class Enviroment2Controller : Behaviour
         StartPosition = Transform.Position;
     }
 
+    /// <inheritdoc />
     protected override void Start()
     {
         if (!opening)
@@ -257,6 +284,7 @@ public sealed class Enviroment2Controller : Behaviour
         ShowCarried(kind);
     }
 
+    /// <inheritdoc />
     protected override void Update()
     {
         // Each kind's indicator shows while at least one of it has been picked up; the last full bar in
@@ -318,6 +346,7 @@ public sealed class Enviroment2Controller : Behaviour
         }
     }
 
+    /// <inheritdoc />
     protected override void OnDisable()
     {
         Log.Write("PrintOnDisable: script was disabled");

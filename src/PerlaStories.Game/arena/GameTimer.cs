@@ -17,21 +17,27 @@ public sealed class GameTimer : Behaviour
         this.flow = flow;
     }
 
+    /// <summary>Seconds of playing time left.</summary>
     public float timeRemaining { get => flow.TimeLeft; set => flow.TimeLeft = value; }
+    /// <summary>The clock may count; false once the time is out.</summary>
     public bool timerIsRunning;
+    /// <summary>The time label, "mm:ss".</summary>
     public TextLabel timeText = null!;
+    /// <summary>The last-seconds label (3, 2, 1, 0, then "TIME OUT").</summary>
     public TextLabel countDownText = null!;
 
     // The clock label is written every frame; its text is only rebuilt when the shown time changes.
     private int shownMinutes = -1;
     private int shownSeconds = -1;
 
+    /// <inheritdoc />
     protected override void CheckWiring(Wiring wiring)
     {
         wiring.Require(timeText);
         wiring.Require(countDownText);
     }
 
+    /// <inheritdoc />
     protected override void Start()
     {
         timeRemaining = flow.Tuning.TimePerLevel;
@@ -46,6 +52,7 @@ public sealed class GameTimer : Behaviour
         countDownText.Transform.LocalScale = Vector3.Zero;
     }
 
+    /// <inheritdoc />
     protected override void Update()
     {
         Enviroment2Controller controller = Scene.Require<Enviroment2Controller>();

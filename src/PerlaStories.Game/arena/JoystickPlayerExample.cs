@@ -1,7 +1,7 @@
 using System.Numerics;
 using PerlaStories.Game.sound;
-using PerlaStories.Platform;
 using PerlaStories.Game.visuals;
+using PerlaStories.Platform;
 
 namespace PerlaStories.Game.arena;
 
@@ -21,17 +21,29 @@ public sealed class JoystickPlayerExample : Behaviour
     private static readonly string[] LoadTexts =
         ["0/6", "1/6", "2/6", "3/6", "4/6", "5/6", "6/6", "7/6", "8/6", "9/6", "10/6", "11/6", "12/6"];
 
+    /// <summary>Shows the pop-ups of pick-ups and unloads.</summary>
     public FloatingTextService? textManager;
+    /// <summary>Where pick-up pop-ups appear; when empty they appear at the carrier.</summary>
     public Transform? overrideTransform;
+    /// <summary>Puff effect, hidden before the first frame and re-triggered by every pick-up.</summary>
     public SceneObject puffFx = null!;
+    /// <summary>The slot row: an object that carries an EmojiController and whose children, in order, are the stack slots 0, 1, 2, ….</summary>
     public SceneObject endPos = null!;
+    /// <summary>The target slot: the slot at which the next picked-up item is placed.</summary>
     public SceneObject? targetPosEmoji;
+    /// <summary>The store: slot i holds the item stored as number i+1.</summary>
     public SceneObject?[] attachedEmoji = [];
+    /// <summary>The load count: the number of items in the store.</summary>
     public int minCapacity;
+    /// <summary>The count label on the carrier.</summary>
     public TextLabel totalAmountText = null!;
+    /// <summary>Distance to the puppet below which the carrier stays put.</summary>
     public float followDistance;
+    /// <summary>Current walking speed, smoothed; also drives the animation.</summary>
     public float m_currentV;
+    /// <summary>Smoothing rate of the speed, per second.</summary>
     public float m_interpolation;
+    /// <summary>Cruising speed that m_currentV approaches while following.</summary>
     public float smoothSpeed;
 
     private NavAgent agent = null!;
@@ -46,6 +58,7 @@ public sealed class JoystickPlayerExample : Behaviour
     /// </summary>
     internal bool CanAdmit => minCapacity <= 5 && minCapacity + PickUpsInFlight < StoreSize;
 
+    /// <inheritdoc />
     protected override void CheckWiring(Wiring wiring)
     {
         wiring.Require(puffFx);
@@ -53,6 +66,7 @@ public sealed class JoystickPlayerExample : Behaviour
         wiring.Require(totalAmountText);
     }
 
+    /// <inheritdoc />
     protected override void Start()
     {
         textManager ??= Scene.FindFirst<FloatingTextService>();
@@ -64,6 +78,7 @@ public sealed class JoystickPlayerExample : Behaviour
         attachedEmoji = new SceneObject?[StoreSize];
     }
 
+    /// <inheritdoc />
     protected override void FixedUpdate()
     {
         // Hiding the arena destroys the carriers at the end of that frame; until then there is no

@@ -9,24 +9,33 @@ namespace PerlaStories.Game.arena;
 /// </summary>
 public sealed class ProbsGenerate : Behaviour
 {
+    /// <summary>Height of the arena's floor, where items are made.</summary>
     public const float SpawnHeight = 336.621f;
+    /// <summary>West edge of the area items are scattered over.</summary>
     public const float MinX = -19885.9f;
+    /// <summary>East edge of that area.</summary>
     public const float MaxX = -19859.14f;
+    /// <summary>South edge of that area.</summary>
     public const float MinZ = -773.02f;
+    /// <summary>North edge of that area.</summary>
     public const float MaxZ = -748.02f;
 
+    /// <summary>Number of items of each kind scattered at the start.</summary>
     public int generateNumber;
 
     // One template per item kind, at the kind's index.
     private readonly Prefab?[] templates = new Prefab?[ItemKinds.Count];
 
+    /// <summary>Template of the angry emoji item (tag "2").</summary>
     public Prefab hangryTemplate { get => TemplateOf(ItemKinds.Angry); set => templates[ItemKinds.Angry.Index] = value; }
 
+    /// <summary>Template of the happy emoji item (tag "1").</summary>
     public Prefab smimeTemplates { get => TemplateOf(ItemKinds.Happy); set => templates[ItemKinds.Happy.Index] = value; }
 
     /// <summary>Sets the template items of <paramref name="kind"/> are made from.</summary>
     public void SetTemplate(ItemKind kind, Prefab template) => templates[kind.Index] = template;
 
+    /// <inheritdoc />
     protected override void CheckWiring(Wiring wiring)
     {
         for (int i = 0; i < templates.Length; i++)
@@ -35,6 +44,7 @@ public sealed class ProbsGenerate : Behaviour
         }
     }
 
+    /// <inheritdoc />
     protected override void Start()
     {
         InstatitateAngryProbs();

@@ -16,13 +16,21 @@ public sealed class PubbetController : Behaviour
     /// <summary>The scene's puppet, for code that cannot go on without one: fails by name when there is none.</summary>
     public static PubbetController Shared => pubbetController ?? throw new MissingWiringException("PubbetController.pubbetController is not set: the puppet has not started");
 
+    /// <summary>Landing mark of the bar entered last: that bar's first child.</summary>
     public SceneObject? endPose;
+    /// <summary>The reaction bar entered last.</summary>
     public SceneObject? currentBar;
+    /// <summary>Source of the two axes.</summary>
     public Joystick variableJoystick = null!;
+    /// <summary>The puppet moved in the last fixed step.</summary>
     public bool isMove;
+    /// <summary>The puppet stands inside bar B (tag "BPoint").</summary>
     public bool isHangry { get => inBar[ItemKinds.Angry.Index]; set => inBar[ItemKinds.Angry.Index] = value; }
+    /// <summary>The puppet stands inside bar A (tag "APoint").</summary>
     public bool isHappy { get => inBar[ItemKinds.Happy.Index]; set => inBar[ItemKinds.Happy.Index] = value; }
+    /// <summary>Walking speed in world units per second at full deflection of the stick.</summary>
     public float playerSpeed = 2f;
+    /// <summary>Mark at which the puppet is placed on every activation.</summary>
     public Transform startPosition = null!;
 
     // Whether the puppet stands in the bar of each kind.
@@ -48,12 +56,14 @@ public sealed class PubbetController : Behaviour
         }
     }
 
+    /// <inheritdoc />
     protected override void CheckWiring(Wiring wiring)
     {
         wiring.Require(variableJoystick);
         wiring.Require(startPosition);
     }
 
+    /// <inheritdoc />
     protected override void OnEnable()
     {
         Array.Clear(inBar);
@@ -61,6 +71,7 @@ public sealed class PubbetController : Behaviour
         Transform.Position = startPosition.Position;
     }
 
+    /// <inheritdoc />
     protected override void Start()
     {
         Array.Clear(inBar);
@@ -71,6 +82,7 @@ public sealed class PubbetController : Behaviour
         }
     }
 
+    /// <inheritdoc />
     protected override void FixedUpdate()
     {
         if (Scene.Require<Enviroment2Controller>().isGameFinish)
@@ -93,6 +105,7 @@ public sealed class PubbetController : Behaviour
         }
     }
 
+    /// <inheritdoc />
     protected override void OnTriggerEnter(SceneObject other)
     {
         if (ItemKinds.OfBar(other.Tag) is { } kind)
@@ -103,6 +116,7 @@ public sealed class PubbetController : Behaviour
         }
     }
 
+    /// <inheritdoc />
     protected override void OnTriggerExit(SceneObject other)
     {
         if (ItemKinds.OfBar(other.Tag) is { } kind)

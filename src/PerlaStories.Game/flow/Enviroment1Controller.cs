@@ -9,12 +9,14 @@ public sealed class Enviroment1Controller : Behaviour
     internal SceneObject _officeEnv = null!;
     internal SceneObject _brainEnv = null!;
 
+    /// <inheritdoc />
     protected override void CheckWiring(Wiring wiring)
     {
         wiring.Require(_officeEnv);
         wiring.Require(_brainEnv);
     }
 
+    /// <inheritdoc />
     protected override void Awake()
     {
         if (_officeEnv.ActiveSelf)
@@ -28,6 +30,7 @@ public sealed class Enviroment1Controller : Behaviour
         }
     }
 
+    /// <inheritdoc />
     protected override void Start()
     {
         int draw = Random.Range(1, 10);

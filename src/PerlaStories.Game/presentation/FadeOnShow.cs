@@ -9,16 +9,20 @@ namespace PerlaStories.Game.presentation;
 /// </summary>
 public sealed class FadeOnShow : Behaviour
 {
+    /// <summary>Seconds the image takes to darken.</summary>
     public float fadeIn = 0.2f;
+    /// <summary>Seconds it takes to clear again.</summary>
     public float fadeOut = 0.3f;
     private double shownAt;
 
+    /// <inheritdoc />
     protected override void OnEnable()
     {
         shownAt = Engine.Time.Now;
         Apply(0f);
     }
 
+    /// <inheritdoc />
     protected override void Update()
     {
         float t = (float)(Engine.Time.Now - shownAt);

@@ -1,6 +1,6 @@
 using System.Numerics;
-using PerlaStories.Platform;
 using PerlaStories.Game.visuals;
+using PerlaStories.Platform;
 
 namespace PerlaStories.Game.presentation;
 
@@ -14,8 +14,10 @@ public sealed class MotionToAnimation : Behaviour
     private bool hasLast;
     private float speed;
 
+    /// <inheritdoc />
     protected override void OnEnable() => hasLast = false;
 
+    /// <inheritdoc />
     protected override void LateUpdate()
     {
         Vector3 now = Transform.Position;

@@ -10,15 +10,19 @@ namespace PerlaStories.Game.presentation;
 /// </summary>
 public sealed class TypingBlips : Behaviour
 {
+    /// <summary>The label being typed.</summary>
     public TextLabel label = null!;
+    /// <summary>Seconds between two blips at most.</summary>
     public float interval = 0.07f;
 
     private string? lastText;
     private int shown;
     private double lastBlip = double.NegativeInfinity;
 
+    /// <inheritdoc />
     protected override void CheckWiring(Wiring wiring) => wiring.Require(label);
 
+    /// <inheritdoc />
     protected override void OnEnable()
     {
         lastText = label.Text;
@@ -26,6 +30,7 @@ public sealed class TypingBlips : Behaviour
     }
 
     // After the tweens, so the letters this frame's typing showed are heard in the same frame.
+    /// <inheritdoc />
     protected override void LateUpdate()
     {
         string text = label.Text;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using PerlaStories.Game.story;
+using PerlaStories.Game.visuals;
 using PerlaStories.Platform;
 using static PerlaStories.Game.scenes.SceneKit;
-using PerlaStories.Game.visuals;
 
 namespace PerlaStories.Game.scenes;
 

@@ -13,14 +13,22 @@ namespace PerlaStories.Game.story;
 /// </summary>
 public sealed class DatingData : Behaviour, IStory, IStageScript
 {
+    /// <summary>The level's title.</summary>
     public const string LevelTitle = "Waiting For Boyfriend";
+    /// <summary>The boyfriend's first line as he breaks up.</summary>
     public const string Dumb = "You are so dumb.";
+    /// <summary>His second.</summary>
     public const string BreakingUp = "I am breaking up with you";
 
+    /// <summary>The red flower prop, shown and hidden by the story; may be left empty.</summary>
     public SceneObject? RedFlower;
+    /// <summary>The new boyfriend, who enters in stage 2; required once stage 2 is reached (the creation step accepts it empty).</summary>
     public SceneObject? newBoyFirend;
+    /// <summary>Only element 0 is used: the title revealed at the end of every stage's dialogue.</summary>
     public string[] TitleText1 = [];
+    /// <summary>The dialogue lines of stage 1.</summary>
     public string[] DailougeText1 = [];
+    /// <summary>The dialogue lines of stage 2.</summary>
     public string[] DailougeText2 = [];
 
     /// <summary>Where each outcome of each stage takes the story, and the step that plays it.</summary>
@@ -57,6 +65,7 @@ public sealed class DatingData : Behaviour, IStory, IStageScript
 
     private static Camera StoryCamera => GameManager.Shared.camera1.Require<Camera>();
 
+    /// <inheritdoc />
     protected override void Awake()
     {
         if (newBoyFirend.IsAlive() && newBoyFirend.ActiveSelf)

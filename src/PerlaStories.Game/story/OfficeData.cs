@@ -12,20 +12,34 @@ namespace PerlaStories.Game.story;
 /// </summary>
 public sealed class OfficeData : Behaviour, IStory, IStageScript
 {
+    /// <summary>The level's title.</summary>
     public const string LevelTitle = "Perla's Performance Evaluation.";
+    /// <summary>Perla's line as stage 2 begins.</summary>
     public const string AfterStage1 = "Oh!! Did you get a new car";
+    /// <summary>Her line as stage 3 begins.</summary>
     public const string AfterStage2 = "The car looks amazing.";
+    /// <summary>Her line when stage 1 is lost.</summary>
     public const string Quit = "I quit";
+    /// <summary>Her line when stage 2 is lost.</summary>
     public const string UglyCar = "It looks like an ugly, stinky car";
+    /// <summary>The boss's line that follows it.</summary>
     public const string Fired = "Perla you\u2019re fired.";
+    /// <summary>Her first line when stage 3 is lost.</summary>
     public const string TryingBest = "I am trying my best boss.";
+    /// <summary>Her second.</summary>
     public const string AnotherChance = "Give me another chance.";
+    /// <summary>Her first line when stage 3 is won.</summary>
     public const string WillImprove = " I will try my best to improve boss..";
+    /// <summary>Her second.</summary>
     public const string Ride = "Anyway, will you give me a ride in your new car";
 
+    /// <summary>Only element 0 is used: the title revealed at the end of every stage's dialogue.</summary>
     public string[] TitleText1 = [];
+    /// <summary>The dialogue lines of stage 1, in the order shown.</summary>
     public string[] DailougeText1 = [];
+    /// <summary>The dialogue lines of stage 2.</summary>
     public string[] DailougeText2 = [];
+    /// <summary>The dialogue lines of stage 3.</summary>
     public string[] DailougeText3 = [];
 
     // Private to the game; the scene fills them.
@@ -67,12 +81,14 @@ public sealed class OfficeData : Behaviour, IStory, IStageScript
 
     private static Camera StoryCamera => GameManager.Shared.camera1.Require<Camera>();
 
+    /// <inheritdoc />
     protected override void CheckWiring(Wiring wiring)
     {
         wiring.RequireWith<Camera>(Camera3);
         wiring.RequireWith<Camera>(Camera4);
     }
 
+    /// <inheritdoc />
     protected override void Awake()
     {
         Camera3.SetActive(false);

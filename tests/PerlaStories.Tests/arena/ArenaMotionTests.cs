@@ -1,9 +1,8 @@
 using System.Numerics;
 using PerlaStories.Platform;
 using PerlaStories.Tests.Fixtures;
-using static PerlaStories.Tests.Fixtures.TimedMotion;
-
 using static PerlaStories.Tests.Fixtures.TestKinds;
+using static PerlaStories.Tests.Fixtures.TimedMotion;
 
 namespace PerlaStories.Tests.arena;
 
