@@ -17,10 +17,10 @@ internal sealed record ArenaParts(SceneObject Enviroment2, SceneObject Level1Can
 /// </summary>
 internal static class ArenaBuilder
 {
-    public const int CreationMarks = 8;
-
-    public static ArenaParts Build(Scene scene, LevelFlow flow)
+    /// <summary>Builds the arena of <paramref name="flow"/>'s level, as <paramref name="plan"/> places it (the level's own plan by default).</summary>
+    public static ArenaParts Build(Scene scene, LevelFlow flow, ArenaPlan? plan = null)
     {
+        plan ??= ArenaPlan.Level;
         LevelTuning tuning = flow.Tuning;
         SceneObject enviroment2 = scene.CreateObject("enviroment2");
         enviroment2.SetActive(false);
@@ -29,34 +29,32 @@ internal static class ArenaBuilder
         enviroment2.Add(new ItemRest());
 
         BuildMat(scene, enviroment2);
-        scene.Navigation.Area = new WalkableArea().AddRectangle(ArenaLayout.MinX + 0.5f, ArenaLayout.MinZ + 0.5f, ArenaLayout.MaxX - 0.5f, ArenaLayout.MaxZ - 0.5f);
+        scene.Navigation.Area = plan.Walkable?.Invoke();
 
         SceneObject controllerObject = Node(scene, "ArenaController", enviroment2, ArenaLayout.Floor(-19872.5f, ArenaLayout.CenterZ));
         var controller = new Enviroment2Controller(flow);
 
-        BarController barA = BuildBar(scene, enviroment2, "BarA", ItemKinds.Happy, ArenaLayout.BarAZ, Palette.BarA, outward: -1f, flow);
-        BarController barB = BuildBar(scene, enviroment2, "BarB", ItemKinds.Angry, ArenaLayout.BarBZ, Palette.BarB, outward: 1f, flow);
+        BarController barA = BuildBar(scene, enviroment2, "BarA", ItemKinds.Happy, plan.BarA, plan.BarSize, Palette.BarA, outward: -1f, flow);
+        BarController barB = BuildBar(scene, enviroment2, "BarB", ItemKinds.Angry, plan.BarB, plan.BarSize, Palette.BarB, outward: 1f, flow);
 
-        Transform puppetStart = Mark(scene, "PuppetStart", enviroment2, ArenaLayout.PuppetStart);
+        Transform puppetStart = Mark(scene, "PuppetStart", enviroment2, plan.PuppetStart);
         SceneObject puppet = BuildPuppet(scene, enviroment2, puppetStart, tuning);
 
-        SceneObject levelCamera = CameraObject(scene, "levelCamera", enviroment2, ArenaLayout.PuppetStart + ArenaLayout.CameraOffset, ArenaLayout.CameraEuler,
+        SceneObject levelCamera = CameraObject(scene, "levelCamera", enviroment2, plan.PuppetStart + ArenaLayout.CameraOffset, ArenaLayout.CameraEuler,
             new Camera { Orthographic = true, OrthographicSize = 10f, Depth = 5f, Near = 0.5f, Far = 200f, Background = Palette.Hex(0xCDEFE3) }, main: true);
         levelCamera.Add(new CameraFollow { Target = puppet.Transform, Offset = ArenaLayout.CameraOffset, Smoothing = 5f, Enabled = false });
 
-        var marks = new SceneObject[CreationMarks];
-        for (int i = 0; i < CreationMarks; i++)
+        var marks = new SceneObject[plan.Marks.Length];
+        for (int i = 0; i < marks.Length; i++)
         {
-            float x = ArenaLayout.PuppetStart.X + 1.6f + (i / 4 * 1.2f);
-            float z = ArenaLayout.CenterZ + (((i % 4) - 1.5f) * 1.3f);
-            marks[i] = Mark(scene, "CreationMark " + i, enviroment2, ArenaLayout.Floor(x, z)).SceneObject;
+            marks[i] = Mark(scene, "CreationMark " + i, enviroment2, plan.Marks[i]).SceneObject;
         }
 
         SceneObject spawnerObject = Node(scene, "Spawner", enviroment2, ArenaLayout.Floor(-19872.5f, ArenaLayout.CenterZ));
         var spawner = new ProbsGenerate { generateNumber = tuning.GenerateNumber };
         foreach (ItemKind kind in ItemKinds.All)
         {
-            spawner.SetTemplate(kind, EmojiTemplate(kind));
+            spawner.SetTemplate(kind, EmojiTemplate(kind, plan));
         }
 
         spawnerObject.Add(spawner);
@@ -106,22 +104,22 @@ internal static class ArenaBuilder
         }
     }
 
-    private static BarController BuildBar(Scene scene, SceneObject parent, string name, ItemKind kind, float z, Vector4 color, float outward, LevelFlow flow)
+    private static BarController BuildBar(Scene scene, SceneObject parent, string name, ItemKind kind, Vector3 at, float size, Vector4 color, float outward, LevelFlow flow)
     {
-        SceneObject bar = Node(scene, name, parent, ArenaLayout.Floor(ArenaLayout.BarX, z));
+        SceneObject bar = Node(scene, name, parent, at);
         bar.Tag = kind.BarTag ?? throw new ArgumentException($"the {kind.Name} items fill no bar", nameof(kind));
 
         // Child 0: the landing mark near which unloaded emojis come down.
         SceneObject landing = Node(scene, name + " landing", bar, new Vector3(0f, 0.35f, 0f));
 
-        float half = ArenaLayout.BarSize / 2f;
-        Shape(scene, name + " zone", bar, MeshKind.Box, new Vector3(0f, 0.02f, 0f), new Vector3(ArenaLayout.BarSize, 0.1f, ArenaLayout.BarSize), color with { W = 0.55f });
+        float half = size / 2f;
+        Shape(scene, name + " zone", bar, MeshKind.Box, new Vector3(0f, 0.02f, 0f), new Vector3(size, 0.1f, size), color with { W = 0.55f });
         Vector4 rimColor = color * 0.8f;
         rimColor.W = 1f;
-        Shape(scene, name + " rim top", bar, MeshKind.Box, new Vector3(-half, 0.15f, 0f), new Vector3(0.25f, 0.3f, ArenaLayout.BarSize), rimColor);
-        Shape(scene, name + " rim bottom", bar, MeshKind.Box, new Vector3(half, 0.15f, 0f), new Vector3(0.25f, 0.3f, ArenaLayout.BarSize), rimColor);
-        Shape(scene, name + " rim left", bar, MeshKind.Box, new Vector3(0f, 0.15f, -half), new Vector3(ArenaLayout.BarSize, 0.3f, 0.25f), rimColor);
-        Shape(scene, name + " rim right", bar, MeshKind.Box, new Vector3(0f, 0.15f, half), new Vector3(ArenaLayout.BarSize, 0.3f, 0.25f), rimColor);
+        Shape(scene, name + " rim top", bar, MeshKind.Box, new Vector3(-half, 0.15f, 0f), new Vector3(0.25f, 0.3f, size), rimColor);
+        Shape(scene, name + " rim bottom", bar, MeshKind.Box, new Vector3(half, 0.15f, 0f), new Vector3(0.25f, 0.3f, size), rimColor);
+        Shape(scene, name + " rim left", bar, MeshKind.Box, new Vector3(0f, 0.15f, -half), new Vector3(size, 0.3f, 0.25f), rimColor);
+        Shape(scene, name + " rim right", bar, MeshKind.Box, new Vector3(0f, 0.15f, half), new Vector3(size, 0.3f, 0.25f), rimColor);
 
         // The sign: a post with a big face beside the bar's outer edge, where it hides nothing of what walks
         // into the bar; and the basket where delivered emojis end up.
@@ -131,15 +129,15 @@ internal static class ArenaBuilder
         sign.Transform.LocalScale = new Vector3(1.5f);
         sign.Add(new EmojiVisual { Face = kind.Face, Color = kind.Color, FaceCamera = true });
         Shape(scene, name + " basket", bar, MeshKind.Cylinder, new Vector3(half + 1.2f, 0.3f, 1.6f), new Vector3(1.4f, 0.6f, 1.4f), rimColor);
-        Transform startMark = Mark(scene, name + " flight start", bar, ArenaLayout.Floor(ArenaLayout.BarX, z, 4.5f));
-        Transform endMark = Mark(scene, name + " flight end", bar, ArenaLayout.Floor(ArenaLayout.BarX + half + 1.2f, z + 1.6f, 0.8f));
+        Transform startMark = Mark(scene, name + " flight start", bar, at + new Vector3(0f, 4.5f, 0f));
+        Transform endMark = Mark(scene, name + " flight end", bar, new Vector3(at.X + half + 1.2f, at.Y + 0.8f, at.Z + 1.6f));
 
         SceneObject fx = Node(scene, name + " arrival", bar, new Vector3(0f, 0.5f, 0f));
         fx.Add(new ParticleBurst { Kind = BurstKind.Sparkle, Color = color, Count = 14, Duration = 0.6f, Spread = 1.6f });
 
         TextLabel count = WorldText(scene, "targetTextDisplay", bar, signAt + new Vector3(0f, 3.9f, 0f), "0/0", 30f, Palette.Ink, Palette.Panel);
 
-        bar.Add(TriggerVolume.Box(new Vector3(ArenaLayout.BarSize, 3f, ArenaLayout.BarSize), center: new Vector3(0f, 1.5f, 0f)));
+        bar.Add(TriggerVolume.Box(new Vector3(size, 3f, size), center: new Vector3(0f, 1.5f, 0f)));
         var controller = new BarController(flow)
         {
             startPositon = startMark,
@@ -168,19 +166,19 @@ internal static class ArenaBuilder
     }
 
     /// <summary>The template of the items of <paramref name="kind"/>: its face in its colour, spinning, floating and breathing.</summary>
-    public static Prefab EmojiTemplate(ItemKind kind) => new(TemplateName(kind), scene =>
+    public static Prefab EmojiTemplate(ItemKind kind, ArenaPlan plan) => new(TemplateName(kind), scene =>
     {
         string name = TemplateName(kind);
         SceneObject item = scene.CreateObject(name);
         item.Tag = kind.Tag;
-        item.Transform.LocalScale = new Vector3(0.75f);
+        item.Transform.LocalScale = new Vector3(plan.ItemScale);
 
         // Child 0: the glow under the item, put out when the item leaves on its delivery flight.
         Shape(scene, name + " glow", item, MeshKind.Disc, new Vector3(0f, -0.45f, 0f), new Vector3(1.1f, 1f, 1.1f), Palette.Shadow);
 
         item.Add(new EmojiVisual { Face = kind.Face, Color = kind.Color, FaceCamera = true, RollWithHeading = true });
         item.Add(TriggerVolume.Sphere(0.5f));
-        item.Add(EmojiAnimation());
+        item.Add(plan.ItemAnimation());
         return item;
     });
 
@@ -208,7 +206,8 @@ internal static class ArenaBuilder
         scaleRate = 0.45f,
     };
 
-    private static Prefab CarrierTemplate(LevelTuning tuning) => new("Carrier", scene =>
+    /// <summary>The carrier template, tuned by <paramref name="tuning"/>.</summary>
+    public static Prefab CarrierTemplate(LevelTuning tuning) => new("Carrier", scene =>
     {
         SceneObject carrier = scene.CreateObject("Carrier");
         carrier.Tag = JoystickPlayerExample.CarrierTag;

@@ -34,8 +34,9 @@ internal sealed record StoryMarks(
 internal static class LevelBuilder
 {
     /// <summary>Builds the level; its number (which level this scene is) is its place in the catalogue's play order.</summary>
-    public static void Build(Scene scene, LevelRow row, Func<Scene, StorySet> buildStorySet)
+    public static void Build(Scene scene, LevelRow row, Func<Scene, StorySet> buildStorySet, ArenaPlan? plan = null)
     {
+        plan ??= ArenaPlan.Level;
         int level = scene.Engine.Scenes.Catalog.TryGet(scene.BuildIndex, out SceneCatalog.Entry entry) ? entry.LevelNumber : 0;
         var flow = new LevelFlow(row.Tuning, level, row.StageCount);
 
@@ -43,14 +44,14 @@ internal static class LevelBuilder
         SceneObject managerObject = scene.CreateObject("GameManager");
         var manager = new GameManager(flow)
         {
-            TotalPlayer = new SceneObject?[ArenaBuilder.CreationMarks],
+            TotalPlayer = new SceneObject?[plan.Marks.Length],
             startColor = Palette.Hex(0xFFFFFF, 0f),
             endColor = Palette.Hex(0x000000),
         };
         managerObject.Add(manager);
 
         StorySet set = buildStorySet(scene);
-        ArenaParts arena = ArenaBuilder.Build(scene, flow);
+        ArenaParts arena = ArenaBuilder.Build(scene, flow, plan);
         StoryCanvas canvas = StoryCanvas.Build(scene, manager);
         canvas.Bubble.Add(new presentation.SpeakerTail
         {

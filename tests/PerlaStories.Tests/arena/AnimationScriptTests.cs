@@ -132,10 +132,15 @@ public sealed class AnimationScriptTests
         Assert.Equal(touchedAt.Y + 3f, item.Transform.Position.Y, 1e-3f);
         Assert.Equal(touchedAt.X, item.Transform.Position.X, 1e-3f);
         Assert.Null(item.Transform.Parent);
+        // Measured while the item lies in the arena's space: on the slot its scale is the slot row's.
         host.RunUntil(
             () =>
             {
-                largest = MathF.Max(largest, item.Transform.LocalScale.X);
+                if (item.Transform.Parent == null)
+                {
+                    largest = MathF.Max(largest, item.Transform.LocalScale.X);
+                }
+
                 return item.Transform.Parent != null;
             },
             1,
@@ -152,7 +157,7 @@ public sealed class AnimationScriptTests
 
         Assert.InRange(host.Time - touched, 0.7 - 1e-3, 0.7 + host.FrameTime + 1e-3);
         Assert.True(Vector3.Distance(slot0.Position, item.Transform.Position) < 1e-3f, $"at {item.Transform.Position}, slot at {slot0.Position}");
-        Assert.Equal(1f, item.Transform.LossyScale.X, 1e-4f);
+        Assert.Equal(1f, item.Transform.LocalScale.X, 1e-4f); // the slot row's size
         Assert.Same(item, carrier.attachedEmoji[0]);
         Assert.Same(carrier.endPos.GetChild(1), carrier.targetPosEmoji);
         Assert.Equal(1, puff.Activations);

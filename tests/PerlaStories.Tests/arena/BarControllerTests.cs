@@ -201,8 +201,8 @@ public sealed class BarControllerTests : IDisposable
 
         Assert.False(arena.BarA.startFx.ActiveSelf);
         Assert.False(arena.BarB.startFx.ActiveSelf);
-        Assert.True(arena.Log.Contains(" Find Bar A"));
-        Assert.True(arena.Log.Contains(" Find Bar B"));
+        Assert.True(arena.Log.Contains(" Find " + arena.BarA.SceneObject.Name));
+        Assert.True(arena.Log.Contains(" Find " + arena.BarB.SceneObject.Name));
         Assert.Equal("0/10", arena.BarA.targetTextDisplay.Text);
     }
 
