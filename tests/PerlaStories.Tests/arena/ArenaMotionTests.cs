@@ -41,6 +41,7 @@ public class ArenaMotionTests
             level.OpenShop(host);
             Vector3 home = level.ArenaCamera.Transform.Position;
             level.StartGame(host);
+            level.Puppet.Transform.Position += new Vector3(-3f, 0f, 2f);
             host.RunFor(0.5);
             level.FillBar(Happy);
             host.Step();

@@ -146,14 +146,16 @@ public class Enviroment2ControllerTests
             ["PrintOnDisable: script was disabled", "Current Player Number 0", "Current Player Number 1", "Current Player Number 2"],
             log.Entries.Select(e => e.Line).Where(l => l.StartsWith("PrintOnDisable", StringComparison.Ordinal) || l.StartsWith("Current Player", StringComparison.Ordinal)));
 
-        int effects = level.Parts.MoneyEffect.Activations;
+        // The carriers come back without a purchase: no coins (the money effect, shown again with the
+        // arena, is not restarted).
+        int coins = level.CoinsHeard;
         level.EnterArena();
         host.RunFor(FlowFixture.ResetZoomSeconds);
 
         Assert.Equal(3, controller.instatiateNumber);
         Assert.Equal(337, controller.peopleStratPrice);
         Assert.Equal(600, controller.totalPrice);
-        Assert.Equal(effects, level.Parts.MoneyEffect.Activations);
+        Assert.Equal(coins, level.CoinsHeard);
         for (int i = 0; i < 3; i++)
         {
             SceneObject carrier = level.Manager.TotalPlayer[i]!;
@@ -341,6 +343,7 @@ public class Enviroment2ControllerTests
         level.StartGame(host);
         level.Controller.addHappyEmojis();
         level.Controller.addHangryEmojis();
+        level.Puppet.Transform.Position += new Vector3(-3f, 0f, 2f);
         host.RunFor(0.5);
         Assert.NotEqual(home, level.ArenaCamera.Transform.Position);
         GameManager manager = level.Manager;
