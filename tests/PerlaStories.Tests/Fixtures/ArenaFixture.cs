@@ -166,7 +166,7 @@ internal sealed class ArenaFixture
     public void Play()
     {
         EnterArena();
-        WaitFor(() => Controller.totalPrice == 600, 2, "the reset's zoom to end and the stage money");
+        WaitFor(() => Controller.totalPrice == Manager.Flow.Tuning.StageMoney, 2, "the reset's zoom to end and the stage money");
         Controller.tapToStart();
         WaitFor(() => Controller.isGameStart, 4, "the countdown's GO");
     }
