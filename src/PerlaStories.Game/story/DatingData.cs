@@ -236,24 +236,17 @@ public sealed class DatingData : Behaviour, IStory, IStageScript
     {
         GameManager manager = GameManager.Shared;
         Transform storyCamera = manager.camera1.Transform;
-        SceneObject newBoyfriend = Required(newBoyFirend);
-        if (!newBoyfriend.ActiveSelf)
-        {
-            newBoyfriend.SetActive(true);
-        }
-
-        AnimationState walk = newBoyfriend.Require<AnimationState>();
-        walk.SetBool(CharacterParameters.IsPass, true);
-        Tweens.Move(newBoyfriend.Transform, manager.gMovePosiotn.Position, 9f, () => walk.SetBool(CharacterParameters.IsPass, false));
-        StoryMoves.FaceHorizontally(newBoyfriend.Transform, manager.gMovePosiotn.Position);
+        NewBoyfriendWalks(manager.gMovePosiotn.Position, 9f);
         Tweens.Move(manager.gCharacter.Transform, manager.gMovePosiotn.Position, 9f);
         Tweens.LocalRotate(storyCamera, WalkOffTurn, 3f);
         Tweens.Move(storyCamera, manager.camPosition3.Position, 8f, () => GameManager.Shared.levelComplete());
     }
 
-    private void NewBoyfriendArrives()
+    private void NewBoyfriendArrives() => NewBoyfriendWalks(GameManager.Shared.NewBoyMovePosition.Position, 5f);
+
+    // The new boyfriend, shown if he is not, walks to a point facing it, and stands when he is there.
+    private void NewBoyfriendWalks(Vector3 to, float seconds)
     {
-        GameManager manager = GameManager.Shared;
         SceneObject newBoyfriend = Required(newBoyFirend);
         if (!newBoyfriend.ActiveSelf)
         {
@@ -262,8 +255,8 @@ public sealed class DatingData : Behaviour, IStory, IStageScript
 
         AnimationState walk = newBoyfriend.Require<AnimationState>();
         walk.SetBool(CharacterParameters.IsPass, true);
-        Tweens.Move(newBoyfriend.Transform, manager.NewBoyMovePosition.Position, 5f, () => walk.SetBool(CharacterParameters.IsPass, false));
-        StoryMoves.FaceHorizontally(newBoyfriend.Transform, manager.NewBoyMovePosition.Position);
+        Tweens.Move(newBoyfriend.Transform, to, seconds, () => walk.SetBool(CharacterParameters.IsPass, false));
+        StoryMoves.FaceHorizontally(newBoyfriend.Transform, to);
     }
 
     private void BoyfriendArrivedWithoutPerla()
