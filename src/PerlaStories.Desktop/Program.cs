@@ -15,6 +15,7 @@ public static class Program
     /// <summary>Runs the game; exit code 2 for a bad command line or when the game cannot start.</summary>
     public static int Main(string[] args)
     {
+        StandardStreams.Use();
         if (CommandLine.IsHelpRequest(args))
         {
             Console.Write(CommandLine.Help());
@@ -46,6 +47,11 @@ public static class Program
             return 0;
         }
 
+        if (options.IconFolder != null)
+        {
+            return WriteIcons(options.IconFolder);
+        }
+
         Replay? replay = null;
         if (options.ReplayFile != null && !TryLoadReplay(options.ReplayFile, out replay, out error))
         {
@@ -56,6 +62,11 @@ public static class Program
         if (options.ContactSheet != null)
         {
             return ContactSheet.ContactSheetRun.Run(options, Console.Out);
+        }
+
+        if (options.Frames != null)
+        {
+            return ContactSheet.FramesRun.Run(options, Console.Out);
         }
 
         RunProbe probe = RunProbe.FromEnvironment();
@@ -70,6 +81,24 @@ public static class Program
         replay = null;
         byte[]? bytes = FileCheck.TryReadAll(path, Replay.MaxFileBytes, out error);
         return bytes != null && Replay.TryRead(bytes, GameInfo.Version, out replay, out error);
+    }
+
+    private static int WriteIcons(string folder)
+    {
+        try
+        {
+            foreach (string file in Rendering.IconFiles.WriteAll(folder))
+            {
+                Console.WriteLine(Path.Combine(folder, file));
+            }
+
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"PerlaStories: --icons: cannot write into '{CommandLine.Shorten(folder)}': {e.Message}");
+            return 2;
+        }
     }
 
     private static bool IsArenaPlay(Engine engine) =>

@@ -99,6 +99,7 @@ public static class GameWindow
         bool shown = true;
         int exitCode = 0;
         bool deferredLoaded = false;
+        var icon = new WindowIcon();
 
         while (!Raylib.WindowShouldClose())
         {
@@ -175,6 +176,10 @@ public static class GameWindow
             else if (!deferredLoaded)
             {
                 deferredLoaded = renderer.LoadDeferred();
+            }
+            else
+            {
+                icon.Update();
             }
 
             if (!shots.TakeDue(engine.Time.Now, renderer.Target))
