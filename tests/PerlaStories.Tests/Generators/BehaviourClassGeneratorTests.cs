@@ -1,6 +1,5 @@
 using System.Globalization;
 using Microsoft.CodeAnalysis;
-using Microsoft.CodeAnalysis.CSharp;
 using PerlaStories.Generators;
 
 namespace PerlaStories.Tests.Generators;
@@ -159,9 +158,7 @@ public class BehaviourClassGeneratorTests
     {
         GeneratorRun first = GeneratorRun.On(Spinner, "namespace Game; internal static class Notes { public static int Count => 1; }");
 
-        GeneratorRun edited = first.After(c => c.ReplaceSyntaxTree(
-            c.SyntaxTrees.ElementAt(1),
-            CSharpSyntaxTree.ParseText("namespace Game; internal static class Notes { public static int Count => 2; }", (CSharpParseOptions)c.SyntaxTrees.First().Options, "Source1.cs")));
+        GeneratorRun edited = first.Edited(1, "namespace Game; internal static class Notes { public static int Count => 2; }");
 
         Assert.All(edited.Reasons(BehaviourClassGenerator.GatherStep), r => Assert.Contains(r, new[] { IncrementalStepRunReason.Cached, IncrementalStepRunReason.Unchanged }));
         Assert.All(edited.Result.Results[0].TrackedOutputSteps.SelectMany(s => s.Value).SelectMany(s => s.Outputs), o => Assert.Equal(IncrementalStepRunReason.Cached, o.Reason));
@@ -173,9 +170,7 @@ public class BehaviourClassGeneratorTests
     {
         GeneratorRun first = GeneratorRun.On(Spinner);
 
-        GeneratorRun edited = first.After(c => c.ReplaceSyntaxTree(
-            c.SyntaxTrees.First(),
-            CSharpSyntaxTree.ParseText(Spinner.Replace("public void Spin() { }", "public void Spin() { int turns = 2; _ = turns; }", StringComparison.Ordinal), (CSharpParseOptions)c.SyntaxTrees.First().Options, "Source0.cs")));
+        GeneratorRun edited = first.Edited(0, Spinner.Replace("public void Spin() { }", "public void Spin() { int turns = 2; _ = turns; }", StringComparison.Ordinal));
 
         Assert.Contains(IncrementalStepRunReason.Unchanged, edited.Reasons(BehaviourClassGenerator.DescribeStep));
         Assert.DoesNotContain(IncrementalStepRunReason.Modified, edited.Reasons(BehaviourClassGenerator.DescribeStep));
@@ -187,9 +182,7 @@ public class BehaviourClassGeneratorTests
     {
         GeneratorRun first = GeneratorRun.On(Spinner);
 
-        GeneratorRun edited = first.After(c => c.ReplaceSyntaxTree(
-            c.SyntaxTrees.First(),
-            CSharpSyntaxTree.ParseText(Spinner.Replace("public void Spin() { }", "public void Spin() { }\n    public void Stop() { }", StringComparison.Ordinal), (CSharpParseOptions)c.SyntaxTrees.First().Options, "Source0.cs")));
+        GeneratorRun edited = first.Edited(0, Spinner.Replace("public void Spin() { }", "public void Spin() { }\n    public void Stop() { }", StringComparison.Ordinal));
 
         Assert.Contains(IncrementalStepRunReason.Modified, edited.Reasons(BehaviourClassGenerator.GatherStep));
         Assert.Contains("new(\"Stop\", true,", edited.Source, StringComparison.Ordinal);

@@ -53,10 +53,11 @@ internal sealed class GeneratorRun
         return new GeneratorRun(driver, compilation) { Output = output };
     }
 
-    /// <summary>Runs the same generator again after <paramref name="edit"/> changed the compilation, as an editor's next keystroke does.</summary>
-    public GeneratorRun After(Func<Compilation, Compilation> edit)
+    /// <summary>Runs the same generator again with source <paramref name="index"/> now <paramref name="text"/>, as an editor's next keystroke does.</summary>
+    public GeneratorRun Edited(int index, string text)
     {
-        Compilation next = edit(Compilation);
+        SyntaxTree old = Compilation.SyntaxTrees.ElementAt(index);
+        Compilation next = Compilation.ReplaceSyntaxTree(old, CSharpSyntaxTree.ParseText(text, (CSharpParseOptions)old.Options, old.FilePath));
         GeneratorDriver driver = Driver.RunGeneratorsAndUpdateCompilation(next, out Compilation output, out _);
         return new GeneratorRun(driver, next) { Output = output };
     }
