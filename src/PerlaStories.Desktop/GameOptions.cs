@@ -61,4 +61,7 @@ public sealed record GameOptions
 
     /// <summary>Only print the game's version.</summary>
     public bool VersionRequested { get; init; }
+
+    /// <summary>True when the command line asks for the list of every level's plans.</summary>
+    public bool PlanListRequested { get; init; }
 }

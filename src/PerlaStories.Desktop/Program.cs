@@ -3,6 +3,8 @@ using PerlaStories.Desktop.Interface;
 using PerlaStories.Desktop.Settings;
 using PerlaStories.Desktop.Window;
 using PerlaStories.Game;
+using PerlaStories.Game.autopilot;
+using PerlaStories.Game.scenes;
 using PerlaStories.Platform;
 
 namespace PerlaStories.Desktop;
@@ -29,6 +31,19 @@ public static class Program
         if (options.VersionRequested)
         {
             Console.WriteLine($"{GameInfo.Name} {GameInfo.Version}");
+            return 0;
+        }
+
+        if (options.PlanListRequested)
+        {
+            foreach (LevelRow level in GameScenes.Levels)
+            {
+                foreach (AutopilotPlan plan in level.Plans)
+                {
+                    Console.WriteLine(level.Name + " " + plan);
+                }
+            }
+
             return 0;
         }
 

@@ -90,7 +90,7 @@ internal sealed class GameAudio : IDisposable
         frames++;
         ReadKeys(realSeconds);
         ApplySettings();
-        mixer.Paused = engine.Time.TimeScale == 0f;
+        mixer.Paused = engine.Time.IsStill;
         if (silent)
         {
             return;

@@ -114,8 +114,7 @@ public static class GameWindow
                 shown = nowShown;
                 if (options.FeedWindowFocus)
                 {
-                    engine.InputFeed.SetFocus(shown);
-                    engine.Social.SetGameShown(shown);
+                    engine.SetGameShown(shown);
                 }
 
                 if (shown)

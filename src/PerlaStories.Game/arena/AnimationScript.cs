@@ -11,7 +11,9 @@ namespace PerlaStories.Game.arena;
 /// </summary>
 public sealed class AnimationScript : Behaviour, IDeferredPose
 {
+    /// <summary>Master switch of the idle animation; cleared for good by the pick-up.</summary>
     public bool isAnimated;
+    /// <summary>Bob step: distance moved per frame along the item's own forward axis; its sign is flipped by the bob.</summary>
     public float floatSpeed;
     private bool goingUp = true;
     private float floatTimer;
@@ -20,24 +22,34 @@ public sealed class AnimationScript : Behaviour, IDeferredPose
 
     // How it turns, floats and breathes, set in the template. A change takes effect from the next step:
     // the item then no longer moves like the items made with it and goes its own way.
+    /// <summary>Spin on.</summary>
     public bool isRotating { get; set { field = value; LeaveMotion(); } }
 
+    /// <summary>Bob on.</summary>
     public bool isFloating { get; set { field = value; LeaveMotion(); } }
 
+    /// <summary>Pulse on.</summary>
     public bool isScaling { get; set { field = value; LeaveMotion(); } }
 
+    /// <summary>Spin as Euler angles in degrees per second, before rotationSpeed.</summary>
     public Vector3 rotationAngle { get; set { field = value; LeaveMotion(); } }
 
+    /// <summary>Factor on rotationAngle.</summary>
     public float rotationSpeed { get; set { field = value; LeaveMotion(); } }
 
+    /// <summary>Length of one bob phase in seconds.</summary>
     public float floatRate { get; set { field = value; LeaveMotion(); } }
 
+    /// <summary>Local scale aimed at in the shrinking phase of the pulse.</summary>
     public Vector3 startScale { get; set { field = value; LeaveMotion(); } }
 
+    /// <summary>Local scale aimed at in the growing phase of the pulse.</summary>
     public Vector3 endScale { get; set { field = value; LeaveMotion(); } }
 
+    /// <summary>Rate of approach to the pulse's target, per second.</summary>
     public float scaleSpeed { get; set { field = value; LeaveMotion(); } }
 
+    /// <summary>Length of one pulse phase in seconds.</summary>
     public float scaleRate { get; set { field = value; LeaveMotion(); } }
 
     // The last frame this item took its frame step in (or rested through): a frame is never taken twice.
@@ -77,6 +89,7 @@ public sealed class AnimationScript : Behaviour, IDeferredPose
     internal ItemMotion.Settings MotionSettings =>
         new(isRotating, isFloating, isScaling, rotationAngle, rotationSpeed, floatRate, startScale, endScale, scaleSpeed, scaleRate);
 
+    /// <inheritdoc />
     protected override void Update()
     {
         long frame = Time.FrameCount;
@@ -222,6 +235,7 @@ public sealed class AnimationScript : Behaviour, IDeferredPose
 
     private static float Largest(Vector3 scale) => MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
 
+    /// <inheritdoc />
     protected override void OnDisable() => LeaveMotion();
 
     private bool Matches(in ItemMotion.State at, Quaternion rotation, Vector3 scale) =>
@@ -302,9 +316,10 @@ public sealed class AnimationScript : Behaviour, IDeferredPose
         Transform.SetLocalPose(position, state.Rotation, state.Scale);
     }
 
+    /// <inheritdoc />
     protected override void OnTriggerEnter(SceneObject other)
     {
-        if (other.Tag != "Player")
+        if (other.Tag != JoystickPlayerExample.CarrierTag)
         {
             return;
         }
@@ -322,6 +337,7 @@ public sealed class AnimationScript : Behaviour, IDeferredPose
         StartSequence(startCoinFX(other));
     }
 
+    /// <inheritdoc />
     protected override void OnDestroy()
     {
         if (motion != null)
@@ -348,14 +364,9 @@ public sealed class AnimationScript : Behaviour, IDeferredPose
             return;
         }
 
-        ProbsGenerate spawner = spawners[0];
-        if (SceneObject.Tag == "1")
+        if (ItemKinds.OfTag(SceneObject.Tag) is { } kind)
         {
-            spawner.Happyemojis();
-        }
-        else if (SceneObject.Tag == "2")
-        {
-            spawner.HangryEmoji();
+            spawners[0].Spawn(kind);
         }
     }
 

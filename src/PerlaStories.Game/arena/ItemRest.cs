@@ -83,8 +83,10 @@ public sealed class ItemRest : Behaviour
         item.FrameStepTakenElsewhere = true;
     }
 
-    // Before any item's own frame step: one step for each state the items are at, each item then only noted
-    // at the next state. An item that would take its step otherwise gets its own frame step back.
+    /// <summary>
+    /// Before any item's own frame step: one step for each state the items are at, each item then only noted
+    /// at the next state. An item that would take its step otherwise gets its own frame step back.
+    /// </summary>
     protected override void Update()
     {
         long frame = Time.FrameCount;
@@ -147,6 +149,7 @@ public sealed class ItemRest : Behaviour
         following.Clear();
     }
 
+    /// <inheritdoc />
     protected override void OnDisable()
     {
         LetGo();
@@ -186,6 +189,7 @@ public sealed class ItemRest : Behaviour
         }
     }
 
+    /// <inheritdoc />
     protected override void OnEnable()
     {
         if (resting.Count == 0)

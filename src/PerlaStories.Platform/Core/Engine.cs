@@ -143,8 +143,27 @@ public sealed class Engine : IDisposable
         ActiveScene.FlushDestroyed();
     }
 
+    /// <summary>
+    /// The host shows the game again (true) or hides it (false: the window lost focus or was minimised):
+    /// the focus reaches the input, game time stands still while the game is hidden, and the social SDK
+    /// gets its hide/show call. Takes effect from the next frame.
+    /// </summary>
+    public void SetGameShown(bool shown)
+    {
+        InputFeed.SetFocus(shown);
+        ShowGame(shown);
+    }
+
     /// <summary>Replaces the active scene at once with one made by <paramref name="build"/> (for fixtures and hosts).</summary>
     public Scene LoadScene(string name, Action<Scene> build) => ReplaceScene(name, -1, build);
+
+    // The pause and the SDK's call, without the focus: a replay feeds the recorded focus as input of its own.
+    internal void ShowGame(bool shown)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        Time.Paused = !shown;
+        Social.SetGameShown(shown);
+    }
 
     /// <summary>Shuts the engine down: the scene is unloaded, pending work dropped.</summary>
     public void Dispose()

@@ -53,7 +53,7 @@ public sealed class ReplayPlayer
         {
             if (input.Code == ReplayFormat.ShownCode)
             {
-                engine.Social.SetGameShown(input.Flag);
+                engine.ShowGame(input.Flag);
             }
             else
             {

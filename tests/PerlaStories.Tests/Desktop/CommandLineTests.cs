@@ -27,6 +27,14 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void The_plan_list_is_asked_for_on_its_own()
+    {
+        Assert.True(CommandLine.TryParse(["--list-plans"], out GameOptions options, out string error), error);
+        Assert.True(options.PlanListRequested);
+        Assert.Contains("--list-plans", CommandLine.Help(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Without_options_the_game_starts_at_the_start_up_scene_with_a_person_playing()
     {
         Assert.True(CommandLine.TryParse([], out GameOptions options, out _));
