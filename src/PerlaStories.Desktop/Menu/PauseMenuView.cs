@@ -168,7 +168,7 @@ internal sealed class PauseMenuView
     {
         Rect inner = Inflate(around, 2f);
         float roundness = MathF.Min(1f, 2f * 22f / MathF.Min(around.Width, around.Height));
-        Raylib.DrawRectangleRoundedLinesEx(UiRenderer.ToRectangle(around), roundness, 12, 8f, RingEdge);
-        Raylib.DrawRectangleRoundedLinesEx(UiRenderer.ToRectangle(inner), roundness, 12, 4f, Ring);
+        Raylib.DrawRectangleRoundedLinesEx(UiRenderer.ToRectangle(around), roundness, 12, 10f, RingEdge);
+        Raylib.DrawRectangleRoundedLinesEx(UiRenderer.ToRectangle(inner), roundness, 12, 6f, Ring);
     }
 }
