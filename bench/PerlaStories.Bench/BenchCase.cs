@@ -16,5 +16,6 @@ public sealed record BenchCase(string Name, Action<ResultTable> Run, bool InAll 
         new("window", HostileWindowBench.Run),
         new("sound", SoundBench.Run),
         new("soak", SoakBench.Run, InAll: false),
+        new("session", SessionBench.Run, InAll: false),
     ];
 }

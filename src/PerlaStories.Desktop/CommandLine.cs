@@ -99,6 +99,13 @@ public static class CommandLine
         {
             if (option is VersionOption && result.GetResult(option) != null)
             {
+                // The parser forgives anything else beside --version; the game does not.
+                if (result.UnmatchedTokens.Count > 0)
+                {
+                    error = $"Unrecognized command or argument '{result.UnmatchedTokens[0]}'.";
+                    return false;
+                }
+
                 options = new GameOptions { VersionRequested = true };
                 error = string.Empty;
                 return true;
@@ -215,6 +222,12 @@ public static class CommandLine
             return false;
         }
 
+        if (settingsFile != null && FileKinds.Of(settingsFile) is not (FileKind.File or FileKind.Missing) and FileKind kind)
+        {
+            error = $"--settings: '{Shorten(settingsFile)}' is {FileKinds.Named(kind)}, not a file";
+            return false;
+        }
+
         string? recordFile = result.GetValue(record);
         string? replayFile = result.GetValue(replay);
         if (!CheckReplayOptions(recordFile, replayFile, planText, sceneText, seedText, maxText, out error))
@@ -239,6 +252,11 @@ public static class CommandLine
         }
 
         if (recordFile != null && !FileCheck.CanWrite("--record", recordFile, null, out error))
+        {
+            return false;
+        }
+
+        if (sheetFolder != null && !FileCheck.CanWriteInto("--contact-sheet", sheetFolder, out error))
         {
             return false;
         }

@@ -15,6 +15,7 @@ public sealed class GameSession : IDisposable
     private readonly EngineTrace? trace;
     private readonly Action<Panel> onPanelShown;
     private readonly InputRecorder? recorder;
+    private string? recordFile;
 
     /// <summary>Sets up a run as <paramref name="options"/> say; trace lines go to <paramref name="traceOutput"/>.</summary>
     public GameSession(GameOptions options, Action<string>? traceOutput = null)
@@ -52,10 +53,34 @@ public sealed class GameSession : IDisposable
         if (options.RecordFile != null)
         {
             var header = new ReplayHeader(GameInfo.Version, seed, firstScene, options.Headless ? ReplayHost.Headless : ReplayHost.Window);
-            recorder = InputRecorder.Start(Engine, new FileStream(options.RecordFile, FileMode.Create, FileAccess.Write, FileShare.Read), header);
+            recorder = StartRecording(options.RecordFile, header);
         }
 
         Engine.Scenes.LoadScene(firstScene);
+    }
+
+    // The file is written as each frame starts, unbuffered, so a write that fails fails in its own frame;
+    // a recording that cannot go on says so at once, and the game goes on.
+    private InputRecorder? StartRecording(string path, ReplayHeader header)
+    {
+        string shown = "'" + CommandLine.Shorten(path) + "'";
+        FileStream file;
+        try
+        {
+            file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"PerlaStories: --record: cannot record into {shown}: {FileCheck.Reason(e, path)}; the game goes on without recording");
+            return null;
+        }
+
+        recordFile = path;
+        return InputRecorder.Start(Engine, file, header, (frames, kept, message) => Console.Error.WriteLine(
+            frames == 0 && !kept
+                ? $"PerlaStories: --record: cannot record into {shown}: {FileCheck.WithoutPath(message, path)}; the game goes on without recording"
+                : $"PerlaStories: --record: the recording stopped after frame {frames}: {FileCheck.WithoutPath(message, path)}; the game goes on, "
+                    + (kept ? "and the recording plays back up to there" : "and the file ends there without its end mark")));
     }
 
     /// <summary>The engine being run.</summary>
@@ -86,9 +111,11 @@ public sealed class GameSession : IDisposable
         if (recorder != null)
         {
             recorder.Dispose();
-            if (recorder.Failure != null)
+
+            // A file the recording could put nothing into is not left behind.
+            if (!recorder.Replayable && recordFile != null && FileKinds.Of(recordFile) == FileKind.File && new FileInfo(recordFile).Length == 0)
             {
-                Console.Error.WriteLine($"PerlaStories: --record: the recording stopped after frame {recorder.Frames}: {recorder.Failure}");
+                File.Delete(recordFile);
             }
         }
 

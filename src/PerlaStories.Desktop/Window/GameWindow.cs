@@ -100,7 +100,7 @@ public static class GameWindow
         int exitCode = 0;
         bool deferredLoaded = false;
 
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !(options.QuitRequested?.Invoke() ?? false))
         {
             long frameStart = Stopwatch.GetTimestamp();
             long bytesBefore = GC.GetAllocatedBytesForCurrentThread();

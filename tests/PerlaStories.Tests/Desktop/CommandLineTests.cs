@@ -1,4 +1,5 @@
 using PerlaStories.Desktop;
+using PerlaStories.Tests.Fixtures;
 using PerlaStories.Game.autopilot;
 using PerlaStories.Game.scenes;
 using PerlaStories.Platform;
@@ -82,12 +83,59 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--contact-sheet", "sheets", "--seed", "4")]
-    [InlineData("--contact-sheet", "sheets", "--scene", "office", "--autoplay", "happy,angry")]
+    [InlineData("--contact-sheet", "SHEETS", "--seed", "4")]
+    [InlineData("--contact-sheet", "SHEETS", "--scene", "office", "--autoplay", "happy,angry")]
     public void A_contact_sheet_takes_a_seed_and_one_branch_at_most(params string[] args)
     {
-        Assert.True(CommandLine.TryParse(args, out GameOptions options, out string error), error);
-        Assert.Equal("sheets", options.ContactSheet);
+        // The folder is made as the command line is read, so it lies in a temporary one.
+        string parent = Directory.CreateTempSubdirectory("perla-cli-").FullName;
+        string sheets = Path.Combine(parent, "sheets");
+        try
+        {
+            Assert.True(CommandLine.TryParse([.. args.Select(a => a == "SHEETS" ? sheets : a)], out GameOptions options, out string error), error);
+            Assert.Equal(sheets, options.ContactSheet);
+            Assert.True(Directory.Exists(sheets));
+        }
+        finally
+        {
+            Directory.Delete(parent, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_file_the_game_would_write_or_read_is_refused_when_it_is_a_pipe_a_socket_or_a_folder()
+    {
+        if (!SpecialFiles.Supported)
+        {
+            return;
+        }
+
+        using var files = new SpecialFiles();
+        string pipe = files.Pipe();
+        string socket = files.Socket();
+        string link = files.Link("link.png", pipe);
+        string file = files.Regular("file", "x");
+        (string[] Args, string Expected)[] cases =
+        [
+            (["--settings", pipe], $"--settings: '{pipe}' is a named pipe, not a file"),
+            (["--settings", socket], $"--settings: '{socket}' is a socket, not a file"),
+            (["--settings", files.Folder], $"--settings: '{files.Folder}' is a folder, not a file"),
+            (["--record", socket], $"--record: '{socket}' is a socket, not a file"),
+            (["--screenshot", link, "--at", "1"], $"--screenshot: '{link}' is a named pipe, not a file"),
+            (["--contact-sheet", file], $"--contact-sheet: '{file}' is a file, not a folder"),
+            (["--contact-sheet", pipe], $"--contact-sheet: '{pipe}' is a named pipe, not a folder"),
+            (["--contact-sheet", ""], "--contact-sheet: give the path of a folder"),
+            (["--version", "--foo"], "Unrecognized command or argument '--foo'."),
+        ];
+
+        foreach ((string[] args, string expected) in cases)
+        {
+            Assert.False(CommandLine.TryParse(args, out _, out string error), string.Join(' ', args));
+            Assert.Equal(expected, error);
+        }
+
+        Assert.Equal(FileKind.Pipe, FileKinds.Of(pipe));
+        Assert.Equal(["file", "link.png", "pipe", "socket"], files.Names());
     }
 
     [Theory]
