@@ -1,8 +1,8 @@
 using PerlaStories.Desktop;
-using PerlaStories.Tests.Fixtures;
 using PerlaStories.Game.autopilot;
 using PerlaStories.Game.scenes;
 using PerlaStories.Platform;
+using PerlaStories.Tests.Fixtures;
 
 namespace PerlaStories.Tests.Desktop;
 

@@ -1,5 +1,5 @@
-using System.Net.Sockets;
 using System.Diagnostics;
+using System.Net.Sockets;
 
 namespace PerlaStories.Tests.Fixtures;
 
@@ -42,8 +42,12 @@ internal sealed class SpecialFiles : IDisposable
             }
         }
 
-        // Open for reading and writing at once, which does not wait for another end.
-        held.Add(new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite, bufferSize: 0));
+        // Open for reading and writing at once, which does not wait for another end. Closed after a
+        // minute at the latest, so that code which wrongly read it would see it end and fail its test
+        // rather than hang it.
+        var end = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite, bufferSize: 0);
+        held.Add(end);
+        held.Add(new Timer(_ => end.Dispose(), null, TimeSpan.FromMinutes(1), Timeout.InfiniteTimeSpan));
         return path;
     }
 
