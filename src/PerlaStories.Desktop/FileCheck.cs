@@ -92,6 +92,7 @@ internal static class FileCheck
         }
 
         string shown = "'" + CommandLine.Shorten(folder) + "'";
+        string? probe = null;
         try
         {
             string full = Path.GetFullPath(folder);
@@ -112,7 +113,7 @@ internal static class FileCheck
             }
 
             Directory.CreateDirectory(full);
-            string probe = Path.Combine(full, "." + Path.GetRandomFileName());
+            probe = Path.Combine(full, "." + Path.GetRandomFileName());
             using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
             {
             }
@@ -121,7 +122,7 @@ internal static class FileCheck
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
         {
-            error = $"{option}: cannot write into {shown}: {Reason(e, folder)}";
+            error = $"{option}: cannot write into {shown}: {Reason(e, probe ?? folder)}";
             return false;
         }
     }
@@ -236,6 +237,16 @@ internal static class FileCheck
         }
 
         message = message.Replace("'" + path + "'", "it", StringComparison.Ordinal).Replace(path, "it", StringComparison.Ordinal);
-        return message.Replace(" : it", string.Empty, StringComparison.Ordinal).TrimEnd('.').ReplaceLineEndings(" ");
+        message = message.Replace(" : it", string.Empty, StringComparison.Ordinal);
+
+        // The system names the file it failed on last, after " : ", and that may be a file of the game's
+        // own beside the one shown (a temporary one): the reason is what comes before.
+        int named = message.LastIndexOf(" : '", StringComparison.Ordinal);
+        if (named > 0 && message.EndsWith('\''))
+        {
+            message = message[..named];
+        }
+
+        return message.TrimEnd('.').ReplaceLineEndings(" ");
     }
 }

@@ -32,6 +32,11 @@ public sealed class InputRecorder : IInputTap, IDisposable
     private uint keptCrc = Crc32.Initial;
     private uint keptFrames;
 
+    // The same one frame earlier: the end mark takes the place of the last frame when it does not fit after it.
+    private long earlierLength;
+    private uint earlierCrc = Crc32.Initial;
+    private uint earlierFrames;
+
     private InputRecorder(Engine engine, Stream output, Action<int, bool, string>? stopped)
     {
         this.engine = engine;
@@ -201,6 +206,7 @@ public sealed class InputRecorder : IInputTap, IDisposable
         crc = Crc32.Append(crc, bytes);
         output.Write(bytes);
         output.Flush();
+        (earlierLength, earlierCrc, earlierFrames) = (keptLength, keptCrc, keptFrames);
         keptLength += bytes.Length;
         keptCrc = crc;
         keptFrames = frames;
@@ -218,26 +224,43 @@ public sealed class InputRecorder : IInputTap, IDisposable
     }
 
     // The recording ends: a stream that can be cut back loses the bytes after the last whole write and
-    // gets its end mark there (a recording with a header at least); otherwise it ends as far as it got.
+    // gets its end mark there, or in place of the last frame when there is no room after it (a frame
+    // takes at least as much as the end mark); otherwise it ends as far as it got.
     private void Stop(string reason)
     {
         Failure = reason;
-        try
+        if (output.CanSeek && (TryEndAt(keptLength, keptCrc) || (keptFrames > 0 && TryEndAt(earlierLength, earlierCrc, drop: true))))
         {
-            if (output.CanSeek && keptLength > 0)
-            {
-                output.SetLength(keptLength);
-                output.Position = keptLength;
-                WriteEnd(keptCrc, keptFrames);
-                Replayable = true;
-            }
-        }
-        catch (IOException)
-        {
-            // No room even for the end mark: the file ends after its last whole frame.
+            Replayable = true;
         }
 
         stopped?.Invoke((int)keptFrames, Replayable, reason);
+    }
+
+    private bool TryEndAt(long length, uint running, bool drop = false)
+    {
+        if (length == 0)
+        {
+            return false;
+        }
+
+        try
+        {
+            output.SetLength(length);
+            output.Position = length;
+            if (drop)
+            {
+                (keptLength, keptCrc, keptFrames) = (earlierLength, earlierCrc, earlierFrames);
+            }
+
+            WriteEnd(running, keptFrames);
+            return true;
+        }
+        catch (IOException)
+        {
+            // No room even for the end mark here.
+            return false;
+        }
     }
 
     private void EnsurePending(int more)

@@ -255,14 +255,15 @@ public sealed class ReplayTests : IDisposable
     [InlineData(20, 0, false)]
     [InlineData(29, 0, false)]
     [InlineData(38, 0, true)]
-    [InlineData(48, 1, false)]
+    [InlineData(48, 0, true)]
     [InlineData(49, 1, true)]
     [InlineData(78, 2, true)]
-    [InlineData(80, 3, false)]
+    [InlineData(80, 2, true)]
     public void A_recording_that_runs_out_of_room_stops_keeps_its_whole_frames_and_the_game_goes_on(int room, int framesKept, bool replayable)
     {
         // The header takes 29 bytes, the first frames 11, 29 and 11 (with their inputs), each later one 9,
-        // and the end mark 9: room for the header and a frame but not its end mark keeps nothing replayable.
+        // and the end mark 9. Where the end mark does not fit after the last whole frame, it takes that
+        // frame's place; room for the header alone keeps nothing that plays back.
         var disk = new SmallDisk(room);
         var stops = new List<string>();
         using var host = new HeadlessHost();
