@@ -15,6 +15,7 @@ public sealed record BenchCase(string Name, Action<ResultTable> Run, bool InAll 
         new("renderer", RendererBench.Run),
         new("window", HostileWindowBench.Run),
         new("sound", SoundBench.Run),
+        new("loudness", LoudnessBench.Run),
         new("soak", SoakBench.Run, InAll: false),
         new("session", SessionBench.Run, InAll: false),
     ];

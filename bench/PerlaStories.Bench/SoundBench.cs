@@ -15,20 +15,23 @@ public static class SoundBench
     public static void Run(ResultTable table)
     {
         GameSoundBank.Render(Synth.DefaultSampleRate);
+        long allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
         var watch = Stopwatch.StartNew();
         SoundBank bank = GameSoundBank.Render(Synth.DefaultSampleRate);
         double renderMs = watch.Elapsed.TotalMilliseconds;
-        long samples = 0;
+        long allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
+        long samples = 0; // bytes
         foreach (SoundCue cue in bank.Cues)
         {
             foreach (PcmBuffer take in bank.TakesOf(cue)!)
             {
-                samples += take.Samples.Length;
+                samples += take.Bytes;
             }
         }
 
         table.Add("sound bank: every cue rendered (on the workers)", "wall time", $"{renderMs:0} ms", "after the first frame");
-        table.Add("sound bank: every cue rendered (on the workers)", "samples kept", $"{samples * sizeof(float) / 1048576.0:0.0} MB");
+        table.Add("sound bank: every cue rendered (on the workers)", "allocated while rendering", $"{allocated / 1048576.0:0.0} MiB", "kept and passing");
+        table.Add("sound bank: every cue rendered (on the workers)", "samples kept", $"{samples / 1048576.0:0.00} MiB");
 
         using var host = new HeadlessHost();
         var mixer = new AudioMixer(Synth.DefaultSampleRate);
@@ -62,7 +65,7 @@ public static class SoundBench
 
             if (i % 600 == 0)
             {
-                cues.Play(i % 1200 == 0 ? GameSounds.ArenaMusic : GameSounds.StoryMusic);
+                cues.Play(i % 1200 == 0 ? GameSounds.ArenaMusic : GameSounds.DatingMusic);
             }
 
             mixer.Render(block);

@@ -1,4 +1,3 @@
-using System.CommandLine;
 using System.Globalization;
 using System.Text;
 using PerlaStories.Game.autopilot;
@@ -64,56 +63,76 @@ public static class CommandLine
         return shown.ToString();
     }
 
+    /// <summary>Every option of the game, in the order the help lists them, offering the levels of <paramref name="catalog"/>.</summary>
+    public static IReadOnlyList<CommandOption> Options(SceneCatalog catalog)
+    {
+        ArgumentNullException.ThrowIfNull(catalog);
+        return
+        [
+            new("--headless", null, "Run without a window in fixed 1/60 s frames, as fast as the machine allows, until a level's panel is shown (exit code 0) or --max-seconds have passed (exit code 1)."),
+            new("--autoplay", "PLAN", "Let the autopilot play: one word per stage, happy (fill bar A), angry (fill bar B) or timeout (let the clock run out), e.g. happy,angry; later stages repeat the last word."),
+            new("--autoplay-profile", "perfect|clumsy", "How well the autopilot plays: perfect (the default) or clumsy (late, unsteady, now and then the wrong emoji, like a new player)."),
+            new("--scene", LevelNames(catalog, "|", "|"), "Start at a level instead of the start-up scene."),
+            new("--seed", "N", "Seed of the shared random generator (a new seed every run otherwise)."),
+            new("--max-seconds", "S", "Game seconds after which a headless run gives up (900 by default)."),
+            new("--trace", null, "Print one line per event with its game time: log lines, analytics and social calls, panels, scene loads, sound cues and label texts."),
+            new("--screenshot", "FILE", "Write a PNG of the 540x960 canvas at the game time of its --at; may be given several times.", Repeats: true),
+            new("--at", "SECONDS", "Game time of the --screenshot before it.", Repeats: true),
+            new("--quit", null, "Close the window after the last screenshot."),
+            new("--frame-stats", null, "When the window closes, print frame times, draw times and allocations of the frames of arena play."),
+            new("--settings", "FILE", "Keep the settings (volumes, mute, window) in this file instead of the user's configuration folder."),
+            new("--record", "FILE", "Write the run's input (pointer, keys, gamepad, focus, frame times) to this file as it is played."),
+            new("--replay", "FILE", "Play a recorded run back (headless or in the window) instead of reading the mouse and keys."),
+            new("--contact-sheet", "DIR", "Play every story branch (or the one of --scene and --autoplay) in a hidden window and write one PNG a branch into DIR: the canvas at each beat, captioned."),
+            new("--frames", "DIR", "Play one branch (--scene and --autoplay) in a hidden window and write every frame from --from to --to into DIR as numbered PNGs, with an index of game times and events."),
+            new("--from", "S", "Game time of the first frame --frames writes (0 by default)."),
+            new("--to", "S", "Game time of the last frame --frames writes (the panel by default)."),
+            new("--icons", "DIR", "Paint the game's icon into DIR: a PNG of each size from 16 to 512 px, the Windows .ico and the macOS .icns."),
+            new("--version", null, "Print the game's name and version."),
+            new("--help", null, "Print this help."),
+        ];
+    }
+
     private static bool TryRead(string[] args, SceneCatalog catalog, out GameOptions options, out string error)
     {
-        var headless = new Option<bool>("--headless") { Description = "Run without a window, as fast as possible, until a level's panel is shown." };
-        var autoplay = new Option<string?>("--autoplay") { Description = "Let the autopilot play: one word per stage, happy, angry or timeout (e.g. happy,angry).", HelpName = "PLAN" };
-        var profile = new Option<string?>("--autoplay-profile") { Description = "How well the autopilot plays: perfect (the default) or clumsy (late, unsteady, now and then the wrong emoji, like a new player).", HelpName = "perfect|clumsy" };
-        var scene = new Option<string?>("--scene") { Description = "Start at a level instead of the start-up scene.", HelpName = LevelNames(catalog, "|", "|") };
-        var seed = new Option<string?>("--seed") { Description = "Seed of the shared random generator.", HelpName = "N" };
-        var maxSeconds = new Option<string?>("--max-seconds") { Description = "Game seconds after which a headless run gives up (exit code 1).", HelpName = "S" };
-        var trace = new Option<bool>("--trace") { Description = "Print one line per event with its game time." };
-        var screenshot = new Option<string[]>("--screenshot") { Description = "Write a PNG of the 540x960 canvas (may be given several times, each with its --at).", HelpName = "FILE", Arity = ArgumentArity.ZeroOrMore };
-        var at = new Option<string[]>("--at") { Description = "Game time of the screenshot.", HelpName = "SECONDS", Arity = ArgumentArity.ZeroOrMore };
-        var quit = new Option<bool>("--quit") { Description = "Quit after the screenshot." };
-        var frameStats = new Option<bool>("--frame-stats") { Description = "When the window closes, print frame times, draw times and allocations of the frames of arena play." };
-        var settings = new Option<string?>("--settings") { Description = "Keep the settings (volumes, mute, window) in this file instead of the user's configuration folder.", HelpName = "FILE" };
-        var record = new Option<string?>("--record") { Description = "Write the run's input (pointer, keys, focus, frame times) to this file as it is played.", HelpName = "FILE" };
-        var replay = new Option<string?>("--replay") { Description = "Play a recorded run back instead of reading the mouse and keys.", HelpName = "FILE" };
-        var contactSheet = new Option<string?>("--contact-sheet") { Description = "Play every story branch and write one PNG a branch into DIR: the canvas at each beat, captioned.", HelpName = "DIR" };
-
-        var root = new RootCommand("PerlaStories: a story game of emojis and reactions.")
-        {
-            headless, autoplay, profile, scene, seed, maxSeconds, trace, screenshot, at, quit, frameStats, settings, record, replay, contactSheet,
-        };
-
         options = new GameOptions();
-        ParseResult result = root.Parse(args);
-        if (result.Errors.Count > 0)
+        if (!ParsedArguments.TryRead(args, Options(catalog), out ParsedArguments result, out error))
         {
-            error = result.Errors[0].Message;
             return false;
         }
 
-        foreach (Option option in root.Options)
+        if (result.Has("--version"))
         {
-            if (option is VersionOption && result.GetResult(option) != null)
+            if (result.Count > 1)
             {
-                // The parser forgives anything else beside --version; the game does not.
-                if (result.UnmatchedTokens.Count > 0)
-                {
-                    error = $"Unrecognized command or argument '{result.UnmatchedTokens[0]}'.";
-                    return false;
-                }
-
-                options = new GameOptions { VersionRequested = true };
-                error = string.Empty;
-                return true;
+                error = "--version stands alone: give it no other option";
+                return false;
             }
+
+            options = new GameOptions { VersionRequested = true };
+            return true;
+        }
+
+        string? iconFolder = result.Value("--icons");
+        if (iconFolder != null)
+        {
+            if (result.Count > 1 || string.IsNullOrWhiteSpace(iconFolder))
+            {
+                error = "--icons DIR stands alone: give it a folder and no other option";
+                return false;
+            }
+
+            if (!FileCheck.CanWriteInto("--icons", iconFolder, out error))
+            {
+                return false;
+            }
+
+            options = new GameOptions { IconFolder = iconFolder };
+            return true;
         }
 
         AutopilotPlan? plan = null;
-        string? planText = result.GetValue(autoplay);
+        string? planText = result.Value("--autoplay");
         if (planText != null && !AutopilotPlan.TryParse(planText, out plan, out error))
         {
             error = "--autoplay: " + error;
@@ -121,7 +140,7 @@ public static class CommandLine
         }
 
         AutopilotProfile autoplayProfile = AutopilotProfile.Perfect;
-        string? profileText = result.GetValue(profile);
+        string? profileText = result.Value("--autoplay-profile");
         if (profileText != null)
         {
             switch (profileText.ToLowerInvariant())
@@ -144,7 +163,7 @@ public static class CommandLine
         }
 
         int? startScene = null;
-        string? sceneText = result.GetValue(scene);
+        string? sceneText = result.Value("--scene");
         if (sceneText != null)
         {
             string wanted = sceneText.ToLowerInvariant();
@@ -164,7 +183,7 @@ public static class CommandLine
         }
 
         ulong? seedValue = null;
-        string? seedText = result.GetValue(seed);
+        string? seedText = result.Value("--seed");
         if (seedText != null)
         {
             if (!ulong.TryParse(seedText, NumberStyles.None, CultureInfo.InvariantCulture, out ulong parsedSeed))
@@ -177,14 +196,14 @@ public static class CommandLine
         }
 
         double max = 900;
-        string? maxText = result.GetValue(maxSeconds);
+        string? maxText = result.Value("--max-seconds");
         if (!TryPositive(maxText, "--max-seconds", ref max, out error))
         {
             return false;
         }
 
-        string[] shots = result.GetValue(screenshot) ?? [];
-        string[] times = result.GetValue(at) ?? [];
+        string[] shots = result.Values("--screenshot");
+        string[] times = result.Values("--at");
         if (shots.Length != times.Length)
         {
             error = "give each --screenshot FILE its own --at SECONDS";
@@ -203,19 +222,19 @@ public static class CommandLine
             screenshots.Add((shots[i], shotAt));
         }
 
-        if (result.GetValue(quit) && screenshots.Count == 0)
+        if (result.Has("--quit") && screenshots.Count == 0)
         {
             error = "--quit needs --screenshot FILE";
             return false;
         }
 
-        if (screenshots.Count > 0 && result.GetValue(headless))
+        if (screenshots.Count > 0 && result.Has("--headless"))
         {
             error = "--screenshot needs the window: leave out --headless (under a server without a display, use xvfb-run)";
             return false;
         }
 
-        string? settingsFile = result.GetValue(settings);
+        string? settingsFile = result.Value("--settings");
         if (settingsFile != null && string.IsNullOrWhiteSpace(settingsFile))
         {
             error = "--settings: give the path of a file";
@@ -228,17 +247,31 @@ public static class CommandLine
             return false;
         }
 
-        string? recordFile = result.GetValue(record);
-        string? replayFile = result.GetValue(replay);
+        string? recordFile = result.Value("--record");
+        string? replayFile = result.Value("--replay");
         if (!CheckReplayOptions(recordFile, replayFile, planText, sceneText, seedText, maxText, out error))
         {
             return false;
         }
 
-        string? sheetFolder = result.GetValue(contactSheet);
-        if (sheetFolder != null && (result.GetValue(headless) || screenshots.Count > 0 || recordFile != null || replayFile != null || (plan == null) != (startScene == null)))
+        string? sheetFolder = result.Value("--contact-sheet");
+        if (sheetFolder != null && (result.Has("--headless") || screenshots.Count > 0 || recordFile != null || replayFile != null || (plan == null) != (startScene == null)))
         {
             error = "--contact-sheet plays the branches itself in a hidden window: give it --seed, and --scene with --autoplay for one branch only (under a server without a display, use xvfb-run)";
+            return false;
+        }
+
+        string? framesFolder = result.Value("--frames");
+        double framesFrom = 0;
+        double framesTo = double.PositiveInfinity;
+        if (!CheckFrameOptions(framesFolder, result.Value("--from"), result.Value("--to"), ref framesFrom, ref framesTo, out error))
+        {
+            return false;
+        }
+
+        if (framesFolder != null && (result.Has("--headless") || screenshots.Count > 0 || recordFile != null || replayFile != null || sheetFolder != null || plan == null || startScene == null))
+        {
+            error = "--frames plays one branch itself in a hidden window: give it --scene and --autoplay (and --seed), without --headless, --screenshot, --record, --replay or --contact-sheet";
             return false;
         }
 
@@ -261,39 +294,50 @@ public static class CommandLine
             return false;
         }
 
+        if (framesFolder != null && !FileCheck.CanWriteInto("--frames", framesFolder, out error))
+        {
+            return false;
+        }
+
         options = new GameOptions
         {
-            Headless = result.GetValue(headless),
+            Headless = result.Has("--headless"),
             Autoplay = plan,
             AutoplayProfile = autoplayProfile,
             StartScene = startScene,
             Seed = seedValue,
             MaxSeconds = max,
-            Trace = result.GetValue(trace),
+            Trace = result.Has("--trace"),
             Screenshots = screenshots,
-            QuitAfterScreenshot = result.GetValue(quit),
-            FrameStats = result.GetValue(frameStats),
+            QuitAfterScreenshot = result.Has("--quit"),
+            FrameStats = result.Has("--frame-stats"),
             SettingsFile = settingsFile,
             RecordFile = recordFile,
             ReplayFile = replayFile,
             ContactSheet = sheetFolder,
+            Frames = framesFolder,
+            FramesFrom = framesFrom,
+            FramesTo = framesTo,
         };
         error = string.Empty;
         return true;
     }
 
-    /// <summary>The help text, with the levels of the game's catalogue.</summary>
-    public static string Help() => Help(GameScenes.CreateCatalog());
+    /// <summary>The help text, with the levels of the game's catalogue and this system's settings file.</summary>
+    public static string Help() => Help(GameScenes.CreateCatalog(), Settings.SettingsStore.DefaultPath(Environment.GetEnvironmentVariable));
 
-    /// <summary>The help text, offering the levels of <paramref name="catalog"/>.</summary>
-    internal static string Help(SceneCatalog catalog)
+    /// <summary>The help text, offering the levels of <paramref name="catalog"/>; <paramref name="settingsFile"/> is null without a configuration folder.</summary>
+    internal static string Help(SceneCatalog catalog, string? settingsFile)
     {
         string levels = LevelNames(catalog, "|", "|");
-        return $"PerlaStories [--headless] [--autoplay PLAN [--autoplay-profile perfect|clumsy]] [--scene {levels}] [--seed N]\n"
-            + "            [--max-seconds S] [--trace] [--screenshot FILE --at SECONDS]... [--quit] [--frame-stats]\n"
-            + "            [--settings FILE] [--record FILE | --replay FILE] [--version]\n"
-            + $"PerlaStories --contact-sheet DIR [--seed N] [--scene {levels} --autoplay PLAN]\n"
-            + "  PLAN: one word per stage, happy, angry or timeout, e.g. happy,angry\n";
+        string usage = $"  PerlaStories [--headless] [--autoplay PLAN [--autoplay-profile perfect|clumsy]]\n"
+            + $"               [--scene {levels}] [--seed N] [--max-seconds S] [--trace]\n"
+            + "               [--screenshot FILE --at SECONDS]... [--quit] [--frame-stats]\n"
+            + "               [--settings FILE] [--record FILE | --replay FILE]\n"
+            + $"  PerlaStories --contact-sheet DIR [--seed N] [--scene {levels} --autoplay PLAN]\n"
+            + $"  PerlaStories --frames DIR --scene {levels} --autoplay PLAN [--seed N] [--from S] [--to S]\n"
+            + "  PerlaStories --icons DIR | --version | --help\n";
+        return HelpText.Compose(usage, Options(catalog), settingsFile);
     }
 
     private static bool CheckReplayOptions(string? recordFile, string? replayFile, string? plan, string? scene, string? seed, string? maxSeconds, out string error)
@@ -329,6 +373,40 @@ public static class CommandLine
         }
 
         return error.Length == 0;
+    }
+
+    private static bool CheckFrameOptions(string? folder, string? fromText, string? toText, ref double from, ref double to, out string error)
+    {
+        error = string.Empty;
+        if (folder == null)
+        {
+            if (fromText != null || toText != null)
+            {
+                error = $"{(fromText != null ? "--from" : "--to")} needs --frames DIR";
+                return false;
+            }
+
+            return true;
+        }
+
+        if (string.IsNullOrWhiteSpace(folder))
+        {
+            error = "--frames: give the path of a folder";
+            return false;
+        }
+
+        if (!TryPositive(fromText, "--from", ref from, out error, allowZero: true) || !TryPositive(toText, "--to", ref to, out error, allowZero: true))
+        {
+            return false;
+        }
+
+        if (to < from)
+        {
+            error = $"--to ({toText}) comes before --from ({fromText ?? "0"})";
+            return false;
+        }
+
+        return true;
     }
 
     // The levels' names in play order: "dating|office", or "dating, office or park".

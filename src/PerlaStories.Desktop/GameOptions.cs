@@ -35,6 +35,15 @@ public sealed record GameOptions
     /// <summary>Folder to write the contact sheets of every story branch into, or null.</summary>
     public string? ContactSheet { get; init; }
 
+    /// <summary>Folder to write every frame of a run between <see cref="FramesFrom"/> and <see cref="FramesTo"/> into, or null.</summary>
+    public string? Frames { get; init; }
+
+    /// <summary>Game time of the first frame written with <see cref="Frames"/>.</summary>
+    public double FramesFrom { get; init; }
+
+    /// <summary>Game time after which no more frames are written with <see cref="Frames"/>.</summary>
+    public double FramesTo { get; init; } = double.PositiveInfinity;
+
     /// <summary>Quit after the last screenshot.</summary>
     public bool QuitAfterScreenshot { get; init; }
 
@@ -46,6 +55,9 @@ public sealed record GameOptions
 
     /// <summary>The recorded run to play back, or null.</summary>
     public string? ReplayFile { get; init; }
+
+    /// <summary>Folder to paint the game's icon files into (then quit), or null.</summary>
+    public string? IconFolder { get; init; }
 
     /// <summary>Only print the game's version.</summary>
     public bool VersionRequested { get; init; }

@@ -13,6 +13,7 @@ public static class Program
     /// <summary>Runs the game; exit code 2 for a bad command line or when the game cannot start.</summary>
     public static int Main(string[] args)
     {
+        StandardStreams.Use();
         if (CommandLine.IsHelpRequest(args))
         {
             Console.Write(CommandLine.Help());
@@ -29,6 +30,11 @@ public static class Program
         {
             Console.WriteLine($"{GameInfo.Name} {GameInfo.Version}");
             return 0;
+        }
+
+        if (options.IconFolder != null)
+        {
+            return WriteIcons(options.IconFolder);
         }
 
         // From here on a signal ends the game as its close button does (see QuitSignals).
@@ -49,6 +55,11 @@ public static class Program
         if (options.ContactSheet != null)
         {
             return ContactSheet.ContactSheetRun.Run(options, Console.Out, () => signals.Requested);
+        }
+
+        if (options.Frames != null)
+        {
+            return ContactSheet.FramesRun.Run(options, Console.Out);
         }
 
         RunProbe probe = RunProbe.FromEnvironment();
@@ -77,6 +88,24 @@ public static class Program
         }
 
         return true;
+    }
+
+    private static int WriteIcons(string folder)
+    {
+        try
+        {
+            foreach (string file in Rendering.IconFiles.WriteAll(folder))
+            {
+                Console.WriteLine(Path.Combine(folder, file));
+            }
+
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"PerlaStories: --icons: cannot write into '{CommandLine.Shorten(folder)}': {e.Message}");
+            return 2;
+        }
     }
 
     private static bool IsArenaPlay(Engine engine) =>

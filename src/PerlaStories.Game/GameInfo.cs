@@ -1,5 +1,6 @@
 using System.Numerics;
 using PerlaStories.Game.scenes;
+using PerlaStories.Game.visuals;
 
 namespace PerlaStories.Game;
 
@@ -20,4 +21,7 @@ public static class GameInfo
     /// first frame, before anything of a scene is drawn (as a phone shows an app's launch colour).
     /// </summary>
     public static readonly Vector4 LaunchColor = Palette.Hex(0xFFE8D6);
+
+    /// <summary>The heroine's look (dress, skin, hair): the face on the game's icon.</summary>
+    public static CharacterVisual Heroine() => Characters.Perla();
 }

@@ -15,6 +15,10 @@ internal static unsafe class AudioDevice
     /// <summary>Samples per second of the stream.</summary>
     public const int SampleRate = PerlaStories.Platform.Synth.DefaultSampleRate;
 
+    // raylib spreads a stream over two speakers by a pan law that leaves each 3.25 dB down in the middle
+    // (0.6875); the stream's volume makes up for it, so the speakers play the mix at the level it was made.
+    private const float CentrePanLevel = 0.6875f;
+
     private static readonly AudioRing Shared = new(SampleRate / 2);
     private static AudioStream stream;
     private static bool open;
@@ -51,6 +55,7 @@ internal static unsafe class AudioDevice
                 return false;
             }
 
+            Raylib.SetAudioStreamVolume(stream, 1f / CentrePanLevel);
             Raylib.SetAudioStreamCallback(stream, &Fill);
             Raylib.PlayAudioStream(stream);
             Volatile.Write(ref open, true);

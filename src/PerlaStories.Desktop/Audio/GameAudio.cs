@@ -28,7 +28,7 @@ internal sealed class GameAudio : IDisposable
     private readonly Engine engine;
     private readonly SettingsStore settings;
     private readonly Action<string> log;
-    private readonly AudioMixer mixer = new(AudioDevice.SampleRate);
+    private readonly AudioMixer mixer = GameSoundBank.NewMixer(AudioDevice.SampleRate);
     private readonly SoundPlayer player;
     private readonly SpeakerButton speaker = new();
     private readonly float[] scratch = new float[1024];

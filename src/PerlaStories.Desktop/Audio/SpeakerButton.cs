@@ -20,8 +20,8 @@ internal sealed class SpeakerButton
     // A finger is bigger than the drawing: presses count a little way outside it.
     private const float HitRadius = 28f;
 
-    private static readonly Color Disc = new(45, 48, 71, 150);
-    private static readonly Color DiscPressed = new(45, 48, 71, 220);
+    private static readonly Color Disc = new(45, 48, 71, 230);
+    private static readonly Color DiscPressed = new(70, 74, 104, 240);
     private static readonly Color Glyph = new(255, 255, 255, 240);
 
     private bool holding;

@@ -1,16 +1,15 @@
 using System.Globalization;
-using PerlaStories.Desktop.Interface;
 using PerlaStories.Desktop.Rendering;
 using PerlaStories.Desktop.Window;
 using PerlaStories.Platform;
-using Raylib_cs;
 
 namespace PerlaStories.Desktop.ContactSheet;
 
 /// <summary>
 /// <c>--contact-sheet DIR</c>: plays every branch of both stories with the autopilot in fixed 1/60 s
 /// frames, draws the canvas at each beat the <see cref="BeatWatcher"/> finds, and writes one PNG a
-/// branch into DIR: the beats in a grid, each captioned with its game time and what happened. Given a
+/// branch into DIR (in a level that draws its story set at random, one a set, see <see cref="SetSeeds"/>):
+/// the beats in a grid, each captioned with its game time and what happened. Given a
 /// level and a plan it plays that branch only, and also writes each beat whole into DIR/BRANCH/. Needs
 /// a display (a hidden window holds the drawing context); under a server run it with xvfb-run.
 /// </summary>
@@ -37,40 +36,30 @@ internal static class ContactSheetRun
             branches = [new StoryBranch(level, options.StartScene!.Value, plan)];
         }
 
-        string? problem = DisplayCheck.Problem() ?? GameFonts.Problem(GameFonts.Folder);
-        if (problem != null)
+        // Each branch of a level with more than one story set once for each set, each with its own seed.
+        IReadOnlyList<BranchRun> runs = SetSeeds.Runs(branches, seed);
+        return HiddenCanvas.Run("PerlaStories contact sheet", renderer =>
         {
-            Console.Error.WriteLine(problem);
-            return DisplayCheck.NoDisplayExitCode;
-        }
-
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Task<PreparedAssets> preparing = SceneRenderer.Prepare();
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow((int)UiRect.CanvasWidth, (int)UiRect.CanvasHeight, "PerlaStories contact sheet");
-        Window.XDisplay.Release();
-        try
-        {
-            using var renderer = new SceneRenderer(preparing.Result);
-            renderer.LoadDeferred(wait: true);
             using var sheet = new SheetComposer(renderer);
             int exitCode = 0;
-            foreach (StoryBranch branch in branches)
+            foreach (BranchRun run in runs)
             {
                 if (quitRequested())
                 {
                     break;
                 }
 
-                string path = Path.Combine(folder, branch.FileName);
-                string? frames = single ? Path.Combine(folder, Path.GetFileNameWithoutExtension(branch.FileName)) : null;
-                (int beats, double end, string? panel) = Play(branch, seed, renderer, sheet, frames, quitRequested);
+                StoryBranch branch = run.Branch;
+                string path = Path.Combine(folder, run.FileName);
+                string? frames = single ? Path.Combine(folder, Path.GetFileNameWithoutExtension(run.FileName)) : null;
+                (int beats, double end, string? panel) = Play(branch, run.Seed, renderer, sheet, frames, quitRequested);
                 if (quitRequested())
                 {
                     break;
                 }
 
-                string heading = $"{branch.Level}  {branch.Plan}  seed {seed.ToString(CultureInfo.InvariantCulture)}  {panel ?? "no panel"} at {end.ToString("0.0", CultureInfo.InvariantCulture)} s";
+                string set = run.Set == null ? string.Empty : "  set " + run.Set;
+                string heading = $"{branch.Level}  {branch.Plan}  seed {run.Seed.ToString(CultureInfo.InvariantCulture)}{set}  {panel ?? "no panel"} at {end.ToString("0.0", CultureInfo.InvariantCulture)} s";
                 if (!sheet.Write(path, heading))
                 {
                     Console.Error.WriteLine($"PerlaStories: could not write the contact sheet {path}: {sheet.Problem}");
@@ -82,11 +71,7 @@ internal static class ContactSheetRun
             }
 
             return exitCode;
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
+        });
     }
 
     private static (int Beats, double End, string? Panel) Play(StoryBranch branch, ulong seed, SceneRenderer renderer, SheetComposer sheet, string? frames, Func<bool> quitRequested)

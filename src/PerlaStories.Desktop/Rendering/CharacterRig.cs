@@ -76,8 +76,9 @@ internal static class CharacterRig
 
         if (visual.Tie.W > 0f)
         {
-            sink.Part(BodyPart.Tie, UnitMesh.Box, visual.Tie, FaceTexture.None, 0f, Matrix4x4.CreateScale(0.08f, 0.32f, 0.04f) * Matrix4x4.CreateRotationZ(0f) * Matrix4x4.CreateTranslation(0f, 1.26f, 0.17f) * upper);
-            sink.Part(BodyPart.Tie, UnitMesh.Box, visual.Tie, FaceTexture.None, 0f, Matrix4x4.CreateScale(0.11f, 0.07f, 0.05f) * Matrix4x4.CreateTranslation(0f, 1.43f, 0.165f) * upper);
+            // On the chest, the knot at the collar well below the chin, so no camera sees it over the face.
+            sink.Part(BodyPart.Tie, UnitMesh.Box, visual.Tie, FaceTexture.None, 0f, Matrix4x4.CreateScale(0.08f, 0.28f, 0.04f) * Matrix4x4.CreateTranslation(0f, 1.09f, 0.17f) * upper);
+            sink.Part(BodyPart.Tie, UnitMesh.Box, visual.Tie, FaceTexture.None, 0f, Matrix4x4.CreateScale(0.1f, 0.06f, 0.05f) * Matrix4x4.CreateTranslation(0f, 1.26f, 0.16f) * upper);
         }
 
         Vector4 sleeve = visual.Top;

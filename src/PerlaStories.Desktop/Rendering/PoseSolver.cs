@@ -117,7 +117,14 @@ internal static class PoseSolver
             HeadTurn = 6f * sway,
             Breath = 0.02f * MathF.Sin(age * Tau * 0.35f),
         };
-        return Blend(burst, stance, Settled(age));
+
+        // Settling, the arms come down out to the sides, beside the face rather than in front of it.
+        float settled = Settled(age);
+        CharacterPose pose = Blend(burst, stance, settled);
+        float aside = 12f * MathF.Sin(MathF.PI * settled);
+        pose.LeftArmSpread += aside;
+        pose.RightArmSpread += aside;
+        return pose;
     }
 
     /// <summary>The angry reaction, <paramref name="age"/> seconds in: stamping with the arms out, settling into fists on the hips.</summary>
@@ -172,12 +179,13 @@ internal static class PoseSolver
         switch (layer)
         {
             case 1:
-                // Waiting: every few seconds the left wrist comes up and the head bends to it.
+                // Waiting: every few seconds the left wrist comes up to the chest (never to the chin, where the
+                // forearm would cross the mouth) and the head bends down to it.
                 float cycle = time % 3.2f;
                 float look = cycle < 1.4f ? MathF.Sin(cycle / 1.4f * MathF.PI) : 0f;
-                pose.LeftArmSwing = -85f * look;
-                pose.LeftArmSpread = 7f - (40f * look);
-                pose.HeadTilt = 18f * look;
+                pose.LeftArmSwing = -58f * look;
+                pose.LeftArmSpread = 7f - (30f * look);
+                pose.HeadTilt = 24f * look;
                 pose.HeadTurn = -16f * look;
                 pose.HipShift = 0.02f * MathF.Sin(time * Tau * 0.3f);
                 break;

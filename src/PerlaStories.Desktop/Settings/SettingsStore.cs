@@ -121,13 +121,10 @@ public sealed class SettingsStore
             var file = new FileInfo(Path);
             if (!file.Exists)
             {
+                // No file yet is every first start: the defaults, quietly; the file comes with the first change.
                 if (Directory.Exists(Path))
                 {
                     log($"settings: {Path} is a folder, not a file; using the defaults");
-                }
-                else
-                {
-                    log($"settings: none yet at {Path}; using the defaults");
                 }
 
                 return;

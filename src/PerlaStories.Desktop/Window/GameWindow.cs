@@ -100,6 +100,7 @@ public static class GameWindow
         int exitCode = 0;
         bool deferredLoaded = false;
         Scene scene = engine.ActiveScene;
+        var icon = new WindowIcon();
 
         while (!Raylib.WindowShouldClose() && !(options.QuitRequested?.Invoke() ?? false))
         {
@@ -187,6 +188,10 @@ public static class GameWindow
             else if (!deferredLoaded)
             {
                 deferredLoaded = renderer.LoadDeferred();
+            }
+            else
+            {
+                icon.Update();
             }
 
             if (!shots.TakeDue(engine.Time.Now, renderer.Target))

@@ -9,6 +9,12 @@ public sealed class Enviroment1Controller : Behaviour
     internal SceneObject _officeEnv = null!;
     internal SceneObject _brainEnv = null!;
 
+    /// <summary>The variants the draw chooses between.</summary>
+    public IReadOnlyList<SceneObject> Variants => [_officeEnv, _brainEnv];
+
+    /// <summary>The variant on show: null until the draw before the first frame.</summary>
+    public SceneObject? Shown => _officeEnv.ActiveSelf ? _officeEnv : _brainEnv.ActiveSelf ? _brainEnv : null;
+
     protected override void CheckWiring(Wiring wiring)
     {
         wiring.Require(_officeEnv);

@@ -112,7 +112,7 @@ public sealed class GameManager : Behaviour
         Camera storyCamera = camera1.Require<Camera>();
         storyCamera.FieldOfView = 25f;
         GameAnalytics.GameStarted(Engine, NumberText.Of(currentLevelNumber));
-        Sound.Play(GameSounds.StoryMusic);
+        Sound.Play(GameSounds.StoryMusicOf(Scene.Name));
 
         // A scene without a story opens no further: no zoom, no title.
         IStory? story = Scene.FindFirst<IStory>();
@@ -178,7 +178,7 @@ public sealed class GameManager : Behaviour
         bCharacter.SetActive(false);
         bCharacter.SetActive(true);
         isReturn = true;
-        Sound.Play(GameSounds.StoryMusic);
+        Sound.Play(GameSounds.StoryMusicOf(Scene.Name));
         fadeImage.SceneObject.SetActive(false);
         fadeImage.SceneObject.SetActive(true);
         IStory? story = Scene.FindFirst<IStory>();

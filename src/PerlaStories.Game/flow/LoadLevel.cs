@@ -20,7 +20,7 @@ public sealed class LoadLevel : Behaviour
     protected override void Start()
     {
         GameAnalytics.GameStarted(Engine, null);
-        Sound.Play(sound.GameSounds.StoryMusic);
+        Sound.Play(sound.GameSounds.StoryMusicOf(sceneToLoad));
         StartSequence(StartLoad());
     }
 

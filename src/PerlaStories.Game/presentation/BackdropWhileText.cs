@@ -3,7 +3,10 @@ using PerlaStories.Platform;
 
 namespace PerlaStories.Game.presentation;
 
-/// <summary>Shows a label's backdrop image only while the label has text (the instruction band).</summary>
+/// <summary>
+/// Shows a label's backdrop image only while the label shows some of its text: the instruction band, and the
+/// speech bubble, which is never drawn empty (between two lines, or before a line starts typing).
+/// </summary>
 public sealed class BackdropWhileText : Behaviour
 {
     public TextLabel label = null!;
@@ -20,7 +23,7 @@ public sealed class BackdropWhileText : Behaviour
         }
 
         Vector4 color = backdrop.Color;
-        float wanted = label.Text.Length > 0 ? alpha : 0f;
+        float wanted = label.VisibleCharacters > 0 ? alpha : 0f;
         if (color.W != wanted)
         {
             backdrop.Color = new Vector4(color.X, color.Y, color.Z, wanted);

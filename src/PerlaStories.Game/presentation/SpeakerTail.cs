@@ -38,16 +38,20 @@ public sealed class SpeakerTail : Behaviour
             return;
         }
 
-        SceneObject speaker = narrator;
+        tail.Speaker = SpeakerOf(text);
+    }
+
+    /// <summary>Who says <paramref name="text"/>: the speaker of that line, or the narrator.</summary>
+    public SceneObject SpeakerOf(string text)
+    {
         for (int i = 0; i < lines.Length; i++)
         {
             if (string.Equals(lines[i], text, StringComparison.Ordinal))
             {
-                speaker = speakers[i];
-                break;
+                return speakers[i];
             }
         }
 
-        tail.Speaker = speaker;
+        return narrator;
     }
 }

@@ -127,9 +127,12 @@ internal static class ArenaBuilder
         SceneObject sign = Node(scene, name + " sign", bar, signAt + new Vector3(0f, 2.55f, 0f));
         sign.Transform.LocalScale = new Vector3(1.5f);
         sign.Add(new EmojiVisual { Face = face, Color = face == FaceKind.Happy ? Palette.HappyFace : Palette.AngryFace, FaceCamera = true });
-        Shape(scene, name + " basket", bar, MeshKind.Cylinder, new Vector3(half + 1.2f, 0.3f, 1.6f), new Vector3(1.4f, 0.6f, 1.4f), rimColor);
+        // The basket stands below the bar on the side toward the middle, so the arena's closing shot (the
+        // camera back at its start, between the bars) sees the emojis fly into both baskets.
+        float inward = -outward * 3.5f;
+        Shape(scene, name + " basket", bar, MeshKind.Cylinder, new Vector3(half + 1.2f, 0.3f, inward), new Vector3(1.4f, 0.6f, 1.4f), rimColor);
         Transform startMark = Mark(scene, name + " flight start", bar, ArenaLayout.Floor(ArenaLayout.BarX, z, 4.5f));
-        Transform endMark = Mark(scene, name + " flight end", bar, ArenaLayout.Floor(ArenaLayout.BarX + half + 1.2f, z + 1.6f, 0.8f));
+        Transform endMark = Mark(scene, name + " flight end", bar, ArenaLayout.Floor(ArenaLayout.BarX + half + 1.2f, z + inward, 0.8f));
 
         SceneObject fx = Node(scene, name + " arrival", bar, new Vector3(0f, 0.5f, 0f));
         fx.Add(new ParticleBurst { Kind = BurstKind.Sparkle, Color = color, Count = 14, Duration = 0.6f, Spread = 1.6f });

@@ -45,9 +45,10 @@ internal sealed record ArenaHud(
         SceneObject sliderA = Slider(scene, canvas, "APointSlider1", new Vector2(140f, 104f), Palette.BarA, FillDirection.LeftToRight, "happy", 12f);
         SceneObject sliderB = Slider(scene, canvas, "BPointSlider2", new Vector2(400f, 104f), Palette.BarB, FillDirection.RightToLeft, "angry", 218f);
 
-        // Indicators of what the carriers have picked up, shown only while at least one.
-        SceneObject happyIndicator = Indicator(scene, canvas, "HappyIndicator", new Vector2(500f, 152f), "happy");
-        SceneObject angryIndicator = Indicator(scene, canvas, "AngryIndicator", new Vector2(500f, 200f), "angry");
+        // Indicators of what the carriers have picked up, shown only while at least one: each on its own
+        // plate, captioned, so the emojis of the world passing under them never read as part of them.
+        SceneObject happyIndicator = Indicator(scene, canvas, "HappyIndicator", new Vector2(462f, 152f), "happy");
+        SceneObject angryIndicator = Indicator(scene, canvas, "AngryIndicator", new Vector2(462f, 204f), "angry");
 
         // Instruction on a dark band that shows only while there is text.
         SceneObject band = RectAt(scene, "InstructionBand", canvas, new Vector2(270f, 240f), new Vector2(540f, 64f));
@@ -98,12 +99,15 @@ internal sealed record ArenaHud(
         return fill;
     }
 
+    // A plate with "carried", the count (the indicator's first child, which the game rewrites) and the face.
     private static SceneObject Indicator(Scene scene, SceneObject canvas, string name, Vector2 center, string icon)
     {
-        SceneObject indicator = RectAt(scene, name, canvas, center, new Vector2(42f, 42f));
-        Image(indicator, Palette.White, 21f, icon);
-        SceneObject number = RectAt(scene, name + " count", indicator, new Vector2(-30f, 21f), new Vector2(56f, 40f));
-        Label(number, "0", 28f, Palette.White, bold: true, outline: Palette.Ink, align: TextAlign.Right);
+        SceneObject indicator = RectAt(scene, name, canvas, center, new Vector2(148f, 46f));
+        Image(indicator, Palette.Panel, 23f);
+        SceneObject number = RectAt(scene, name + " count", indicator, new Vector2(86f, 23f), new Vector2(44f, 40f));
+        Label(number, "0", 28f, Palette.Ink, bold: true, align: TextAlign.Right);
+        Image(RectAt(scene, name + " face", indicator, new Vector2(125f, 23f), new Vector2(36f, 36f)), Palette.White, 18f, icon);
+        Label(RectAt(scene, name + " caption", indicator, new Vector2(36f, 24f), new Vector2(60f, 30f)), "carried", 15f, Palette.Ink, bold: false);
         indicator.SetActive(false);
         return indicator;
     }
@@ -120,7 +124,7 @@ internal sealed record ArenaHud(
         prompt.Add(new Pulse());
         KeyHints.OnButton(scene, tapButton, "Space", new Vector2(270f, 580f), KeyHints.Main);
 
-        Button people = SceneKit.Button(scene, "AddPeople", panel, new Vector2(140f, 820f), new Vector2(236f, 190f), Palette.Hex(0x3A86FF), "ADD PEOPLE", 28f, controller, nameof(Enviroment2Controller.InstatiatePlayer));
+        Button people = SceneKit.Button(scene, "AddPeople", panel, new Vector2(140f, 820f), new Vector2(236f, 190f), Palette.ButtonCool, "ADD PEOPLE", 28f, controller, nameof(Enviroment2Controller.InstatiatePlayer));
         people.SceneObject.Add(new PurchaseButtonLook { kind = PurchaseKind.Carrier });
         SceneObject peoplePrice = RectAt(scene, "PPriceBar", people.SceneObject, new Vector2(118f, 132f), new Vector2(200f, 44f));
         Label(peoplePrice, "$100", 32f, Palette.White, bold: true, outline: Palette.Ink, rich: true);
@@ -131,7 +135,7 @@ internal sealed record ArenaHud(
         MoveCaptionUp(people);
         KeyHints.OnButton(scene, people, "P", new Vector2(212f, 24f), Key.P, Key.PadWest);
 
-        Button time = SceneKit.Button(scene, "AddTime", panel, new Vector2(400f, 820f), new Vector2(236f, 190f), Palette.Hex(0xFF8C42), "ADD TIME", 28f, controller, nameof(Enviroment2Controller.AddGameTime));
+        Button time = SceneKit.Button(scene, "AddTime", panel, new Vector2(400f, 820f), new Vector2(236f, 190f), Palette.ButtonWarm, "ADD TIME", 28f, controller, nameof(Enviroment2Controller.AddGameTime));
         time.SceneObject.Add(new PurchaseButtonLook { kind = PurchaseKind.Time });
         SceneObject timePrice = RectAt(scene, "TimePriceText", time.SceneObject, new Vector2(118f, 132f), new Vector2(200f, 44f));
         Label(timePrice, "$250", 32f, Palette.White, bold: true, outline: Palette.Ink, rich: true);

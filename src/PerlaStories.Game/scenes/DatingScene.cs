@@ -1,4 +1,6 @@
 using System.Numerics;
+using PerlaStories.Game.presentation;
+using PerlaStories.Game.sound;
 using PerlaStories.Game.story;
 using PerlaStories.Platform;
 using static PerlaStories.Game.scenes.SceneKit;
@@ -38,7 +40,7 @@ internal static class DatingScene
             CamStartPose: Mark(scene, "camStartPose", set, new Vector3(7.99f, 1.63f, -5.13f), new Vector3(0.711f, -54.916f, 0f)),
             CamPosition1: Mark(scene, "camPosition1", set, new Vector3(6f, 1.8f, -5f)),
             CamPosition2: Mark(scene, "camPosition2", set, new Vector3(6.46f, 2.4f, -4.26f), new Vector3(2.6f, -57.21f, 0f)),
-            CamPosition3: Mark(scene, "camPosition3", set, new Vector3(1.33f, 2.1f, -7.38f), new Vector3(0.711f, -15.134f, 0f)),
+            CamPosition3: Mark(scene, "camPosition3", set, new Vector3(0.5f, 2.1f, -9f), new Vector3(0.711f, -15.134f, 0f)),
             CamPosition4: Mark(scene, "camPosition4", set, new Vector3(0f, 3f, -9f)),
             CamPosition5: Mark(scene, "camPosition5", set, new Vector3(-7.2f, 1.6f, 4.2f), new Vector3(0f, 122f, 0f)),
             HeroineWalk: Mark(scene, "gMovePosiotn", set, new Vector3(-2f, 0f, 8f)),
@@ -51,8 +53,10 @@ internal static class DatingScene
         // The new boyfriend comes in along the line on which he and Perla later walk off to the same point
         // (gMovePosiotn), and his figure walks a step to the side of where the story moves him: the two walk
         // off side by side instead of into each other, and he never turns, so his figure never jumps.
-        SceneObject newBoyfriend = Character(scene, "NewBoyfriend", set, new Vector3(4.32f, 0f, -5.7f), -24.8f, Characters.NewBoyfriend(), layers: 3, figureAside: 1f);
+        SceneObject newBoyfriend = Character(scene, "NewBoyfriend", set, new Vector3(3.2f, 0f, 3.35f), -155f, Characters.NewBoyfriend(), layers: 3, figureAside: 1f);
         newBoyfriend.SetActive(false);
+        perla.Add(new Voice { blip = GameSounds.PerlaBlip, interval = 0.12f });
+        boyfriend.Add(new Voice { blip = GameSounds.BoyfriendBlip, interval = 0.14f });
 
         // The red flower the late boyfriend brings, held out at his arrival point.
         SceneObject flower = Node(scene, "RedFlower", set, new Vector3(-1.2f, 1.05f, 0.05f));
@@ -91,8 +95,9 @@ internal static class DatingScene
         Shape(scene, "Grass", set, MeshKind.Box, new Vector3(0f, -0.1f, 4f), new Vector3(90f, 0.2f, 90f), Palette.Hex(0x9ED98F));
         Shape(scene, "Path", set, MeshKind.Box, new Vector3(-1f, 0.01f, 4f), new Vector3(2.6f, 0.04f, 40f), Palette.Hex(0xE9D8B4));
 
-        // Behind Perla as the story camera sees her, and clear of the cut to the boyfriend.
-        SceneObject bench = Node(scene, "Bench", set, new Vector3(-2.2f, 0f, 2.6f));
+        // Behind Perla as the story camera sees her, and clear of the cut to the boyfriend (and of Perla in
+        // that shot as it widens).
+        SceneObject bench = Node(scene, "Bench", set, new Vector3(-1.85f, 0f, 3.07f));
         bench.Transform.LocalEulerAngles = new Vector3(0f, -54.9f, 0f);
         Shape(scene, "Bench seat", bench, MeshKind.Box, new Vector3(0f, 0.45f, 0f), new Vector3(1.8f, 0.1f, 0.55f), Palette.Hex(0xB07D52));
         Shape(scene, "Bench back", bench, MeshKind.Box, new Vector3(0f, 0.8f, 0.25f), new Vector3(1.8f, 0.45f, 0.08f), Palette.Hex(0xB07D52));

@@ -6,7 +6,8 @@ namespace PerlaStories.Game.scenes;
 
 /// <summary>
 /// The keys and gamepad buttons that press the interface's buttons, with a quiet hint of the key next
-/// to each: small, pale text on a faint plate, or plain on the light outcome cards. The engine
+/// to each: small text on a faint plate, or plain on the light outcome cards, quiet but
+/// readable (at least 4.5:1 against what is behind it). The engine
 /// lets a key act only while a tap at its button's centre would.
 /// </summary>
 internal static class KeyHints
@@ -15,7 +16,7 @@ internal static class KeyHints
     public static readonly Key[] Main = [Key.Space, Key.Enter, Key.PadSouth, Key.PadStart];
 
     private static readonly Vector4 OnColor = Palette.Hex(0xFFFFFF, 0.85f);
-    private static readonly Vector4 OnCardColor = Palette.Hex(0x2D3047, 0.5f);
+    private static readonly Vector4 OnCardColor = Palette.Hex(0x2D3047, 0.75f);
     private static readonly Vector4 Plate = Palette.Hex(0x2D3047, 0.3f);
 
     /// <summary>Gives <paramref name="button"/> its keys and a hint plate centred at <paramref name="at"/> in it.</summary>

@@ -53,7 +53,7 @@ internal static class LevelBuilder
         StorySet set = buildStorySet(scene);
         ArenaParts arena = ArenaBuilder.Build(scene, tuning);
         StoryCanvas canvas = StoryCanvas.Build(scene, manager);
-        canvas.Bubble.Add(new presentation.SpeakerTail
+        presentation.SpeakerTail speakerTail = canvas.Bubble.Add(new presentation.SpeakerTail
         {
             dialogue = canvas.Dialogue,
             tail = canvas.Bubble.Require<SpeechTail>(),
@@ -61,6 +61,7 @@ internal static class LevelBuilder
             lines = [.. set.Speakers.Lines.Select(l => l.Line)],
             speakers = [.. set.Speakers.Lines.Select(l => l.Speaker)],
         });
+        canvas.Dialogue.SceneObject.Require<presentation.TypingBlips>().speakers = speakerTail;
         canvas.Title.SceneObject.Add(new presentation.HideWhileActive { label = canvas.Title, other = arena.Enviroment2 });
 
         // Every scene starts the social SDK, so a run that begins at a level has it too (and its
@@ -71,8 +72,9 @@ internal static class LevelBuilder
         SceneObject popUps = scene.CreateObject("PopUps");
         var floatingText = new FloatingTextService();
         popUps.Add(floatingText);
-        // Big enough to read at a glance: coloured text in a white outline (the renderer adds a soft shadow).
-        floatingText.SetStyle("default", new FloatingTextStyle { DisplayText = "+1", FontSize = 58f, Color = Palette.HappyFace, OutlineColor = Palette.White });
+        // Big enough to read at a glance: coloured text in a dark outline, which stands out from the light mat
+        // and from a yellow or a red emoji alike (the renderer adds a soft shadow).
+        floatingText.SetStyle("default", new FloatingTextStyle { DisplayText = "+1", FontSize = 58f, Color = Palette.HappyFace, OutlineColor = Palette.Ink });
 
         manager.bubbleSpeech = canvas.Bubble;
         manager.levelFailPanel = canvas.FailPanel;

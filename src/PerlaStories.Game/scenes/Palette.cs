@@ -30,7 +30,13 @@ internal static class Palette
     public static readonly Vector4 Band = Hex(0x2D3047, 0.6f);
     public static readonly Vector4 Go = Hex(0x3BCEAC);
     public static readonly Vector4 Failed = Hex(0xEE4266);
-    public static readonly Vector4 Completed = Hex(0x2BB673);
+    public static readonly Vector4 Completed = Hex(0x1E8A55);
+
+    /// <summary>The buttons' two colours, deep enough for their white captions (at least 4.5:1).</summary>
+    public static readonly Vector4 ButtonWarm = Hex(0xC44D0C);
+
+    /// <inheritdoc cref="ButtonWarm"/>
+    public static readonly Vector4 ButtonCool = Hex(0x2563D6);
 
     public static Vector4 Hex(uint rgb, float alpha = 1f) => new(
         ((rgb >> 16) & 0xFF) / 255f,

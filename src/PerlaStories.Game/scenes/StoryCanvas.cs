@@ -28,6 +28,7 @@ internal sealed record StoryCanvas(
         TextLabel dialogue = Label(dialogueRect, string.Empty, 26f, Palette.Ink, bold: false, rich: true);
         dialogue.Text = string.Empty;
         dialogueRect.Add(new TypingBlips { label = dialogue });
+        bubble.Add(new BackdropWhileText { label = dialogue, alpha = 1f });
         bubble.SetActive(false);
 
         SceneObject titleRect = RectAt(scene, "_TitleText", root, new Vector2(270f, 90f), new Vector2(510f, 96f));
@@ -38,8 +39,12 @@ internal sealed record StoryCanvas(
 
         SceneObject fadeRect = FullRect(scene, "fadeImage", root);
         UiImage fade = Image(fadeRect, new Vector4(0f, 0f, 0f, 0f));
-        fadeRect.Add(new FadeOnShow());
         fadeRect.SetActive(false);
+
+        // Drawn just over the fade: keeps its black on, when the story hides it early, until the next shot is framed.
+        SceneObject holdRect = FullRect(scene, "fade hold", root);
+        Image(holdRect, new Vector4(0f, 0f, 0f, 0f));
+        fadeRect.Add(new FadeOnShow { hold = holdRect.Add(new FadeHold()) });
 
         return new StoryCanvas(bubble, dialogue, title, fade, failPanel, completedPanel);
     }
@@ -48,9 +53,13 @@ internal sealed record StoryCanvas(
     {
         SceneObject panel = Rect(scene, name, root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(UiRect.CanvasWidth, UiRect.CanvasHeight));
         panel.Add(new Panel { TraceName = traceName });
-        SceneObject dim = FullRect(scene, name + " dim", panel);
+        // Centred on the panel's own centre, about which the panel grows, so the dim can undo its scale.
+        SceneObject dim = Rect(scene, name + " dim", panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(UiRect.CanvasWidth, UiRect.CanvasHeight));
         dim.Require<UiRect>().BlocksPointer = true;
         Image(dim, Palette.Dim);
+
+        // The dim covers the canvas from the first frame and darkens as the card grows in (it does not grow with it).
+        dim.Add(new FullScreenDim { alpha = Palette.Dim.W });
 
         // The card is opaque: nothing of the arena or the story reads through it. It sits a little below the
         // middle, clear of the speech bubble and of the arena's "TIME OUT" above it.
@@ -58,8 +67,8 @@ internal sealed record StoryCanvas(
         Image(card, Palette.White, 18f);
         Label(RectAt(scene, name + " heading", card, new Vector2(220f, 80f), new Vector2(400f, 70f)), heading, 40f, color, bold: true);
         Image(RectAt(scene, name + " face", card, new Vector2(220f, 175f), new Vector2(90f, 90f)), Palette.White, 45f, traceName == "level_failed" ? "angry" : "happy");
-        Button restart = SceneKit.Button(scene, "Restart", card, new Vector2(115f, 300f), new Vector2(180f, 72f), Palette.Hex(0xFF8C42), "RESTART", 26f, manager, nameof(GameManager.RestartLevel));
-        Button next = SceneKit.Button(scene, "NextLevel", card, new Vector2(325f, 300f), new Vector2(180f, 72f), Palette.Hex(0x3A86FF), "NEXT LEVEL", 26f, manager, nameof(GameManager.LoadNextLevel));
+        Button restart = SceneKit.Button(scene, "Restart", card, new Vector2(115f, 300f), new Vector2(180f, 72f), Palette.ButtonWarm, "RESTART", 26f, manager, nameof(GameManager.RestartLevel));
+        Button next = SceneKit.Button(scene, "NextLevel", card, new Vector2(325f, 300f), new Vector2(180f, 72f), Palette.ButtonCool, "NEXT LEVEL", 26f, manager, nameof(GameManager.LoadNextLevel));
 
         // The main button, the one Space and Enter press: try again after a failure, go on after a success.
         bool failed = traceName == "level_failed";

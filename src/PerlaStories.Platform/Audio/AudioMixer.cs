@@ -4,16 +4,33 @@ namespace PerlaStories.Platform;
 /// Mixes the effects and the music into one mono output, block by block, allocating nothing once made.
 /// Effects play on a fixed set of voices; a new effect cuts the one of its group that is playing (with a
 /// few milliseconds' fade, so the cut does not click), and when every voice is busy the oldest gives way.
-/// Music plays on two slots so one piece can fade into the next. Volumes, mute and pause change smoothly;
-/// paused, nothing advances, so everything resumes where it was. The output never leaves ±1: a soft
-/// limiter rounds off the rare peaks where many sounds meet.
+/// An effect started again within <see cref="MergeSeconds"/> of its last start (a crowd doing the same
+/// thing in one frame, or a frame or two apart) joins the one just begun, a little louder, instead of
+/// piling up. Music plays on two slots so
+/// one piece can fade into the next, may start part-way in, and a piece played once (a sting) may hand
+/// over to a loop as it ends. Volumes, mute and pause change smoothly; paused, nothing advances, so
+/// everything resumes where it was. The effects may pass a compressor, so a crowd of them does not add up
+/// to a jump in level; everything is mixed at <see cref="Level"/>, and a look-ahead limiter
+/// keeps the true peak at or below its ceiling, never clipping.
 /// </summary>
 public sealed class AudioMixer
 {
     /// <summary>Samples mixed per inner block.</summary>
     public const int BlockSize = 512;
 
-    private const float LimiterKnee = 0.9f;
+    /// <summary>Seconds within which the same effect started again joins the one begun.</summary>
+    public const float MergeSeconds = 0.03f;
+
+    // Each onset that joins an effect makes it this much louder, up to MergeMost: a stack of five is
+    // a fuller single sound, at most 1.5 dB above one.
+    private const float MergeStep = 1.0593f;
+    private const float MergeMost = 1.1885f;
+
+    // A chain of onsets, each close after the last, joins one effect for at most this many merge windows.
+    private const int MergeChain = 4;
+
+    // A joined effect's gain glides to its new level over this many samples (no click).
+    private const int MergeGlide = 64;
 
     private readonly Voice[] voices;
     private readonly MusicSlot[] slots = new MusicSlot[2];
@@ -21,6 +38,7 @@ public sealed class AudioMixer
     private readonly float[] musicBus = new float[BlockSize];
     private readonly float smoothing;
     private readonly int cutSamples;
+    private readonly int mergeSamples;
     private float effectsGain;
     private float musicGain;
     private float pauseGain = 1f;
@@ -38,6 +56,8 @@ public sealed class AudioMixer
         // Gains move with a 10 ms time constant; a cut effect fades out over 6 ms.
         smoothing = 1f - MathF.Exp(-1f / (0.01f * sampleRate));
         cutSamples = Math.Max(1, (int)(0.006f * sampleRate));
+        mergeSamples = (int)(MergeSeconds * sampleRate);
+        Limiter = new PeakLimiter(sampleRate);
         effectsGain = TargetEffectsGain;
         musicGain = TargetMusicGain;
     }
@@ -53,6 +73,18 @@ public sealed class AudioMixer
 
     /// <summary>Volume of the music, 0 to 1, under the master volume.</summary>
     public float MusicVolume { get; set; } = 1f;
+
+    /// <summary>The gain everything is mixed at before the limiter (the level the sounds were made for).</summary>
+    public float Level { get; set; } = 1f;
+
+    /// <summary>Evens out the effects where many meet (null for none); set once, before playing.</summary>
+    public BusCompressor? EffectsCompressor { get; set; }
+
+    /// <summary>
+    /// The limiter at the end of the mix (its ceiling −1.5 dBTP unless replaced); null lets the mix through as it
+    /// is, clipped at full scale, and without the limiter's few milliseconds of delay.
+    /// </summary>
+    public PeakLimiter? Limiter { get; set; }
 
     /// <summary>Silences the output; sounds go on playing unheard.</summary>
     public bool Muted { get; set; }
@@ -88,11 +120,21 @@ public sealed class AudioMixer
 
     private float TargetMusicGain => Muted ? 0f : Taper(MasterVolume) * Taper(MusicVolume);
 
-    /// <summary>Starts <paramref name="sound"/> at <paramref name="gain"/>, cutting the effect of <paramref name="group"/> that plays.</summary>
-    public void Play(PcmBuffer sound, string group, float gain = 1f)
+    /// <summary>
+    /// Starts <paramref name="sound"/> at <paramref name="gain"/>, cutting the effect of <paramref name="group"/> that
+    /// plays. When an effect of the same <paramref name="source"/> (any object naming what the sound is, a cue)
+    /// began, or was last joined, less than <see cref="MergeSeconds"/> ago, the new one joins it instead: that
+    /// one grows a little louder and nothing is cut.
+    /// </summary>
+    public void Play(PcmBuffer sound, string group, float gain = 1f, object? source = null)
     {
         ArgumentNullException.ThrowIfNull(sound);
         ArgumentNullException.ThrowIfNull(group);
+        if (source != null && Join(source))
+        {
+            return;
+        }
+
         int free = -1;
         int oldest = 0;
         for (int i = 0; i < voices.Length; i++)
@@ -125,7 +167,9 @@ public sealed class AudioMixer
         {
             Sound = sound,
             Group = group,
+            Source = source,
             Gain = gain,
+            BaseGain = gain,
             Fade = 1f,
             Serial = ++voiceSerial,
         };
@@ -133,10 +177,12 @@ public sealed class AudioMixer
 
     /// <summary>
     /// Changes the music: what plays fades out over <paramref name="fadeOut"/> seconds while
-    /// <paramref name="music"/> (null for silence) fades in from its start over <paramref name="fadeIn"/>.
+    /// <paramref name="music"/> (null for silence) fades in over <paramref name="fadeIn"/>, from sample
+    /// <paramref name="startAt"/> of it. A piece that plays once may hand over to <paramref name="then"/>,
+    /// which fades in over <paramref name="thenFadeIn"/> seconds as the piece's last ones play.
     /// Asking for the music already playing changes nothing.
     /// </summary>
-    public void SetMusic(PcmBuffer? music, float fadeOut, float fadeIn)
+    public void SetMusic(PcmBuffer? music, float fadeOut, float fadeIn, int startAt = 0, PcmBuffer? then = null, float thenFadeIn = 2f)
     {
         if (music != null && ReferenceEquals(music, Music))
         {
@@ -163,8 +209,12 @@ public sealed class AudioMixer
         slots[use] = new MusicSlot
         {
             Sound = music,
+            Position = startAt > 0 ? startAt % music.Samples.Length : 0,
             Gain = instant ? 1f : 0f,
             Step = instant ? 0f : 1f / (fadeIn * SampleRate),
+            Then = music.Loops ? null : then,
+            ThenAt = Math.Max(0, Math.Min(music.Samples.Length - BlockSize, music.Samples.Length - (int)(thenFadeIn * SampleRate))),
+            ThenFadeIn = thenFadeIn,
         };
         musicSlot = use;
     }
@@ -174,7 +224,8 @@ public sealed class AudioMixer
     {
         while (output.Length > 0)
         {
-            int n = Math.Min(BlockSize, output.Length);
+            // A block ends where a sting hands over, so its loop comes in on the very sample.
+            int n = Math.Min(Math.Min(BlockSize, output.Length), SamplesToHandOver());
             RenderBlock(output[..n]);
             output = output[n..];
         }
@@ -184,18 +235,6 @@ public sealed class AudioMixer
     {
         float v = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f;
         return v * MathF.Sqrt(v);
-    }
-
-    private static float Limit(float x)
-    {
-        float size = MathF.Abs(x);
-        if (size <= LimiterKnee)
-        {
-            return x;
-        }
-
-        float over = (1f - LimiterKnee) * MathF.Tanh((size - LimiterKnee) / (1f - LimiterKnee));
-        return MathF.CopySign(LimiterKnee + over, x);
     }
 
     private void RenderBlock(Span<float> output)
@@ -222,15 +261,31 @@ public sealed class AudioMixer
             MixMusic(ref slots[i], i, music);
         }
 
+        HandOver();
+        EffectsCompressor?.Process(effects);
+
         float effectsTarget = TargetEffectsGain;
         float musicTarget = TargetMusicGain;
         float pauseTarget = Paused ? 0f : 1f;
+        float level = float.IsFinite(Level) ? Math.Max(0f, Level) : 0f;
         for (int i = 0; i < n; i++)
         {
             effectsGain += (effectsTarget - effectsGain) * smoothing;
             musicGain += (musicTarget - musicGain) * smoothing;
             pauseGain += (pauseTarget - pauseGain) * smoothing;
-            output[i] = Limit(((effects[i] * effectsGain) + (music[i] * musicGain)) * pauseGain);
+            output[i] = ((effects[i] * effectsGain) + (music[i] * musicGain)) * pauseGain * level;
+        }
+
+        if (Limiter != null)
+        {
+            Limiter.Process(output);
+        }
+        else
+        {
+            for (int i = 0; i < n; i++)
+            {
+                output[i] = Math.Clamp(output[i], -1f, 1f);
+            }
         }
 
         if (!Paused && pauseGain > 0.9999f)
@@ -247,12 +302,25 @@ public sealed class AudioMixer
             return;
         }
 
-        float[] samples = sound.Samples;
+        short[] samples = sound.Samples;
         int position = voice.Position;
         float fade = voice.Fade;
         float step = voice.FadeStep;
-        float gain = voice.Gain;
+        float gain = voice.Gain * PcmBuffer.Step;
         int i = 0;
+        if (voice.Glide > 0)
+        {
+            float glideStep = voice.GlideStep * PcmBuffer.Step;
+            for (; i < bus.Length && position < samples.Length && fade > 0f && voice.Glide > 0; i++, voice.Glide--)
+            {
+                bus[i] += samples[position++] * gain * fade;
+                fade += step;
+                gain += glideStep;
+            }
+
+            voice.Gain = gain / PcmBuffer.Step;
+        }
+
         for (; i < bus.Length && position < samples.Length && fade > 0f; i++)
         {
             bus[i] += samples[position++] * gain * fade;
@@ -269,6 +337,77 @@ public sealed class AudioMixer
         voice.Fade = fade;
     }
 
+    // A new onset of `source`: joins the effect of that source begun less than MergeSeconds ago, if any.
+    private bool Join(object source)
+    {
+        for (int i = 0; i < voices.Length; i++)
+        {
+            ref Voice voice = ref voices[i];
+            // Onsets that follow each other closely join one effect, until it is a few merges old.
+            if (voice.Sound == null || voice.FadeStep != 0f || voice.Position - voice.LastOnset > mergeSamples
+                || voice.Position > MergeChain * mergeSamples || !ReferenceEquals(voice.Source, source))
+            {
+                continue;
+            }
+
+            voice.LastOnset = voice.Position;
+            float target = MathF.Min(voice.BaseGain * MergeMost, MathF.Max(voice.Gain, voice.Target) * MergeStep);
+            voice.Target = target;
+            if (voice.Position == 0)
+            {
+                // Not heard yet: it simply starts louder.
+                voice.Gain = target;
+                voice.Glide = 0;
+            }
+            else
+            {
+                voice.Glide = MergeGlide;
+                voice.GlideStep = (target - voice.Gain) / MergeGlide;
+            }
+
+            return true;
+        }
+
+        return false;
+    }
+
+    private int SamplesToHandOver()
+    {
+        if (musicSlot < 0 || slots[musicSlot].Then == null || Paused)
+        {
+            return int.MaxValue;
+        }
+
+        return Math.Max(1, slots[musicSlot].ThenAt - slots[musicSlot].Position);
+    }
+
+    // A piece played once hands over to the loop that follows it as its last seconds play.
+    private void HandOver()
+    {
+        if (musicSlot < 0)
+        {
+            return;
+        }
+
+        ref MusicSlot current = ref slots[musicSlot];
+        if (current.Then == null || current.Position < current.ThenAt || current.Step < 0f)
+        {
+            return;
+        }
+
+        PcmBuffer then = current.Then;
+        float fadeIn = current.ThenFadeIn;
+        current.Then = null;
+        int use = 1 - musicSlot;
+        slots[use] = new MusicSlot
+        {
+            Sound = then,
+            Gain = fadeIn <= 0f ? 1f : 0f,
+            Step = fadeIn <= 0f ? 0f : 1f / (fadeIn * SampleRate),
+        };
+        musicSlot = use;
+    }
+
     private void MixMusic(ref MusicSlot slot, int index, Span<float> bus)
     {
         PcmBuffer? sound = slot.Sound;
@@ -277,10 +416,11 @@ public sealed class AudioMixer
             return;
         }
 
-        float[] samples = sound.Samples;
+        short[] samples = sound.Samples;
         int position = slot.Position;
         float gain = slot.Gain;
         float step = slot.Step;
+        const float scale = PcmBuffer.Step;
         for (int i = 0; i < bus.Length; i++)
         {
             if (position >= samples.Length)
@@ -294,7 +434,7 @@ public sealed class AudioMixer
                 position = 0;
             }
 
-            bus[i] += samples[position++] * gain;
+            bus[i] += samples[position++] * scale * gain;
             if (step != 0f)
             {
                 gain += step;
@@ -331,8 +471,14 @@ public sealed class AudioMixer
     {
         public PcmBuffer? Sound;
         public string Group;
+        public object? Source;
         public int Position;
+        public int LastOnset;
         public float Gain;
+        public float BaseGain;
+        public float Target;
+        public float GlideStep;
+        public int Glide;
         public float Fade;
         public float FadeStep;
         public long Serial;
@@ -344,5 +490,8 @@ public sealed class AudioMixer
         public int Position;
         public float Gain;
         public float Step;
+        public PcmBuffer? Then;
+        public int ThenAt;
+        public float ThenFadeIn;
     }
 }

@@ -17,27 +17,27 @@ public readonly record struct Echo(float Delay, float Feedback, float Mix, float
         float feedback = Math.Clamp(Feedback, 0f, 0.9f);
         int n = mix.Length;
 
-        // A loop runs twice so the echo line is in its steady state during the second pass, which is kept.
+        // A loop runs twice so the echo line is in its steady state during the second pass, which is kept;
+        // the echo is added in place on the last pass (the line holds what went in, so nothing is heard twice).
         int passes = loop ? 2 : 1;
         var line = new float[delay];
-        var wet = new float[n];
         Biquad tone = Biquad.LowPass(Damping, 0.707f, sampleRate);
+        float wet = Mix;
         int head = 0;
         for (int pass = 0; pass < passes; pass++)
         {
+            bool keep = pass == passes - 1;
             for (int i = 0; i < n; i++)
             {
                 float delayed = line[head];
-                float input = mix[i] + (tone.Process(delayed) * feedback);
-                line[head] = input;
+                float dry = mix[i];
+                line[head] = dry + (tone.Process(delayed) * feedback);
                 head = head + 1 == delay ? 0 : head + 1;
-                wet[i] = delayed;
+                if (keep)
+                {
+                    mix[i] = dry + (delayed * wet);
+                }
             }
-        }
-
-        for (int i = 0; i < n; i++)
-        {
-            mix[i] += wet[i] * Mix;
         }
     }
 }

@@ -108,8 +108,12 @@ public sealed class Score
         }
     }
 
-    /// <summary>Renders the score as a loop that joins without a seam (notes and echoes ringing past the end sound at the start).</summary>
-    public PcmBuffer RenderLoop(int sampleRate, float peak, Echo? echo = null)
+    /// <summary>
+    /// Renders the score as a loop that joins without a seam (notes and echoes ringing past the end sound at the
+    /// start), <paramref name="lufs"/> loud on its own, in phrases of <paramref name="phraseBeats"/> beats where
+    /// it may be entered part-way (none when 0).
+    /// </summary>
+    public PcmBuffer RenderLoop(int sampleRate, float lufs, Echo? echo = null, float phraseBeats = 0f)
     {
         var mix = new float[(int)MathF.Round(Seconds * sampleRate)];
         for (int i = 0; i < tones.Count; i++)
@@ -118,15 +122,18 @@ public sealed class Score
         }
 
         echo?.Apply(mix, sampleRate, loop: true);
-        return Synth.FinishLoop(mix, sampleRate, peak);
+        // The loop is a whole number of phrases; each is that share of it (within a sample of its beats).
+        int phrases = phraseBeats > 0f ? Math.Max(1, (int)MathF.Round(Beats / phraseBeats)) : 0;
+        int phrase = phrases > 0 ? mix.Length / phrases : 0;
+        return Synth.FinishMusic(mix, sampleRate, lufs, loops: true, phrase);
     }
 
-    /// <summary>Renders the score once, with <paramref name="tail"/> seconds after its last beat for the ringing to die away.</summary>
-    public PcmBuffer RenderOnce(int sampleRate, float peak, float tail, Echo? echo = null)
+    /// <summary>Renders the score once, <paramref name="lufs"/> loud, with <paramref name="tail"/> seconds after its last beat for the ringing to die away.</summary>
+    public PcmBuffer RenderOnce(int sampleRate, float lufs, float tail, Echo? echo = null)
     {
         float[] mix = Synth.Render(tones, sampleRate, Seconds + tail);
         echo?.Apply(mix, sampleRate, loop: false);
-        return Synth.FinishEffect(mix, sampleRate, peak);
+        return Synth.FinishMusic(mix, sampleRate, lufs, loops: false);
     }
 
     private static (string Body, float Steps) SplitLength(string token)

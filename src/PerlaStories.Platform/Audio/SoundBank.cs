@@ -1,8 +1,10 @@
 namespace PerlaStories.Platform;
 
 /// <summary>
-/// The rendered sounds of a game's cues, each with one or more takes played in turn. Made once, off the
-/// frame, by <see cref="Render"/>; looking a cue up and taking its next take builds nothing.
+/// The rendered sounds of a game's cues, each with one or more takes: two take turns, and of three or more
+/// each next one is drawn at random (the same order every run) from those other than the last, so a run
+/// of them never falls into a tune of its own. Made once, off the frame, by <see cref="Render"/>; looking
+/// a cue up and taking its next take builds nothing.
 /// </summary>
 public sealed class SoundBank
 {
@@ -43,7 +45,34 @@ public sealed class SoundBank
     /// <summary>The takes of <paramref name="cue"/>, or null when the bank has none.</summary>
     public IReadOnlyList<PcmBuffer>? TakesOf(SoundCue cue) => entries.TryGetValue(cue, out Entry? entry) ? entry.Takes : null;
 
-    /// <summary>The next take of <paramref name="cue"/> in turn, or null when the bank has none.</summary>
+    /// <summary>The bytes the samples of every take of every cue take.</summary>
+    public long Bytes
+    {
+        get
+        {
+            long bytes = 0;
+            foreach (Entry entry in entries.Values)
+            {
+                foreach (PcmBuffer take in entry.Takes)
+                {
+                    bytes += take.Bytes;
+                }
+            }
+
+            return bytes;
+        }
+    }
+
+    /// <summary>Starts every cue's takes over, in the order a new bank plays them.</summary>
+    public void Rewind()
+    {
+        foreach (Entry entry in entries.Values)
+        {
+            entry.Rewind();
+        }
+    }
+
+    /// <summary>The next take of <paramref name="cue"/>, or null when the bank has none.</summary>
     public PcmBuffer? Next(SoundCue cue)
     {
         if (!entries.TryGetValue(cue, out Entry? entry))
@@ -51,15 +80,45 @@ public sealed class SoundBank
             return null;
         }
 
-        PcmBuffer take = entry.Takes[entry.Turn];
-        entry.Turn = (entry.Turn + 1) % entry.Takes.Length;
-        return take;
+        return entry.Takes[entry.NextTurn()];
     }
 
     private sealed class Entry(PcmBuffer[] takes)
     {
+        private const uint Seed = 0x2545F491u;
+        private uint state = Seed;
+        private int last = -1;
+
         public PcmBuffer[] Takes { get; } = takes;
 
-        public int Turn { get; set; }
+        public void Rewind()
+        {
+            state = Seed;
+            last = -1;
+        }
+
+        public int NextTurn()
+        {
+            int count = Takes.Length;
+            if (count < 3)
+            {
+                last = (last + 1) % count;
+                return last;
+            }
+
+            state ^= state << 13;
+            state ^= state >> 17;
+            state ^= state << 5;
+
+            // One of the takes other than the last, evenly.
+            int pick = (int)(state % (uint)(last < 0 ? count : count - 1));
+            if (last >= 0 && pick >= last)
+            {
+                pick++;
+            }
+
+            last = pick;
+            return pick;
+        }
     }
 }

@@ -152,35 +152,54 @@ public static class Synth
     }
 
     /// <summary>
-    /// Finishes an effect: scaled so its loudest sample is <paramref name="peak"/>, faded in over 1.5 ms
-    /// and out over its last 12 ms so it starts and ends at silence (no click when it starts or is cut).
+    /// Finishes an effect by loudness: scaled so its loudest 400 ms, heard alone, is <paramref name="lufs"/>
+    /// (and its true peak never above <paramref name="maxPeak"/>), then faded in over 1.5 ms and out over its last 12 ms, so it
+    /// starts and ends at silence (no click when it starts or is cut).
     /// </summary>
-    public static PcmBuffer FinishEffect(float[] mix, int sampleRate, float peak)
+    public static PcmBuffer FinishEffectAt(float[] mix, int sampleRate, float lufs, float maxPeak = 0.98f)
     {
         ArgumentNullException.ThrowIfNull(mix);
-        Normalise(mix, peak);
+        var meter = new LoudnessMeter(sampleRate);
+        meter.Add(mix);
+        meter.Add(new float[(int)(0.4f * sampleRate)]);
+        Scale(mix, meter.MaxMomentary, lufs, TruePeak.Of(mix), maxPeak);
         Fade(mix, (int)(0.0015f * sampleRate), (int)(0.012f * sampleRate));
         return new PcmBuffer(mix, sampleRate, loops: false);
     }
 
-    /// <summary>Finishes a loop: scaled to <paramref name="peak"/>; its end already runs into its start.</summary>
-    public static PcmBuffer FinishLoop(float[] mix, int sampleRate, float peak)
+    /// <summary>
+    /// Finishes music: scaled to <paramref name="lufs"/> of loudness on its own at full volume (and never above
+    /// <paramref name="maxPeak"/>), a <paramref name="loops"/> piece's end already running into its start; a
+    /// piece played once fades out over its last 12 ms. Music is scaled by loudness, not by peak, so pieces of
+    /// different kinds (a soft pad, a drum groove) sit at the level they are meant to.
+    /// </summary>
+    public static PcmBuffer FinishMusic(float[] mix, int sampleRate, float lufs, bool loops, int phraseSamples = 0, float maxPeak = 0.98f)
     {
         ArgumentNullException.ThrowIfNull(mix);
-        Normalise(mix, peak);
-        return new PcmBuffer(mix, sampleRate, loops: true);
+        NormaliseLoudness(mix, sampleRate, lufs, maxPeak);
+        if (!loops)
+        {
+            Fade(mix, (int)(0.0015f * sampleRate), (int)(0.012f * sampleRate));
+        }
+
+        return new PcmBuffer(mix, sampleRate, loops, phraseSamples);
     }
 
-    /// <summary>Scales <paramref name="mix"/> so its loudest sample is <paramref name="peak"/> (silence stays silence).</summary>
-    public static void Normalise(Span<float> mix, float peak)
+    /// <summary>Scales <paramref name="mix"/> to <paramref name="lufs"/> of loudness, or less where its true peak would pass <paramref name="maxPeak"/>.</summary>
+    public static void NormaliseLoudness(Span<float> mix, int sampleRate, float lufs, float maxPeak)
     {
-        float loudest = PcmBuffer.PeakOf(mix);
-        if (loudest <= 1e-9f)
+        Scale(mix, LoudnessMeter.Measure(mix, sampleRate), lufs, TruePeak.Of(mix), maxPeak);
+    }
+
+    // Scales a sound measured at `loudness` to `lufs`, or less where its peak would pass `maxPeak`.
+    private static void Scale(Span<float> mix, double loudness, float lufs, float peak, float maxPeak)
+    {
+        if (!double.IsFinite(loudness) || peak <= 1e-9f)
         {
             return;
         }
 
-        float scale = peak / loudest;
+        float scale = MathF.Min((float)Math.Pow(10, (lufs - loudness) / 20), maxPeak / peak);
         for (int i = 0; i < mix.Length; i++)
         {
             mix[i] *= scale;

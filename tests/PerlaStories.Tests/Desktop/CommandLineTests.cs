@@ -68,10 +68,23 @@ public class CommandLineTests
     [InlineData("--contact-sheet", "sheets", "--scene", "office")]
     [InlineData("--contact-sheet", "sheets", "--autoplay", "happy")]
     [InlineData("--contact-sheet", "sheets", "--screenshot", "a.png", "--at", "1")]
+    [InlineData("--frames", "frames")]
+    [InlineData("--frames", "frames", "--scene", "office")]
+    [InlineData("--frames", "frames", "--scene", "office", "--autoplay", "happy", "--headless")]
+    [InlineData("--frames", "frames", "--scene", "office", "--autoplay", "happy", "--contact-sheet", "sheets")]
+    [InlineData("--frames", "frames", "--scene", "office", "--autoplay", "happy", "--from", "5", "--to", "4")]
+    [InlineData("--frames", "frames", "--scene", "office", "--autoplay", "happy", "--from", "-1")]
+    [InlineData("--frames", "", "--scene", "office", "--autoplay", "happy")]
+    [InlineData("--from", "3")]
+    [InlineData("--to", "3")]
     [InlineData("--seed", "1", "--seed", "2")]
     [InlineData("--seed")]
     [InlineData("--autoplay", "happy", "--autoplay-profile", "sloppy")]
     [InlineData("--autoplay-profile", "clumsy")]
+    [InlineData("--trace=yes")]
+    [InlineData("--settings", "--trace")]
+    [InlineData("--icons", "icons", "--seed", "1")]
+    [InlineData("--icons", "")]
     public void A_bad_option_or_value_is_refused_with_one_line_that_names_it(params string[] args)
     {
         bool ok = CommandLine.TryParse(args, out _, out string error);
@@ -80,6 +93,36 @@ public class CommandLineTests
         Assert.False(string.IsNullOrWhiteSpace(error));
         Assert.DoesNotContain('\n', error);
         Assert.Contains(args, a => a.StartsWith("--", StringComparison.Ordinal) && error.Contains(a, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(null, null, 0.0, double.PositiveInfinity)]
+    [InlineData("37.5", "38.8", 37.5, 38.8)]
+    [InlineData("12", "12", 12.0, 12.0)]
+    public void Frames_take_one_branch_and_a_span_of_game_time(string? from, string? to, double first, double last)
+    {
+        // The folder is made as the command line is read, so it lies in a temporary one.
+        string parent = Directory.CreateTempSubdirectory("perla-cli-").FullName;
+        string frames = Path.Combine(parent, "frames");
+        var args = new List<string> { "--frames", frames, "--scene", "dating", "--autoplay", "happy,happy", "--seed", "3" };
+        if (from != null)
+        {
+            args.AddRange(["--from", from]);
+        }
+
+        if (to != null)
+        {
+            args.AddRange(["--to", to]);
+        }
+
+        bool read = CommandLine.TryParse([.. args], out GameOptions options, out string error);
+        Directory.Delete(parent, recursive: true);
+        Assert.True(read, error);
+        Assert.Equal(frames, options.Frames);
+        Assert.Equal(first, options.FramesFrom);
+        Assert.Equal(last, options.FramesTo);
+        Assert.Equal(GameScenes.Dating, options.StartScene);
+        Assert.Equal(3UL, options.Seed);
     }
 
     [Theory]
@@ -125,7 +168,7 @@ public class CommandLineTests
             (["--contact-sheet", file], $"--contact-sheet: '{file}' is a file, not a folder"),
             (["--contact-sheet", pipe], $"--contact-sheet: '{pipe}' is a named pipe, not a folder"),
             (["--contact-sheet", ""], "--contact-sheet: give the path of a folder"),
-            (["--version", "--foo"], "Unrecognized command or argument '--foo'."),
+            (["--version", "--foo"], "--foo: not an option (--help lists them)"),
         ];
 
         foreach ((string[] args, string expected) in cases)
@@ -218,7 +261,71 @@ public class CommandLineTests
         Assert.Equal("--scene: 'startup' is not a level: use dating, office or park", error);
         Assert.False(CommandLine.TryParse(["--scene", "park"], out _, out error));
         Assert.Equal("--scene: 'park' is not a level: use dating or office", error);
-        Assert.Contains("[--scene dating|office|park] [--seed N]", CommandLine.Help(catalog), StringComparison.Ordinal);
-        Assert.Contains("[--scene dating|office|park --autoplay PLAN]", CommandLine.Help(catalog), StringComparison.Ordinal);
+        Assert.Contains("[--scene dating|office|park] [--seed N]", CommandLine.Help(catalog, null), StringComparison.Ordinal);
+        Assert.Contains("[--scene dating|office|park --autoplay PLAN]", CommandLine.Help(catalog, null), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_value_may_follow_its_option_after_an_equals_sign_and_may_itself_hold_one()
+    {
+        Assert.True(CommandLine.TryParse(["--seed=12", "--settings=/tmp/a=b/settings.json", "--screenshot=a.png", "--at=2"], out GameOptions options, out string error), error);
+
+        Assert.Equal(12UL, options.Seed);
+        Assert.Equal("/tmp/a=b/settings.json", options.SettingsFile);
+        Assert.Equal([("a.png", 2.0)], options.Screenshots);
+    }
+
+    [Fact]
+    public void Icons_stand_alone_and_name_their_folder()
+    {
+        Assert.True(CommandLine.TryParse(["--icons", "art"], out GameOptions options, out string error), error);
+
+        Assert.Equal("art", options.IconFolder);
+        Assert.False(options.Headless);
+    }
+
+    [Fact]
+    public void Help_shows_every_option_with_its_description_the_controls_the_settings_file_and_the_exit_codes()
+    {
+        SceneCatalog catalog = GameScenes.CreateCatalog();
+
+        string help = CommandLine.Help(catalog, "/home/perla/.config/PerlaStories/settings.json");
+        string unwrapped = string.Join(' ', help.Split('\n').Select(line => line.Trim()));
+
+        foreach (CommandOption option in CommandLine.Options(catalog))
+        {
+            Assert.Contains("  " + option.Shown + " ", help, StringComparison.Ordinal);
+            Assert.Contains(option.Description, unwrapped, StringComparison.Ordinal);
+        }
+
+        Assert.Contains("Space or Enter: TAP TO START", unwrapped, StringComparison.Ordinal);
+        Assert.Contains("/home/perla/.config/PerlaStories/settings.json (volumes", help, StringComparison.Ordinal);
+        Assert.Contains("no configuration folder", CommandLine.Help(catalog, null), StringComparison.Ordinal);
+        foreach (int code in new[] { 0, 1, 2 })
+        {
+            Assert.Contains($"\n  {code}  ", help, StringComparison.Ordinal);
+        }
+
+        Assert.All(help.Split('\n'), line => Assert.True(line.Length <= 100, line));
+        Assert.DoesNotContain('\r', help);
+    }
+
+    [Fact]
+    public void The_readme_s_option_table_says_what_help_says()
+    {
+        // | `--seed N` | Seed of the shared random generator ... |
+        var rows = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (string line in File.ReadLines(RepositoryFiles.PathOf("README.md")))
+        {
+            if (line.StartsWith("| `--", StringComparison.Ordinal))
+            {
+                // A bar inside a cell is written \| (the levels of --scene, the two profiles).
+                string[] cells = line.Replace("\\|", "\u0001", StringComparison.Ordinal).Split('|', StringSplitOptions.TrimEntries);
+                rows[cells[1].Trim('`').Replace('\u0001', '|')] = cells[2].Replace('\u0001', '|');
+            }
+        }
+
+        var expected = CommandLine.Options(GameScenes.CreateCatalog()).ToDictionary(o => o.Shown, o => o.Description, StringComparer.Ordinal);
+        Assert.Equal(expected.OrderBy(e => e.Key, StringComparer.Ordinal), rows.OrderBy(e => e.Key, StringComparer.Ordinal));
     }
 }

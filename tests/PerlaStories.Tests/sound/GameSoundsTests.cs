@@ -21,11 +21,30 @@ public sealed class GameSoundsTests
         { "chime3", 0.2f, SoundRecipes.MaxEffectSeconds },
         { "chime_full", 0.2f, SoundRecipes.MaxEffectSeconds },
         { "blip", 0.02f, 0.1f },
+        { "blip_perla", 0.02f, 0.1f },
+        { "blip_boyfriend", 0.02f, 0.1f },
+        { "blip_boss", 0.02f, 0.1f },
         { "click", 0.02f, 0.1f },
         { "fanfare", 2f, 5f },
         { "trombone", 2f, 5f },
-        { "music_story", 15f, 40f },
-        { "music_arena", 10f, 30f },
+        { "music_dating", 15f, 40f },
+        { "music_office", 15f, 40f },
+        { "music_arena", 15f, 40f },
+        { "music_completed", 4f, 12f },
+        { "music_failed", 4f, 12f },
+    };
+
+    // How loud each piece of music is on its own at full volume, LUFS: the stories and the arena near each
+    // other, the arena a little livelier, the loops under the panels far below.
+    public static TheoryData<string, float> MusicLoudness => new()
+    {
+        { "music_dating", GameMusic.StoryLufs },
+        { "music_office", GameMusic.StoryLufs },
+        { "music_arena", GameMusic.ArenaLufs },
+        { "music_completed", GameMusic.PanelLoopLufs },
+        { "music_failed", GameMusic.PanelLoopLufs },
+        { "fanfare", GameMusic.StingLufs },
+        { "trombone", GameMusic.StingLufs },
     };
 
     [Fact]
@@ -45,10 +64,10 @@ public sealed class GameSoundsTests
         Assert.NotEmpty(takes);
         foreach (PcmBuffer take in takes)
         {
-            float[] s = take.Samples;
+            float[] s = take.ToFloats();
             Assert.Equal(Rate, take.SampleRate);
             Assert.InRange(take.Seconds, shortest, longest);
-            Assert.InRange(take.Peak, 0.2f, 0.9f);
+            Assert.InRange(take.Peak, 0.02f, 0.98f);
             Assert.Equal(cue.Kind == SoundCueKind.Loop, take.Loops);
 
             // Heard: a real part of it is well above silence, not one lone spike.
@@ -71,6 +90,43 @@ public sealed class GameSoundsTests
                 Assert.True(PcmBuffer.PeakOf(s.AsSpan(s.Length - ms)) < take.Peak * 0.05f, $"{name} ends with a click");
             }
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(MusicLoudness))]
+    public void Each_piece_of_music_is_as_loud_as_it_is_meant_to_be_and_each_loop_comes_in_phrases(string name, float lufs)
+    {
+        PcmBuffer music = GameMusic.Render(GameSounds.All.Single(c => c.Name == name), Rate);
+        Assert.Equal(lufs, LoudnessMeter.Measure(music.ToFloats(), Rate), 0.2);
+        Assert.True(TruePeak.Of(music.ToFloats()) <= 0.99f);
+        if (music.Loops && name is "music_dating" or "music_office" or "music_arena")
+        {
+            // Several phrases, a whole number of them to the loop (within a sample each), each a bar or two.
+            int phrases = music.Samples.Length / music.PhraseSamples;
+            Assert.InRange(phrases, 3, 6);
+            Assert.InRange(music.Samples.Length - (phrases * music.PhraseSamples), 0, phrases);
+            Assert.InRange(music.PhraseSamples / (float)Rate, 4f, 9f);
+        }
+    }
+
+    [Fact]
+    public void Each_level_has_its_own_story_theme_the_loading_screen_plays_the_first_and_each_sting_hands_over_to_a_quiet_loop()
+    {
+        Assert.Same(GameSounds.DatingMusic, GameSounds.StoryMusicOf("dating"));
+        Assert.Same(GameSounds.OfficeMusic, GameSounds.StoryMusicOf("office"));
+        Assert.Same(GameSounds.DatingMusic, GameSounds.StoryMusicOf("startup"));
+        Assert.Same(GameSounds.CompletedLoop, GameSounds.Fanfare.Then);
+        Assert.Same(GameSounds.FailedLoop, GameSounds.Trombone.Then);
+
+    }
+
+    [Fact]
+    public void The_whole_bank_takes_no_more_memory_than_the_three_pieces_of_music_did_as_floats()
+    {
+        // 9.1 MiB held the game's sounds as floats with one story theme; with a theme a level, an arena
+        // piece of its own and the panels' loops, 16-bit samples keep it below that.
+        SoundBank bank = GameSoundBank.Render(Rate);
+        Assert.InRange(bank.Bytes, 4L << 20, (long)(9.1 * (1 << 20)));
     }
 
     [Fact]

@@ -12,8 +12,8 @@ public sealed class SoundTimelineTests
 {
     public static TheoryData<string, string[]> Plays => new()
     {
-        { "happy,happy,happy", ["music_story", "music_arena", "music_story", "music_arena", "music_story", "music_arena", "music_story", "fanfare"] },
-        { "happy,timeout", ["music_story", "music_arena", "music_story", "music_arena", "trombone"] },
+        { "happy,happy,happy", ["music_office", "music_arena", "music_office", "music_arena", "music_office", "music_arena", "music_office", "fanfare"] },
+        { "happy,timeout", ["music_office", "music_arena", "music_office", "music_arena", "trombone"] },
     };
 
     [Theory]
@@ -27,7 +27,7 @@ public sealed class SoundTimelineTests
 
         // Music: the story's loop from the scene's start, the arena's at every hand-over, the sting with the panel.
         Assert.Equal(music, sounds.Where(s => s.What.StartsWith("music", StringComparison.Ordinal) || s.What is "fanfare" or "trombone").Select(s => s.What));
-        Assert.Equal(At(trace, "scene 2 office"), At(sounds, "music_story").Take(1));
+        Assert.Equal(At(trace, "scene 2 office"), At(sounds, "music_office").Take(1));
         Assert.Equal(At(trace, "log \"PrintOnEnable: script was enabled\"").Distinct(), At(sounds, "music_arena"));
         Assert.Equal(At(trace, "panel level_completed").Concat(At(trace, "panel level_failed")), At(sounds, "fanfare").Concat(At(sounds, "trombone")));
 
@@ -58,12 +58,13 @@ public sealed class SoundTimelineTests
         string[] chimes = sounds.Where(s => s.What.StartsWith("chime", StringComparison.Ordinal)).Select(s => s.What).ToArray();
         Assert.Equal(expected, chimes.Take(expected.Length));
 
-        // Blips only while a line types (a reveal lasts at most a second), several per line, never closer than the interval.
+        // Blips (in the speaker's voice) only while a line types (a reveal lasts at most a second), several per
+        // line, never closer than the quickest voice's pace.
         double[] lines = trace.Where(e => e.What.StartsWith("text _DailugeText \"", StringComparison.Ordinal) && e.What.Length > 30).Select(e => e.T).ToArray();
-        double[] blips = At(sounds, "blip").ToArray();
+        double[] blips = sounds.Where(s => s.What.StartsWith("blip", StringComparison.Ordinal)).Select(s => s.T).ToArray();
         Assert.All(blips, b => Assert.Contains(lines, l => b >= l - 1e-6 && b <= l + 1.05));
         Assert.All(lines, l => Assert.True(blips.Count(b => b >= l - 1e-6 && b <= l + 1.05) >= 3, $"the line at {l} typed with fewer than 3 blips"));
-        Assert.All(blips.Zip(blips.Skip(1)), pair => Assert.True(pair.Second - pair.First >= 0.069, $"blips at {pair.First} and {pair.Second}"));
+        Assert.All(blips.Zip(blips.Skip(1)), pair => Assert.True(pair.Second - pair.First >= 0.119, $"blips at {pair.First} and {pair.Second}"));
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using PerlaStories.Desktop;
 using PerlaStories.Desktop.ContactSheet;
-using PerlaStories.Desktop.Inspection;
 using PerlaStories.Platform;
 
 namespace PerlaStories.Tests.Desktop.Inspection;

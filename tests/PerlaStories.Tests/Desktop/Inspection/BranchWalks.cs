@@ -7,24 +7,33 @@ using PerlaStories.Platform;
 namespace PerlaStories.Tests.Desktop.Inspection;
 
 /// <summary>
-/// Every branch of both stories walked once with the look checks (in parallel, each on its own thread),
+/// Every branch of both stories, in each story set of its level, walked once with the look checks (in parallel, each on its own thread),
 /// shared by the look tests; and the named moments the tests' tables of known bad cases point at.
 /// </summary>
 public sealed class BranchWalks
 {
     public const string StoryZoom = "the closing zoom of a stage";
     public const string StageTwoZoom = "the closing zoom of stage 2";
+    public const string StageOneDialogue = "the dialogue shots of stage 1";
     public const string StageTwoDialogue = "the dialogue shots of stage 2";
     public const string StageTwoReaction = "the reaction to stage 2";
     public const string TimeOut = "\"TIME OUT\" on screen";
     public const string Overview = "the arena's closing overview";
     public const string StageThreePlay = "play in stage 3";
+    public const string Play = "play in the arena";
+    public const string Return = "the return from the arena to the story";
+    public const string PanelGrowing = "an outcome panel growing in";
+    public const string NewBoyfriend = "the new boyfriend on stage";
+    public const string PanelShown = "an outcome panel at full size";
+    public const string Shop = "the shop";
+    public const string WideShot = "a wide story shot";
+    public const string ArenaClosing = "the arena's closing shot after a full bar";
 
     private readonly ConcurrentDictionary<string, BranchWalk> walks = new();
 
     public BranchWalks()
     {
-        Parallel.ForEach(StoryBranch.All, branch => walks[branch.ToString()] = BranchWalk.Play(branch, Moments));
+        Parallel.ForEach(Runs, run => walks[run.ToString()] = BranchWalk.Play(run.Branch, Moments, run.Seed));
     }
 
     /// <summary>The moments the tables name, each as a test of what a frame shows.</summary>
@@ -32,22 +41,40 @@ public sealed class BranchWalks
     {
         [StoryZoom] = scene => StoryCamera(scene) is { FieldOfView: < 12f },
         [StageTwoZoom] = scene => Stage == 2 && StoryCamera(scene) is { FieldOfView: < 12f } && !Arena(scene),
+        [StageOneDialogue] = scene => Stage == 1 && !Arena(scene) && GameManager.gameManager!.bubbleSpeech.ActiveInHierarchy,
         [StageTwoDialogue] = scene => Stage == 2 && !Arena(scene) && GameManager.gameManager!.bubbleSpeech.ActiveInHierarchy,
         [StageTwoReaction] = scene => Stage == 2 && !Arena(scene) && GameManager.gameManager is { isReturn: true },
         [TimeOut] = scene => scene.FindFirst<GameTimer>() is { } timer && timer.countDownText.Text == "TIME OUT",
         [Overview] = scene => scene.FindFirst<Enviroment2Controller>() is { isGameFinish: true } arena && arena.levelCamera.Get<Camera>()!.OrthographicSize > 30f,
+        [Return] = scene => GameManager.gameManager is { isReturn: true }
+            && (Arena(scene) ? PictureCover.Black(scene) > 0.05f : scene.VisibleCamera is { Orthographic: false, FieldOfView: < 29.5f }),
+        [PanelGrowing] = scene => GameManager.gameManager is { } manager
+            && ((manager.levelFailPanel.ActiveInHierarchy && manager.levelFailPanel.Transform.LocalScale.X is > 0f and < 1f)
+                || (manager.levelCompletedPanel.ActiveInHierarchy && manager.levelCompletedPanel.Transform.LocalScale.X is > 0f and < 1f)),
+        [NewBoyfriend] = scene => !Arena(scene) && scene.FindFirst<Game.story.DatingData>() is { newBoyFirend: { ActiveInHierarchy: true } },
+        [PanelShown] = scene => GameManager.gameManager is { } manager
+            && ((manager.levelFailPanel.ActiveInHierarchy && manager.levelFailPanel.Transform.LocalScale.X >= 0.95f)
+                || (manager.levelCompletedPanel.ActiveInHierarchy && manager.levelCompletedPanel.Transform.LocalScale.X >= 0.95f)),
+        [Shop] = scene => scene.FindFirst<Enviroment2Controller>() is { } arena && arena.iteamPanel.ActiveInHierarchy,
+        [ArenaClosing] = scene => scene.FindFirst<Enviroment2Controller>() is { isGameFinish: true } arena && GameManager.gameManager is { isPass: true } or { isFail: true }
+            && arena.levelCamera.Get<Camera>()!.OrthographicSize <= 8f,
+        [WideShot] = scene => !Arena(scene) && scene.VisibleCamera is { Orthographic: false, FieldOfView: >= FurnitureCheck.WideFieldOfView },
+        [Play] = scene => scene.FindFirst<Enviroment2Controller>() is { isGameStart: true, isGameFinish: false },
         [StageThreePlay] = scene => Stage == 3 && scene.FindFirst<Enviroment2Controller>() is { isGameStart: true, isGameFinish: false },
     };
 
     internal BranchWalk this[string branch] => walks[branch];
 
-    /// <summary>Every branch by name, for tables.</summary>
+    /// <summary>Every branch of both stories, once for each story set of its level (as the contact sheet pictures them).</summary>
+    internal static IReadOnlyList<BranchRun> Runs { get; } = SetSeeds.Runs(StoryBranch.All, 1);
+
+    /// <summary>Every walk by name ("office happy,angry officeEnv"), for tables.</summary>
     public static TheoryData<string> Branches()
     {
         var data = new TheoryData<string>();
-        foreach (StoryBranch branch in StoryBranch.All)
+        foreach (BranchRun run in Runs)
         {
-            data.Add(branch.ToString());
+            data.Add(run.ToString());
         }
 
         return data;

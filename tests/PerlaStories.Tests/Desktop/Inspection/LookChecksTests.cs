@@ -1,5 +1,4 @@
 using PerlaStories.Desktop.ContactSheet;
-using PerlaStories.Desktop.Inspection;
 using PerlaStories.Game.arena;
 using PerlaStories.Platform;
 using Xunit.Abstractions;
@@ -19,16 +18,55 @@ public sealed class LookChecksTests(BranchWalks walks, ITestOutputHelper output)
         { CameraCheck.Name, "dating happy,angry", BranchWalks.StageTwoZoom },
 
         // Perla's raised arm across the boss's face in the dialogue shot; angry arms through each other.
-        { LimbCheck.Name, "office happy,happy,happy", BranchWalks.StageTwoDialogue },
+        { LimbCheck.Name, "office happy,happy,happy brainEnv", BranchWalks.StageTwoDialogue },
         { LimbCheck.Name, "dating happy,angry", BranchWalks.StageTwoReaction },
+
+        // The boss's forearm across his own mouth as he glances at his wrist; his tie's knot over his chin in close-ups.
+        { LimbCheck.Name, "office happy,happy,happy officeEnv", BranchWalks.Return },
+        { LimbCheck.Name, "office happy,angry brainEnv", BranchWalks.StageOneDialogue },
 
         // "TIME OUT" breaks over two lines.
         { TextFitCheck.Name, "dating timeout", BranchWalks.TimeOut },
-        { TextFitCheck.Name, "office happy,timeout", BranchWalks.TimeOut },
+        { TextFitCheck.Name, "office happy,timeout brainEnv", BranchWalks.TimeOut },
+
+        // The return from the arena: the arena shows again dimmed after the black, then the story camera's
+        // narrowest zoom (a flat colour, a sliver of sky and hair, a giant face) before the zoom out.
+        { TransitionCheck.Name, "dating happy,happy", BranchWalks.Return },
+        { TransitionCheck.Name, "office happy,happy,happy brainEnv", BranchWalks.Return },
+        { ShotCheck.Name, "dating angry", BranchWalks.Return },
+        { ShotCheck.Name, "office happy,angry officeEnv", BranchWalks.Return },
+
+        // The new boyfriend's head passes right in front of the camera; the happy ending leaves Perla out of the picture.
+        { ShotCheck.Name, "dating happy,angry", BranchWalks.NewBoyfriend },
+
+        // The arena's closing shot: two seconds of empty floor between the bars before the zoom out.
+        { ArenaShotCheck.Name, "dating happy,happy", BranchWalks.ArenaClosing },
+        { ArenaShotCheck.Name, "office happy,happy,angry officeEnv", BranchWalks.ArenaClosing },
+
+        // The office's last wide shot: Perla a torso standing in the round table, or behind the desk; Perla
+        // behind the bench as the break-up shot widens.
+        { FurnitureCheck.Name, "office happy,happy,happy brainEnv", BranchWalks.WideShot },
+        { FurnitureCheck.Name, "office happy,happy,happy officeEnv", BranchWalks.WideShot },
+        { FurnitureCheck.Name, "dating happy,happy", BranchWalks.WideShot },
+
+        // An empty bubble at each camera cut; the panel's dim growing in with its card as a small grey box.
+        { CanvasCoverCheck.Name, "dating happy,happy", BranchWalks.StageTwoDialogue },
+        { CanvasCoverCheck.Name, "office happy,happy,happy officeEnv", BranchWalks.StageTwoDialogue },
+        { CanvasCoverCheck.Name, "dating happy,angry", BranchWalks.PanelGrowing },
+        { CanvasCoverCheck.Name, "office angry brainEnv", BranchWalks.PanelGrowing },
+
+        // Key hints pale on the cards and the buttons; white captions on light orange and blue; a light green heading.
+        { TextContrastCheck.Name, "office angry brainEnv", BranchWalks.PanelShown },
+        { TextContrastCheck.Name, "dating happy,angry", BranchWalks.PanelShown },
+        { TextContrastCheck.Name, "dating happy,happy", BranchWalks.Shop },
+
+        // The counters mix with the world's emojis passing under them; pale "+1" on the mat and on the emojis.
+        { ArenaHudCheck.Name, "dating happy,happy", BranchWalks.Play },
+        { ArenaHudCheck.Name, "office happy,happy,happy brainEnv", BranchWalks.StageThreePlay },
 
         // Labels keep their size as the camera zooms out; the carriers' labels pile up when they bunch.
         { WorldLabelCheck.Name, "dating angry", BranchWalks.Overview },
-        { WorldLabelCheck.Name, "office happy,happy,happy", BranchWalks.StageThreePlay },
+        { WorldLabelCheck.Name, "office happy,happy,happy brainEnv", BranchWalks.StageThreePlay },
     };
 
     [Theory]
@@ -60,6 +98,34 @@ public sealed class LookChecksTests(BranchWalks walks, ITestOutputHelper output)
     [Theory]
     [MemberData(nameof(BranchWalks.Branches), MemberType = typeof(BranchWalks))]
     public void TheStick_IsDrawnOnlyDuringPlay(string branch) => AssertCheck(StickCheck.Name, branch);
+
+    [Theory]
+    [MemberData(nameof(BranchWalks.Branches), MemberType = typeof(BranchWalks))]
+    public void EveryCut_IsOneFadeThroughBlack_WithNoFlashAndNothingOfTheSetLeftAfterTheBlack(string branch) => AssertCheck(TransitionCheck.Name, branch);
+
+    [Theory]
+    [MemberData(nameof(BranchWalks.Branches), MemberType = typeof(BranchWalks))]
+    public void EveryStoryShotSeen_FramesSomeone_NeverAFlatColourNorAPartOfOneFace(string branch) => AssertCheck(ShotCheck.Name, branch);
+
+    [Theory]
+    [MemberData(nameof(BranchWalks.Branches), MemberType = typeof(BranchWalks))]
+    public void TheBubbleIsNeverDrawnEmpty_AndAPanelsDimAlwaysCoversTheCanvas(string branch) => AssertCheck(CanvasCoverCheck.Name, branch);
+
+    [Theory]
+    [MemberData(nameof(BranchWalks.Branches), MemberType = typeof(BranchWalks))]
+    public void EveryCanvasText_ReadsAgainstItsBackdrop(string branch) => AssertCheck(TextContrastCheck.Name, branch);
+
+    [Theory]
+    [MemberData(nameof(BranchWalks.Branches), MemberType = typeof(BranchWalks))]
+    public void TheArenasClosingShot_FramesTheEmojisFlyingOff(string branch) => AssertCheck(ArenaShotCheck.Name, branch);
+
+    [Theory]
+    [MemberData(nameof(BranchWalks.Branches), MemberType = typeof(BranchWalks))]
+    public void WideStoryShots_ShowTheirCharactersWhole_NotInOrBehindTheFurniture(string branch) => AssertCheck(FurnitureCheck.Name, branch);
+
+    [Theory]
+    [MemberData(nameof(BranchWalks.Branches), MemberType = typeof(BranchWalks))]
+    public void TheArenasInterface_ReadsOverTheWorld_AndEveryPopUpStandsOut(string branch) => AssertCheck(ArenaHudCheck.Name, branch);
 
     [Theory]
     [InlineData("dating happy,happy")]

@@ -23,7 +23,7 @@ public class UiRendererTests
         Assert.Equal(1, layout.LineCount);
         Assert.InRange(layout.Width, 500f, 510f);
         Assert.InRange(layout.FontSize, 104f, 107f);
-        Assert.Null(PerlaStories.Desktop.Inspection.TextFitCheck.Misfit(layout, new Rect(15f, 230f, 510f, 200f), 140f));
+        Assert.Null(PerlaStories.Tests.Desktop.Inspection.TextFitCheck.Misfit(layout, new Rect(15f, 230f, 510f, 200f), 140f));
     }
 
     [Fact]
@@ -45,7 +45,7 @@ public class UiRendererTests
 
         Assert.Equal(26f, layout.FontSize);
         Assert.Equal(2, layout.LineCount);
-        Assert.Null(PerlaStories.Desktop.Inspection.TextFitCheck.Misfit(layout, new Rect(0f, 0f, 422f, 132f), 26f));
+        Assert.Null(PerlaStories.Tests.Desktop.Inspection.TextFitCheck.Misfit(layout, new Rect(0f, 0f, 422f, 132f), 26f));
     }
 
     [Theory]
@@ -58,7 +58,7 @@ public class UiRendererTests
         var layout = new TextLayout();
         layout.Layout(text, rich: false, size, bold: true, width, wrap: true, TextAlign.Center, new FixedMetrics());
 
-        string? wrong = PerlaStories.Desktop.Inspection.TextFitCheck.Misfit(layout, new Rect(0f, 0f, width, height), size);
+        string? wrong = PerlaStories.Tests.Desktop.Inspection.TextFitCheck.Misfit(layout, new Rect(0f, 0f, width, height), size);
 
         Assert.NotNull(wrong);
         Assert.Contains(expected, wrong, StringComparison.Ordinal);

@@ -57,17 +57,20 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_file_gives_the_defaults_with_one_line_and_is_not_written_until_something_changes()
+    public void A_missing_file_gives_the_defaults_quietly_and_is_not_written_until_something_changes()
     {
-        string file = Path.Combine(folder, "settings.json");
+        string file = Path.Combine(folder, "first start", "settings.json");
 
         SettingsStore store = SettingsStore.Open(file, lines.Add);
         store.Change(s => s.MusicVolume = s.MusicVolume);
 
         AssertDefaults(store.Current);
-        Assert.Single(lines);
-        Assert.Contains("none yet", lines[0], StringComparison.Ordinal);
+        Assert.Empty(lines);
         Assert.False(File.Exists(file));
+
+        store.Change(s => s.Muted = true);
+        Assert.True(File.Exists(file));
+        Assert.Empty(lines);
     }
 
     [Theory]

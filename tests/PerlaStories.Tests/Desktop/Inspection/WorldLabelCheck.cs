@@ -1,7 +1,7 @@
 using PerlaStories.Desktop.Interface;
 using PerlaStories.Platform;
 
-namespace PerlaStories.Desktop.Inspection;
+namespace PerlaStories.Tests.Desktop.Inspection;
 
 /// <summary>
 /// No two world labels drawn on the canvas lie over each other by more than a few pixels: where they

@@ -2,7 +2,7 @@ using System.Numerics;
 using PerlaStories.Desktop.Rendering;
 using PerlaStories.Platform;
 
-namespace PerlaStories.Desktop.Inspection;
+namespace PerlaStories.Tests.Desktop.Inspection;
 
 /// <summary>
 /// The visible camera of a story shot: its near plane must not lie inside (or touch) a character, and

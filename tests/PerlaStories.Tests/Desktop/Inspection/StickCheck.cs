@@ -2,7 +2,7 @@ using PerlaStories.Desktop.Interface;
 using PerlaStories.Game.arena;
 using PerlaStories.Platform;
 
-namespace PerlaStories.Desktop.Inspection;
+namespace PerlaStories.Tests.Desktop.Inspection;
 
 /// <summary>The on-screen stick is drawn only while the collection game is being played: after "GO" and before its end.</summary>
 internal sealed class StickCheck

@@ -2,7 +2,7 @@ using System.Numerics;
 using PerlaStories.Desktop.Rendering;
 using PerlaStories.Game.visuals;
 
-namespace PerlaStories.Tests.Desktop.Rendering;
+namespace PerlaStories.Tests.Desktop.Inspection;
 
 public class CharacterBodyTests
 {
@@ -30,13 +30,13 @@ public class CharacterBodyTests
     [Fact]
     public void SegmentsApart_MeasureTheirGap_AndRaysHitOnlyWhatTheyPassThrough()
     {
-        float gap = PerlaStories.Desktop.Inspection.BodyGeometry.SegmentDistance(new Vector3(0f, 0f, 0f), new Vector3(0f, 1f, 0f), new Vector3(1f, 0.5f, -1f), new Vector3(1f, 0.5f, 1f));
+        float gap = BodyGeometry.SegmentDistance(new Vector3(0f, 0f, 0f), new Vector3(0f, 1f, 0f), new Vector3(1f, 0.5f, -1f), new Vector3(1f, 0.5f, 1f));
 
         Assert.Equal(1f, gap, 4);
-        Assert.True(PerlaStories.Desktop.Inspection.BodyGeometry.RayHits(new Vector3(0f, 0.5f, -5f), Vector3.UnitZ, new Vector3(0.1f, 0f, 0f), new Vector3(0.1f, 1f, 0f), 0.2f, out float along));
+        Assert.True(BodyGeometry.RayHits(new Vector3(0f, 0.5f, -5f), Vector3.UnitZ, new Vector3(0.1f, 0f, 0f), new Vector3(0.1f, 1f, 0f), 0.2f, out float along));
         Assert.Equal(5f, along, 2);
-        Assert.False(PerlaStories.Desktop.Inspection.BodyGeometry.RayHits(new Vector3(0f, 0.5f, -5f), Vector3.UnitZ, new Vector3(0.5f, 0f, 0f), new Vector3(0.5f, 1f, 0f), 0.2f, out _));
-        Assert.False(PerlaStories.Desktop.Inspection.BodyGeometry.RayHits(new Vector3(0f, 0.5f, 5f), Vector3.UnitZ, new Vector3(0f, 0f, 0f), new Vector3(0f, 1f, 0f), 0.2f, out _), "behind the ray's start");
+        Assert.False(BodyGeometry.RayHits(new Vector3(0f, 0.5f, -5f), Vector3.UnitZ, new Vector3(0.5f, 0f, 0f), new Vector3(0.5f, 1f, 0f), 0.2f, out _));
+        Assert.False(BodyGeometry.RayHits(new Vector3(0f, 0.5f, 5f), Vector3.UnitZ, new Vector3(0f, 0f, 0f), new Vector3(0f, 1f, 0f), 0.2f, out _), "behind the ray's start");
     }
 
     private static IEnumerable<BodyVolume> Hands(CharacterBody body) => body.Volumes.Where(v => v.Part == BodyPart.Hand);

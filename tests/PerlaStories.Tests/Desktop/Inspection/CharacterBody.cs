@@ -1,7 +1,8 @@
 using System.Numerics;
+using PerlaStories.Desktop.Rendering;
 using PerlaStories.Game.visuals;
 
-namespace PerlaStories.Desktop.Rendering;
+namespace PerlaStories.Tests.Desktop.Inspection;
 
 /// <summary>
 /// One rounded volume of a character figure in engine world space: a capsule round the segment from
@@ -24,12 +25,16 @@ internal readonly record struct BodyVolume(BodyPart Part, Vector3 A, Vector3 B, 
 internal sealed class CharacterBody
 {
     private readonly List<BodyVolume> volumes = [];
+    private readonly List<BodyVolume> ties = [];
 
     /// <summary>The character, when built from one.</summary>
     public CharacterVisual? Visual { get; private set; }
 
     /// <summary>The volumes of the figure.</summary>
     public IReadOnlyList<BodyVolume> Volumes => volumes;
+
+    /// <summary>The tie's pieces (none without a tie): worn on the chest, so not part of <see cref="Volumes"/>.</summary>
+    public IReadOnlyList<BodyVolume> Ties => ties;
 
     /// <summary>Centre of the head.</summary>
     public Vector3 HeadCentre { get; private set; }
@@ -64,6 +69,7 @@ internal sealed class CharacterBody
     {
         ArgumentNullException.ThrowIfNull(visual);
         volumes.Clear();
+        ties.Clear();
         Visual = visual;
         var sink = new Sink(this);
         CharacterRig.Build(ref sink, visual, pose, root);
@@ -113,6 +119,12 @@ internal sealed class CharacterBody
             if (part is BodyPart.Head or BodyPart.Torso or BodyPart.Dress or BodyPart.Arm or BodyPart.Hand or BodyPart.Leg)
             {
                 body.Add(part, mesh, world);
+            }
+            else if (part == BodyPart.Tie)
+            {
+                // A box: the segment through its middle from bottom to top, as thick as it is wide.
+                float width = new Vector3(world.M11, world.M12, world.M13).Length();
+                body.ties.Add(new BodyVolume(part, Vector3.Transform(new Vector3(0f, -0.5f, 0f), world), Vector3.Transform(new Vector3(0f, 0.5f, 0f), world), width / 2f));
             }
         }
     }

@@ -2,7 +2,7 @@ using PerlaStories.Desktop.Rendering;
 using PerlaStories.Game.visuals;
 using PerlaStories.Platform;
 
-namespace PerlaStories.Desktop.Inspection;
+namespace PerlaStories.Tests.Desktop.Inspection;
 
 /// <summary>The story characters of a frame as the renderer poses and draws them (the arena's simple figures are left out).</summary>
 internal sealed class FrameBodies

@@ -2,7 +2,7 @@ using System.Numerics;
 using PerlaStories.Desktop.Interface;
 using PerlaStories.Platform;
 
-namespace PerlaStories.Desktop.Inspection;
+namespace PerlaStories.Tests.Desktop.Inspection;
 
 /// <summary>
 /// Every canvas text drawn fits its box as the renderer lays it out: on one line in a box that holds

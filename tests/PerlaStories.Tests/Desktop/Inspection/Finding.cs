@@ -1,4 +1,4 @@
-namespace PerlaStories.Desktop.Inspection;
+namespace PerlaStories.Tests.Desktop.Inspection;
 
 /// <summary>What a look check found wrong in one frame: the check, the game time, and what is wrong where.</summary>
 internal readonly record struct Finding(string Check, double Time, string What)

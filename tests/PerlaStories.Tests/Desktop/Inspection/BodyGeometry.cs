@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace PerlaStories.Desktop.Inspection;
+namespace PerlaStories.Tests.Desktop.Inspection;
 
 /// <summary>Distances between the segments and rays the look checks measure bodies with.</summary>
 internal static class BodyGeometry

@@ -2,11 +2,12 @@ using System.Numerics;
 using PerlaStories.Desktop.Rendering;
 using PerlaStories.Platform;
 
-namespace PerlaStories.Desktop.Inspection;
+namespace PerlaStories.Tests.Desktop.Inspection;
 
 /// <summary>
 /// No hand or arm of one story character passes through another character's body, and none is drawn
-/// across another character's face in the visible camera's picture.
+/// across another character's face in the visible camera's picture; nor across its own mouth and chin,
+/// and no tie rises over its wearer's face.
 /// </summary>
 internal sealed class LimbCheck
 {
@@ -23,6 +24,11 @@ internal sealed class LimbCheck
         IReadOnlyList<CharacterBody> bodies = frame.Bodies;
         for (int i = 0; i < bodies.Count; i++)
         {
+            if (camera != null && !camera.Orthographic)
+            {
+                OwnFace(camera, bodies[i], now, into);
+            }
+
             for (int j = 0; j < bodies.Count; j++)
             {
                 if (i != j)
@@ -99,6 +105,63 @@ internal sealed class LimbCheck
             {
                 into.Add(new Finding(Name, now, $"{FrameBodies.NameOf(mover)}'s {limb.Part} is across {FrameBodies.NameOf(other)}'s face in {camera.SceneObject.Name}'s picture ({faceDepth - limbDepth:0.0} in front of it)"));
                 return;
+            }
+        }
+    }
+
+    // The character's own hands and forearms in front of its mouth and chin, and its tie over its face.
+    private static void OwnFace(Camera camera, CharacterBody body, double now, List<Finding> into)
+    {
+        float radius = body.HeadRadius;
+        if (radius <= 0f || !RenderSpace.TryProject(camera, body.HeadCentre, out Vector2 face, out float faceDepth))
+        {
+            return;
+        }
+
+        float perUnit = RenderSpace.PixelsPerUnit(camera, faceDepth);
+        float facePixels = radius * perUnit;
+        if (facePixels < 20f || face.X < 0f || face.X > UiRect.CanvasWidth || face.Y < 0f || face.Y > UiRect.CanvasHeight
+            || !RenderSpace.TryProject(camera, body.HeadCentre - new Vector3(0f, radius * 0.45f, 0f), out Vector2 mouth, out _))
+        {
+            return;
+        }
+
+        foreach (BodyVolume limb in body.Volumes)
+        {
+            if (!limb.IsArm)
+            {
+                continue;
+            }
+
+            // The outer half of an arm (A is its hand end) and the hand.
+            for (int k = 0; k <= 4; k++)
+            {
+                Vector3 point = Vector3.Lerp(limb.A, limb.B, k / 8f);
+                if (RenderSpace.TryProject(camera, point, out Vector2 at, out float depth) && depth < faceDepth - (radius * 0.5f)
+                    && Vector2.Distance(at, mouth) < (facePixels * 0.55f) + (limb.Radius * RenderSpace.PixelsPerUnit(camera, depth)))
+                {
+                    into.Add(new Finding(Name, now, $"{FrameBodies.NameOf(body)}'s {limb.Part} is across its own mouth in {camera.SceneObject.Name}'s picture"));
+                    return;
+                }
+            }
+        }
+
+        foreach (BodyVolume tie in body.Ties)
+        {
+            foreach (Vector3 end in (ReadOnlySpan<Vector3>)[tie.A, tie.B])
+            {
+                if (!RenderSpace.TryProject(camera, end, out Vector2 at, out float depth))
+                {
+                    continue;
+                }
+
+                // Over the face where the head's disc is, and nearer than the head's surface there.
+                float across = Vector2.Distance(at, face) / perUnit;
+                if (across < radius * 0.95f && depth < faceDepth - MathF.Sqrt((radius * radius) - (across * across)))
+                {
+                    into.Add(new Finding(Name, now, $"{FrameBodies.NameOf(body)}'s tie rises over its face in {camera.SceneObject.Name}'s picture"));
+                    return;
+                }
             }
         }
     }

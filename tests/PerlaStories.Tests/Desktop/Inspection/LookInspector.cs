@@ -1,12 +1,12 @@
 using PerlaStories.Desktop.Interface;
 using PerlaStories.Platform;
 
-namespace PerlaStories.Desktop.Inspection;
+namespace PerlaStories.Tests.Desktop.Inspection;
 
 /// <summary>
 /// The look checks of one run, frame by frame, without a window: the camera (near plane, close-ups of
 /// limbs), limbs through bodies and across faces, canvas texts that do not fit, world labels over each
-/// other and the stick outside play. Text is measured with the game's own font files.
+/// other, the stick outside play, the cuts between story and arena and the framing of story shots. Text is measured with the game's own font files.
 /// </summary>
 internal sealed class LookInspector
 {
@@ -16,6 +16,13 @@ internal sealed class LookInspector
     private readonly TextFitCheck text;
     private readonly WorldLabelCheck labels;
     private readonly StickCheck stick = new();
+    private readonly TransitionCheck transition = new();
+    private readonly ShotCheck shot = new();
+    private readonly CanvasCoverCheck cover = new();
+    private readonly TextContrastCheck contrast = new();
+    private readonly ArenaShotCheck arenaShot = new();
+    private readonly FurnitureCheck furniture = new();
+    private readonly ArenaHudCheck hud = new();
 
     /// <summary>Checks measuring text with <paramref name="metrics"/> (the game's fonts, read without a window).</summary>
     internal LookInspector(IGlyphMetrics metrics)
@@ -41,5 +48,12 @@ internal sealed class LookInspector
         text.Inspect(scene, now, into);
         labels.Inspect(scene, view, deltaTime, now, into);
         stick.Inspect(scene, now, into);
+        transition.Inspect(scene, view, now, into);
+        shot.Inspect(scene, view, bodies, now, into);
+        cover.Inspect(scene, now, into);
+        contrast.Inspect(scene, now, into);
+        arenaShot.Inspect(scene, view, now, into);
+        furniture.Inspect(scene, view, bodies, now, into);
+        hud.Inspect(scene, view, now, into);
     }
 }

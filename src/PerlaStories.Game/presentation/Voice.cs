@@ -1,0 +1,14 @@
+using PerlaStories.Game.sound;
+using PerlaStories.Platform;
+
+namespace PerlaStories.Game.presentation;
+
+/// <summary>
+/// How a character sounds while a line of theirs types out: the blip of their voice, and how often at
+/// most it patters (a deeper, slower voice blips less often).
+/// </summary>
+public sealed class Voice : Behaviour
+{
+    public SoundCue blip = GameSounds.Blip;
+    public float interval = 0.11f;
+}
