@@ -268,14 +268,7 @@ public sealed class ReplayTests : IDisposable
         var stops = new List<string>();
         using var host = new HeadlessHost();
         InputRecorder recorder = InputRecorder.Start(host.Engine, disk, new ReplayHeader("1.0.0", 9, 1, ReplayHost.Headless), (frames, kept, reason) => stops.Add($"{frames} {kept} {reason}"));
-        host.Input.KeyDown(Key.Space);
-        host.Step();
-        host.Input.PointerDown(new Vector2(5f, 6f));
-        host.Input.PointerUp(new Vector2(5f, 6f));
-        host.Engine.Social.SetGameShown(false);
-        host.Step();
-        host.Input.KeyUp(Key.Space);
-        host.Step();
+        PlayThreeFrames(host);
         host.RunFor(1.0);
         recorder.Dispose();
 
@@ -326,17 +319,22 @@ public sealed class ReplayTests : IDisposable
         using var host = new HeadlessHost();
         using (InputRecorder.Start(host.Engine, new KeepOpen(stream), new ReplayHeader(version, 9, 1, ReplayHost.Headless)))
         {
-            host.Input.KeyDown(Key.Space);
-            host.Step();
-            host.Input.PointerDown(new Vector2(5f, 6f));
-            host.Input.PointerUp(new Vector2(5f, 6f));
-            host.Engine.Social.SetGameShown(false);
-            host.Step();
-            host.Input.KeyUp(Key.Space);
-            host.Step();
+            PlayThreeFrames(host);
         }
 
         return stream.ToArray();
+    }
+
+    private static void PlayThreeFrames(HeadlessHost host)
+    {
+        host.Input.KeyDown(Key.Space);
+        host.Step();
+        host.Input.PointerDown(new Vector2(5f, 6f));
+        host.Input.PointerUp(new Vector2(5f, 6f));
+        host.Engine.Social.SetGameShown(false);
+        host.Step();
+        host.Input.KeyUp(Key.Space);
+        host.Step();
     }
 
     private static byte[] Flip(byte[] bytes, int at) => Set(bytes, at, (byte)(bytes[at] ^ 0x04));
