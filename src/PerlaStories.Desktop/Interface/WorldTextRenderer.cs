@@ -8,7 +8,7 @@ namespace PerlaStories.Desktop.Interface;
 
 /// <summary>
 /// Text that belongs to the world but is drawn flat after the 3D pass: labels over objects (such as a
-/// carrier's "3/6") and the rising pop-ups, each projected through the visible camera onto the canvas.
+/// carrier's "3/6") and the rising pop-ups over them, each projected through the visible camera onto the canvas.
 /// </summary>
 internal sealed class WorldTextRenderer
 {
@@ -16,7 +16,7 @@ internal sealed class WorldTextRenderer
     private static readonly Vector4 PopUpShadow = new(0.176f, 0.188f, 0.278f, 0.28f);
 
     private readonly WorldLabelPlacement placement = new();
-    private readonly List<FloatingTextService> services = [];
+    private readonly PopUpPlacement popUps = new();
 
     public WorldTextRenderer(TextPainter text) => this.text = text;
 
@@ -27,7 +27,11 @@ internal sealed class WorldTextRenderer
     public int Drawn { get; private set; }
 
     /// <summary>Forgets which labels were shown (a new scene).</summary>
-    public void Clear() => placement.Clear();
+    public void Clear()
+    {
+        placement.Clear();
+        popUps.Clear();
+    }
 
     /// <summary>Draws the scene's world labels and pop-ups as <paramref name="camera"/> sees them; <paramref name="deltaTime"/> is the real frame time for fades.</summary>
     public void Draw(Scene scene, Camera camera, float deltaTime)
@@ -54,30 +58,22 @@ internal sealed class WorldTextRenderer
             Drawn++;
         }
 
-        scene.FindAll(services, activeOnly: true);
-        for (int s = 0; s < services.Count; s++)
+        popUps.Place(scene, camera, text.Layouts.Metrics, placed);
+        IReadOnlyList<PlacedPopUp> shown = popUps.Placed;
+
+        // Oldest first, as they came.
+        for (int i = shown.Count - 1; i >= 0; i--)
         {
-            IReadOnlyList<FloatingTextPopup> popups = services[s].Popups;
-            for (int i = 0; i < popups.Count; i++)
-            {
-                FloatingTextPopup popup = popups[i];
-                if (popup.Alpha <= 0.01f || !RenderSpace.TryProject(camera, popup.Position, out Vector2 at, out _))
-                {
-                    continue;
-                }
+            PlacedPopUp entry = shown[i];
+            FloatingTextPopup popup = entry.Popup;
+            TextLayout layout = text.LayoutOnce(popup.Text, entry.Size, popup.Bold, 0f, TextAlign.Center);
+            Rect box = entry.Box;
 
-                float size = popup.FontSize * popup.Scale;
-                TextLayout layout = text.LayoutOnce(popup.Text, size, popup.Bold, 0f, TextAlign.Center);
-                float width = layout.Width;
-                float height = size * TextLayout.LineSpacing;
-                var box = new Rect(at.X - (width * 0.5f) + WorldLabelPlacement.AlignShift(width, TextAlign.Center), at.Y - (height * 0.5f), width, height);
-
-                // A soft shadow under the outlined text keeps a white outline readable on the light mat.
-                Rect shadow = box with { X = box.X + (size * 0.03f), Y = box.Y + (size * 0.06f) };
-                text.Draw(layout, shadow, layout.Count, PopUpShadow, PopUpShadow, popup.Alpha);
-                text.Draw(layout, box, layout.Count, popup.Color, popup.OutlineColor, popup.Alpha);
-                Drawn++;
-            }
+            // A soft shadow under the outlined text keeps it readable on the light mat.
+            Rect shadow = box with { X = box.X + (entry.Size * 0.03f), Y = box.Y + (entry.Size * 0.06f) };
+            text.Draw(layout, shadow, layout.Count, PopUpShadow, PopUpShadow, popup.Alpha);
+            text.Draw(layout, box, layout.Count, popup.Color, popup.OutlineColor, popup.Alpha);
+            Drawn++;
         }
     }
 }

@@ -120,11 +120,13 @@ internal static class ArenaBuilder
         Shape(scene, name + " rim left", bar, MeshKind.Box, new Vector3(0f, 0.15f, -half), new Vector3(ArenaLayout.BarSize, 0.3f, 0.25f), rimColor);
         Shape(scene, name + " rim right", bar, MeshKind.Box, new Vector3(0f, 0.15f, half), new Vector3(ArenaLayout.BarSize, 0.3f, 0.25f), rimColor);
 
-        // The sign: a post with a big face beside the bar's outer edge, where it hides nothing of what walks
-        // into the bar; and the basket where delivered emojis end up.
-        var signAt = new Vector3(0.4f, 0f, outward * (half + 0.9f));
-        Shape(scene, name + " post", bar, MeshKind.Cylinder, signAt + new Vector3(0f, 1f, 0f), new Vector3(0.2f, 2f, 0.2f), Palette.Hex(0x8D6E63));
-        SceneObject sign = Node(scene, name + " sign", bar, signAt + new Vector3(0f, 2.55f, 0f));
+        // The sign: a post with a big face in front of the bar (toward the camera, below it on the screen),
+        // far enough out that it covers nothing standing in the bar, and in line with the bar's middle, so the
+        // camera following the puppet anywhere in the bar has it whole in the picture. The carriers come in
+        // behind the puppet from the far side. Then the basket where delivered emojis end up.
+        var signAt = new Vector3(half + 2.3f, 0f, 0f);
+        Shape(scene, name + " post", bar, MeshKind.Cylinder, signAt + new Vector3(0f, 0.75f, 0f), new Vector3(0.2f, 1.5f, 0.2f), Palette.Hex(0x8D6E63));
+        SceneObject sign = Node(scene, name + " sign", bar, signAt + new Vector3(0f, 2f, 0f));
         sign.Transform.LocalScale = new Vector3(1.5f);
         sign.Add(new EmojiVisual { Face = face, Color = face == FaceKind.Happy ? Palette.HappyFace : Palette.AngryFace, FaceCamera = true });
         // The basket stands below the bar on the side toward the middle, so the arena's closing shot (the
@@ -137,7 +139,7 @@ internal static class ArenaBuilder
         SceneObject fx = Node(scene, name + " arrival", bar, new Vector3(0f, 0.5f, 0f));
         fx.Add(new ParticleBurst { Kind = BurstKind.Sparkle, Color = color, Count = 14, Duration = 0.6f, Spread = 1.6f });
 
-        TextLabel count = WorldText(scene, "targetTextDisplay", bar, signAt + new Vector3(0f, 3.9f, 0f), "0/0", 30f, Palette.Ink, Palette.Panel);
+        TextLabel count = WorldText(scene, "targetTextDisplay", bar, signAt + new Vector3(0f, 3.35f, 0f), "0/0", 30f, Palette.Ink, Palette.Panel);
 
         bar.Add(TriggerVolume.Box(new Vector3(ArenaLayout.BarSize, 3f, ArenaLayout.BarSize), center: new Vector3(0f, 1.5f, 0f)));
         var controller = new BarController

@@ -22,9 +22,8 @@ internal sealed class ArenaHudCheck
     private static readonly Vector3 Mat = new(0xA8 / 255f, 0xE6 / 255f, 0xCF / 255f);
 
     private readonly List<EmojiVisual> emojis = [];
-    private readonly List<FloatingTextService> popUps = [];
 
-    public void Inspect(Scene scene, Camera? camera, double now, List<Finding> into)
+    public void Inspect(Scene scene, Camera? camera, IReadOnlyList<PlacedPopUp> popUps, double now, List<Finding> into)
     {
         if (camera == null || !camera.Orthographic)
         {
@@ -33,24 +32,22 @@ internal sealed class ArenaHudCheck
 
         scene.FindAll(emojis, activeOnly: true);
         Covered(scene, camera, now, into);
-        scene.FindAll(popUps, activeOnly: true);
-        foreach (FloatingTextService service in popUps)
+        foreach (PlacedPopUp placed in popUps)
         {
-            foreach (FloatingTextPopup popup in service.Popups)
+            FloatingTextPopup popup = placed.Popup;
+            if (popup.Alpha < 0.6f)
             {
-                if (popup.Alpha < 0.6f || !RenderSpace.TryProject(camera, popup.Position, out Vector2 at, out _))
-                {
-                    continue;
-                }
+                continue;
+            }
 
-                Vector3 under = EmojiUnder(camera, at, out EmojiVisual? emoji) ? Opaque(emoji!.Color) : Mat;
-                float fill = TextContrastCheck.Contrast(Opaque(popup.Color), under);
-                float outline = popup.OutlineColor.W > 0.5f ? TextContrastCheck.Contrast(Opaque(popup.OutlineColor), under) : 0f;
-                if (MathF.Max(fill, outline) < 3f)
-                {
-                    into.Add(new Finding(Name, now, $"a \u201C{popup.Text}\u201D pop-up does not stand out from the {(emoji != null ? "emoji" : "mat")} under it (fill {fill:0.0}:1, outline {outline:0.0}:1)"));
-                    return;
-                }
+            Vector2 at = placed.Area.Center;
+            Vector3 under = EmojiUnder(camera, at, out EmojiVisual? emoji) ? Opaque(emoji!.Color) : Mat;
+            float fill = TextContrastCheck.Contrast(Opaque(popup.Color), under);
+            float outline = popup.OutlineColor.W > 0.5f ? TextContrastCheck.Contrast(Opaque(popup.OutlineColor), under) : 0f;
+            if (MathF.Max(fill, outline) < 3f)
+            {
+                into.Add(new Finding(Name, now, $"a \u201C{popup.Text}\u201D pop-up does not stand out from the {(emoji != null ? "emoji" : "mat")} under it (fill {fill:0.0}:1, outline {outline:0.0}:1)"));
+                return;
             }
         }
     }

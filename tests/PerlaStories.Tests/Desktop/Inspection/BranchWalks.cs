@@ -27,6 +27,7 @@ public sealed class BranchWalks
     public const string PanelShown = "an outcome panel at full size";
     public const string Shop = "the shop";
     public const string WideShot = "a wide story shot";
+    public const string InBar = "the puppet standing in a bar during play";
     public const string ArenaClosing = "the arena's closing shot after a full bar";
 
     private readonly ConcurrentDictionary<string, BranchWalk> walks = new();
@@ -60,6 +61,8 @@ public sealed class BranchWalks
             && arena.levelCamera.Get<Camera>()!.OrthographicSize <= 8f,
         [WideShot] = scene => !Arena(scene) && scene.VisibleCamera is { Orthographic: false, FieldOfView: >= FurnitureCheck.WideFieldOfView },
         [Play] = scene => scene.FindFirst<Enviroment2Controller>() is { isGameStart: true, isGameFinish: false },
+        [InBar] = scene => scene.FindFirst<Enviroment2Controller>() is { isGameStart: true, isGameFinish: false }
+            && PubbetController.pubbetController is { isMove: false } puppet && (puppet.isHappy || puppet.isHangry),
         [StageThreePlay] = scene => Stage == 3 && scene.FindFirst<Enviroment2Controller>() is { isGameStart: true, isGameFinish: false },
     };
 

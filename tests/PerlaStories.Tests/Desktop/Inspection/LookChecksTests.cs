@@ -64,6 +64,14 @@ public sealed class LookChecksTests(BranchWalks walks, ITestOutputHelper output)
         { ArenaHudCheck.Name, "dating happy,happy", BranchWalks.Play },
         { ArenaHudCheck.Name, "office happy,happy,happy brainEnv", BranchWalks.StageThreePlay },
 
+        // A bar's sign cut by the canvas edge beside the puppet standing in the bar, over the carriers behind it.
+        { BarSignCheck.Name, "dating happy,happy", BranchWalks.InBar },
+        { BarSignCheck.Name, "office happy,happy,happy officeEnv", BranchWalks.InBar },
+
+        // "+1" pop-ups over the carriers' labels as they pick up, and piled over each other as they unload.
+        { WorldLabelCheck.PopUpName, "dating happy,happy", BranchWalks.Play },
+        { WorldLabelCheck.PopUpName, "office happy,happy,happy brainEnv", BranchWalks.StageThreePlay },
+
         // Labels keep their size as the camera zooms out; the carriers' labels pile up when they bunch.
         { WorldLabelCheck.Name, "dating angry", BranchWalks.Overview },
         { WorldLabelCheck.Name, "office happy,happy,happy brainEnv", BranchWalks.StageThreePlay },
@@ -94,6 +102,14 @@ public sealed class LookChecksTests(BranchWalks walks, ITestOutputHelper output)
     [Theory]
     [MemberData(nameof(BranchWalks.Branches), MemberType = typeof(BranchWalks))]
     public void WorldLabels_NeverLieOverEachOther(string branch) => AssertCheck(WorldLabelCheck.Name, branch);
+
+    [Theory]
+    [MemberData(nameof(BranchWalks.Branches), MemberType = typeof(BranchWalks))]
+    public void PopUps_NeverLieOverALabelNorOverEachOther(string branch) => AssertCheck(WorldLabelCheck.PopUpName, branch);
+
+    [Theory]
+    [MemberData(nameof(BranchWalks.Branches), MemberType = typeof(BranchWalks))]
+    public void ABarsSign_IsWholeInThePicture_AndClearOfTheCarriers_WhileThePuppetStandsInIt(string branch) => AssertCheck(BarSignCheck.Name, branch);
 
     [Theory]
     [MemberData(nameof(BranchWalks.Branches), MemberType = typeof(BranchWalks))]

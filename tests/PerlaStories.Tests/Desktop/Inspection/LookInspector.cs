@@ -23,6 +23,7 @@ internal sealed class LookInspector
     private readonly ArenaShotCheck arenaShot = new();
     private readonly FurnitureCheck furniture = new();
     private readonly ArenaHudCheck hud = new();
+    private readonly BarSignCheck barSign = new();
 
     /// <summary>Checks measuring text with <paramref name="metrics"/> (the game's fonts, read without a window).</summary>
     internal LookInspector(IGlyphMetrics metrics)
@@ -54,6 +55,7 @@ internal sealed class LookInspector
         contrast.Inspect(scene, now, into);
         arenaShot.Inspect(scene, view, now, into);
         furniture.Inspect(scene, view, bodies, now, into);
-        hud.Inspect(scene, view, now, into);
+        hud.Inspect(scene, view, labels.PopUps, now, into);
+        barSign.Inspect(scene, view, labels.Labels, now, into);
     }
 }

@@ -119,9 +119,72 @@ public class WorldLabelPlacementTests
         Assert.Equal(0, bytes);
     }
 
+    [Fact]
+    public void APopUpOverALabel_RisesPastIt_AndKeepsItsLiftOnceTheLabelHasGone()
+    {
+        using var host = new HeadlessHost();
+        Camera camera = TopDown(host, size: 8f);
+        (Transform carrier, _) = Label(host, "carrier", 22f, Vector3.Zero);
+        FloatingTextService service = PopUps(host);
+        var labels = new WorldLabelPlacement();
+        var popUps = new PopUpPlacement();
+        var layouts = new LabelLayouts(new FixedMetrics());
+        service.Show("+1", FloatingTextService.DefaultStyle, carrier);
+        host.Step();
+
+        labels.Place(host.Scene, camera, layouts, Frame);
+        popUps.Place(host.Scene, camera, layouts.Metrics, labels.Placed);
+        Rect pill = Assert.Single(labels.Placed).Pill;
+        Rect lifted = Assert.Single(popUps.Placed).Area;
+        Assert.Equal(pill.Y - PopUpPlacement.Gap, lifted.Y + lifted.Height, 0.01f);
+        Assert.Equal(pill.Center.X, lifted.Center.X, 0.01f);
+
+        // The carrier walks on: the pop-up stays where it went rather than dropping back.
+        carrier.Position = new Vector3(5f, 0f, 0f);
+        host.Step();
+        labels.Place(host.Scene, camera, layouts, Frame);
+        popUps.Place(host.Scene, camera, layouts.Metrics, labels.Placed);
+        Assert.Equal(lifted.Center.Y, Assert.Single(popUps.Placed).Area.Center.Y, 0.01f);
+    }
+
+    [Fact]
+    public void OfTwoPopUpsOverEachOther_OnlyTheNewerIsDrawn_AndAPopUpTheServiceReusesShowsAgain()
+    {
+        using var host = new HeadlessHost();
+        Camera camera = TopDown(host, size: 8f);
+        FloatingTextService service = PopUps(host);
+        service.Capacity = 2;
+        Transform spot = host.Scene.CreateObject("spot").Transform;
+        Transform far = host.Scene.CreateObject("far").Transform;
+        far.Position = new Vector3(5f, 0f, 0f);
+        var popUps = new PopUpPlacement();
+        var metrics = new FixedMetrics();
+
+        service.Show("+1", FloatingTextService.DefaultStyle, spot);
+        host.RunFor(0.1);
+        service.Show("+1", FloatingTextService.DefaultStyle, spot);
+        host.Step();
+        popUps.Place(host.Scene, camera, metrics, []);
+        FloatingTextPopup newer = service.Popups[1];
+        Assert.Same(newer, Assert.Single(popUps.Placed).Popup);
+
+        // A third recycles the older (covered) one, far from the other: both are drawn.
+        service.Show("+1", FloatingTextService.DefaultStyle, far);
+        host.Step();
+        popUps.Place(host.Scene, camera, metrics, []);
+        Assert.Equal(2, popUps.Placed.Count);
+    }
+
     private static List<string> Shown(WorldLabelPlacement placement) => [.. placement.Placed.Select(p => p.Label.SceneObject.Name)];
 
     private static float AlphaOf(WorldLabelPlacement placement, TextLabel label) => placement.Placed.Single(p => p.Label.Label == label).Alpha;
+
+    private static FloatingTextService PopUps(HeadlessHost host)
+    {
+        FloatingTextService service = host.Scene.CreateObject("PopUps").Add(new FloatingTextService());
+        host.Step();
+        return service;
+    }
 
     private static Camera TopDown(HeadlessHost host, float size)
     {
