@@ -86,27 +86,7 @@ public sealed class Playthrough
         return new Playthrough(level, plan, seed, stages, session.PanelShown);
     }
 
-    /// <summary>Every plan of both levels: each word for each stage (9 for dating, 27 for office).</summary>
-    public static IEnumerable<(string Level, string Plan)> AllPlans()
-    {
-        string[] words = ["happy", "angry", "timeout"];
-        foreach (string a in words)
-        {
-            foreach (string b in words)
-            {
-                yield return (GameScenes.DatingName, a + "," + b);
-            }
-        }
-
-        foreach (string a in words)
-        {
-            foreach (string b in words)
-            {
-                foreach (string c in words)
-                {
-                    yield return (GameScenes.OfficeName, a + "," + b + "," + c);
-                }
-            }
-        }
-    }
+    /// <summary>Every plan of every level of the catalogue: each word for each stage (9 for dating, 27 for office).</summary>
+    public static IEnumerable<(string Level, string Plan)> AllPlans() =>
+        GameScenes.Levels.SelectMany(level => level.Plans.Select(plan => (level.Name, plan.ToString())));
 }

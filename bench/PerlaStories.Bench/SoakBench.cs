@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using PerlaStories.Game.autopilot;
+using PerlaStories.Game.scenes;
 
 namespace PerlaStories.Bench;
 
@@ -52,7 +53,7 @@ public static class SoakBench
         int intended = 0;
         foreach ((string level, string plan) in plans)
         {
-            var mine = runs.Where(r => r.Level == level && r.Plan.Words.Count == plan.Split(',').Length && Text(r.Plan) == plan).OrderBy(r => r.Seed).ToList();
+            var mine = runs.Where(r => r.Level == level && r.Plan.ToString() == plan).OrderBy(r => r.Seed).ToList();
             int good = mine.Count(r => r.AsIntended);
             total += mine.Count;
             intended += good;
@@ -61,9 +62,10 @@ public static class SoakBench
         }
 
         table.Add($"soak {name}", "runs / as intended (all plans)", $"{total} / {intended}", $"seeds 1-{seeds}, {wall:0} s wall");
-        foreach (string level in new[] { "dating", "office" })
+        foreach (LevelRow row in GameScenes.Levels)
         {
-            for (int stage = 1; stage <= 3; stage++)
+            string level = row.Name;
+            for (int stage = 1; stage <= row.StageCount; stage++)
             {
                 // Every game of the stage that the plan meant to win by a bar, a lost one counting 0 s.
                 var left = runs.Where(r => r.Level == level).SelectMany(r => r.Stages.Select(s => (Stage: s, Meant: r.Plan.ForStage(s.Stage))))
@@ -80,8 +82,6 @@ public static class SoakBench
             }
         }
     }
-
-    private static string Text(AutopilotPlan plan) => string.Join(",", plan.Words.Select(w => w.ToString().ToLowerInvariant()));
 
     private static string Describe(Playthrough run)
     {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using PerlaStories.Game.arena;
 using PerlaStories.Platform;
 
 namespace PerlaStories.Bench;
@@ -79,7 +80,7 @@ public static class WorldBench
             for (int i = 0; i < 2; i++)
             {
                 SceneObject bar = scene.CreateObject(i == 0 ? "bar A" : "bar B");
-                bar.Tag = i == 0 ? "APoint" : "BPoint";
+                bar.Tag = ItemKinds.At(i).BarTag!;
                 bar.Transform.Position = new Vector3(MinX + 4f + (i * 18f), Floor, MaxZ - 4f);
                 bar.Add(TriggerVolume.Box(new Vector3(5f, 2f, 5f)));
             }
@@ -87,7 +88,7 @@ public static class WorldBench
             for (int i = 0; i < Items; i++)
             {
                 SceneObject item = scene.CreateObject("item " + i);
-                item.Tag = i % 2 == 0 ? "1" : "2";
+                item.Tag = ItemKinds.At(i % 2).Tag;
                 item.Transform.Position = new Vector3(random.Range(MinX, MaxX), Floor, random.Range(MinZ, MaxZ));
                 item.Add(TriggerVolume.Sphere(0.35f));
                 item.Add(new Item());
@@ -101,7 +102,7 @@ public static class WorldBench
             for (int i = 0; i < Carriers; i++)
             {
                 SceneObject carrier = scene.CreateObject("carrier " + i);
-                carrier.Tag = "Player";
+                carrier.Tag = JoystickPlayerExample.CarrierTag;
                 carrier.Transform.Position = new Vector3(random.Range(MinX, MaxX), Floor, random.Range(MinZ, MaxZ));
                 carrier.Add(new NavAgent { Speed = 3f, Acceleration = 8f, Radius = 0.4f, StoppingDistance = 0.3f });
                 carrier.Add(TriggerVolume.Sphere(0.5f, isBody: true));
@@ -193,7 +194,7 @@ public static class WorldBench
 
         protected override void OnTriggerEnter(SceneObject other)
         {
-            if (other.Tag == "Player" && away == 0)
+            if (other.Tag == JoystickPlayerExample.CarrierTag && away == 0)
             {
                 volume!.Enabled = false;
                 away = 35;

@@ -11,7 +11,7 @@ namespace PerlaStories.Desktop;
 /// before the game starts is checked here, files to write included, so a run never fails late on a
 /// value it was given at the start. Values echoed in an error are cut short and kept on one line.
 /// </summary>
-public static class CommandLine
+public static partial class CommandLine
 {
     /// <summary>Characters of a value shown in an error before it is cut short.</summary>
     public const int MaxShownValue = 60;
@@ -74,7 +74,7 @@ public static class CommandLine
             new("--autoplay-profile", "perfect|clumsy", "How well the autopilot plays: perfect (the default) or clumsy (late, unsteady, now and then the wrong emoji, like a new player)."),
             new("--scene", LevelNames(catalog, "|", "|"), "Start at a level instead of the start-up scene."),
             new("--seed", "N", "Seed of the shared random generator (a new seed every run otherwise)."),
-            new("--max-seconds", "S", "Game seconds after which a headless run gives up (900 by default)."),
+            new("--max-seconds", "S", "Game seconds after which a headless run gives up (900 by default), or after which the window closes (exit code 0)."),
             new("--trace", null, "Print one line per event with its game time: log lines, analytics and social calls, panels, scene loads, sound cues and label texts."),
             new("--screenshot", "FILE", "Write a PNG of the 540x960 canvas at the game time of its --at; may be given several times.", Repeats: true),
             new("--at", "SECONDS", "Game time of the --screenshot before it.", Repeats: true),
@@ -88,6 +88,7 @@ public static class CommandLine
             new("--from", "S", "Game time of the first frame --frames writes (0 by default)."),
             new("--to", "S", "Game time of the last frame --frames writes (the panel by default)."),
             new("--icons", "DIR", "Paint the game's icon into DIR: a PNG of each size from 16 to 512 px, the Windows .ico and the macOS .icns."),
+            new("--list-plans", null, "Print every autopilot plan of every level (LEVEL PLAN, one a line: each word for each stage) and exit; other options are left aside."),
             new("--version", null, "Print the game's name and version."),
             new("--help", null, "Print this help."),
         ];
@@ -110,6 +111,13 @@ public static class CommandLine
             }
 
             options = new GameOptions { VersionRequested = true };
+            return true;
+        }
+
+        // Scripts that play every plan ask for the list with the command they will play with.
+        if (result.Has("--list-plans"))
+        {
+            options = new GameOptions { PlanListRequested = true };
             return true;
         }
 
@@ -307,6 +315,7 @@ public static class CommandLine
             StartScene = startScene,
             Seed = seedValue,
             MaxSeconds = max,
+            MaxSecondsGiven = maxText != null,
             Trace = result.Has("--trace"),
             Screenshots = screenshots,
             QuitAfterScreenshot = result.Has("--quit"),
@@ -336,77 +345,8 @@ public static class CommandLine
             + "               [--settings FILE] [--record FILE | --replay FILE]\n"
             + $"  PerlaStories --contact-sheet DIR [--seed N] [--scene {levels} --autoplay PLAN]\n"
             + $"  PerlaStories --frames DIR --scene {levels} --autoplay PLAN [--seed N] [--from S] [--to S]\n"
-            + "  PerlaStories --icons DIR | --version | --help\n";
+            + "  PerlaStories --icons DIR | --list-plans | --version | --help\n";
         return HelpText.Compose(usage, Options(catalog), settingsFile);
-    }
-
-    private static bool CheckReplayOptions(string? recordFile, string? replayFile, string? plan, string? scene, string? seed, string? maxSeconds, out string error)
-    {
-        error = string.Empty;
-        if (recordFile != null && string.IsNullOrWhiteSpace(recordFile))
-        {
-            error = "--record: give the path of a file";
-            return false;
-        }
-
-        if (replayFile == null)
-        {
-            return true;
-        }
-
-        if (string.IsNullOrWhiteSpace(replayFile))
-        {
-            error = "--replay: give the path of a recorded run";
-        }
-        else if (recordFile != null)
-        {
-            error = "--record and --replay cannot be used together: a replay gives the same input as its recording";
-        }
-        else if (plan != null || scene != null || seed != null)
-        {
-            string named = plan != null ? "--autoplay" : scene != null ? "--scene" : "--seed";
-            error = $"--replay: leave out {named}: the recording holds the seed, the first scene and all the input";
-        }
-        else if (maxSeconds != null)
-        {
-            error = "--replay: leave out --max-seconds: a replay runs as long as its recording";
-        }
-
-        return error.Length == 0;
-    }
-
-    private static bool CheckFrameOptions(string? folder, string? fromText, string? toText, ref double from, ref double to, out string error)
-    {
-        error = string.Empty;
-        if (folder == null)
-        {
-            if (fromText != null || toText != null)
-            {
-                error = $"{(fromText != null ? "--from" : "--to")} needs --frames DIR";
-                return false;
-            }
-
-            return true;
-        }
-
-        if (string.IsNullOrWhiteSpace(folder))
-        {
-            error = "--frames: give the path of a folder";
-            return false;
-        }
-
-        if (!TryPositive(fromText, "--from", ref from, out error, allowZero: true) || !TryPositive(toText, "--to", ref to, out error, allowZero: true))
-        {
-            return false;
-        }
-
-        if (to < from)
-        {
-            error = $"--to ({toText}) comes before --from ({fromText ?? "0"})";
-            return false;
-        }
-
-        return true;
     }
 
     // The levels' names in play order: "dating|office", or "dating, office or park".
@@ -422,63 +362,4 @@ public static class CommandLine
         return names.ToString();
     }
 
-    private static bool TryPositive(string? text, string option, ref double value, out string error, bool allowZero = false)
-    {
-        error = string.Empty;
-        if (text == null)
-        {
-            return true;
-        }
-
-        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double parsed) || !double.IsFinite(parsed)
-            || parsed < 0 || (!allowZero && parsed == 0))
-        {
-            error = $"{option}: '{text}' is not a {(allowZero ? "number of 0 or more" : "positive number")} of seconds";
-            return false;
-        }
-
-        value = parsed;
-        return true;
-    }
-
-    /// <summary>
-    /// The error on one line, with every long value of <paramref name="args"/> that it echoes cut short
-    /// (the parser's own messages quote what they were given).
-    /// </summary>
-    private static string Capped(string error, string[] args)
-    {
-        if (error.Length == 0)
-        {
-            return error;
-        }
-
-        foreach (string arg in args)
-        {
-            if (arg.Length > MaxShownValue && error.Contains(arg, StringComparison.Ordinal))
-            {
-                error = error.Replace(arg, Shorten(arg), StringComparison.Ordinal);
-            }
-        }
-
-        // A long piece of a value (one word of a plan) is cut between its quotes.
-        var shown = new StringBuilder(error.Length);
-        int start = 0;
-        while (start < error.Length)
-        {
-            int open = error.IndexOf('\'', start);
-            int close = open < 0 ? -1 : error.IndexOf('\'', open + 1);
-            if (close < 0)
-            {
-                shown.Append(error, start, error.Length - start);
-                break;
-            }
-
-            shown.Append(error, start, open + 1 - start);
-            string quoted = error[(open + 1)..close];
-            shown.Append(quoted.Length > MaxShownValue * 2 ? Shorten(quoted) : quoted).Append('\'');
-            start = close + 1;
-        }
-
-        return Shorten(shown.ToString(), max: 400);
-    }
 }

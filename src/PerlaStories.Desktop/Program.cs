@@ -3,6 +3,8 @@ using PerlaStories.Desktop.Interface;
 using PerlaStories.Desktop.Settings;
 using PerlaStories.Desktop.Window;
 using PerlaStories.Game;
+using PerlaStories.Game.autopilot;
+using PerlaStories.Game.scenes;
 using PerlaStories.Platform;
 
 namespace PerlaStories.Desktop;
@@ -29,6 +31,19 @@ public static class Program
         if (options.VersionRequested)
         {
             Console.WriteLine($"{GameInfo.Name} {GameInfo.Version}");
+            return 0;
+        }
+
+        if (options.PlanListRequested)
+        {
+            foreach (LevelRow level in GameScenes.Levels)
+            {
+                foreach (AutopilotPlan plan in level.Plans)
+                {
+                    Console.WriteLine(level.Name + " " + plan);
+                }
+            }
+
             return 0;
         }
 
@@ -128,11 +143,10 @@ public static class Program
             return DisplayCheck.NoDisplayExitCode;
         }
 
-        using var session = new GameSession(options, replay);
-
-        // One store for the window's place and the sound, so neither overwrites the other's settings.
+        // One store for the window's place, the sound and the menu's sliders, so none overwrites another's settings.
         Action<string> note = line => Console.Error.WriteLine("PerlaStories: " + line);
         SettingsStore settings = SettingsStore.Open(options.SettingsFile, note);
+        using var session = new GameSession(options, replay, null, settings);
         using var audio = new GameAudio(session.Engine, settings, note);
         var shots = new List<ScreenshotRequest>();
         foreach ((string file, double at) in options.Screenshots)
@@ -155,6 +169,9 @@ public static class Program
             RecordFrame = options.FrameStats ? IsArenaPlay : null,
             Settings = settings,
             QuitRequested = quitRequested,
+            Menu = session.Menu,
+            FitToMonitor = true,
+            CloseAtGameTime = options.MaxSecondsGiven ? options.MaxSeconds : null,
 
             // The launch frame is the window's first; the frames after it draw the scene. ShouldClose is
             // called after every drawn frame of the scene: the first call comes once its first picture is on

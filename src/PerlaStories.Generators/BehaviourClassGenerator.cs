@@ -30,6 +30,14 @@ public sealed class BehaviourClassGenerator : IIncrementalGenerator
         DiagnosticSeverity.Error,
         isEnabledByDefault: true);
 
+    private static readonly DiagnosticDescriptor FileLocal = new(
+        "PSG003",
+        "File-local behaviour class",
+        "Behaviour class '{0}' is declared with 'file', so the engine's registration in its own file cannot name it; make it internal",
+        "PerlaStories",
+        DiagnosticSeverity.Error,
+        isEnabledByDefault: true);
+
     private static readonly DiagnosticDescriptor Generic = new(
         "PSG002",
         "Generic behaviour class",
@@ -38,12 +46,24 @@ public sealed class BehaviourClassGenerator : IIncrementalGenerator
         DiagnosticSeverity.Error,
         isEnabledByDefault: true);
 
+    /// <summary>Name of the pipeline step that describes each behaviour class (for tests of its caching).</summary>
+    public const string DescribeStep = "Describe";
+
+    /// <summary>Name of the pipeline step that gathers the descriptions of a project (for tests of its caching).</summary>
+    public const string GatherStep = "Gather";
+
     public void Initialize(IncrementalGeneratorInitializationContext context)
     {
+        // Every step's result is compared by value, so an edit that changes no behaviour class's
+        // description reuses the last output instead of writing it again.
         IncrementalValuesProvider<ClassModel?> classes = context.SyntaxProvider.CreateSyntaxProvider(
             static (node, _) => node is ClassDeclarationSyntax { BaseList: not null },
-            static (syntax, _) => Describe(syntax));
-        context.RegisterSourceOutput(classes.Collect(), static (output, models) => Write(output, models));
+            static (syntax, _) => Describe(syntax))
+            .WithTrackingName(DescribeStep);
+        IncrementalValueProvider<ModelList> all = classes.Collect()
+            .Select(static (models, _) => new ModelList(models))
+            .WithTrackingName(GatherStep);
+        context.RegisterSourceOutput(all, static (output, models) => Write(output, models.Items));
     }
 
     private static ClassModel? Describe(GeneratorSyntaxContext syntax)
@@ -54,7 +74,7 @@ public sealed class BehaviourClassGenerator : IIncrementalGenerator
         }
 
         string name = type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
-        Location location = syntax.Node is ClassDeclarationSyntax declaration ? declaration.Identifier.GetLocation() : Location.None;
+        SourcePlace place = syntax.Node is ClassDeclarationSyntax declaration ? SourcePlace.Of(declaration.Identifier.GetLocation()) : default;
         if (type.IsAbstract)
         {
             return null;
@@ -62,16 +82,36 @@ public sealed class BehaviourClassGenerator : IIncrementalGenerator
 
         if (type.IsGenericType)
         {
-            return new ClassModel(name, "", Generic, location);
+            return new ClassModel(name, "", Generic.Id, place);
+        }
+
+        if (IsFileLocal(type))
+        {
+            return new ClassModel(name, "", FileLocal.Id, place);
         }
 
         Compilation compilation = syntax.SemanticModel.Compilation;
         if (!compilation.IsSymbolAccessibleWithin(type, compilation.Assembly))
         {
-            return new ClassModel(name, "", Hidden, location);
+            return new ClassModel(name, "", Hidden.Id, place);
         }
 
-        return new ClassModel(name, Registration(type, name, compilation), null, location);
+        // A class that registers needs no place: moving it in its file changes nothing written.
+        return new ClassModel(name, Registration(type, name, compilation), null, default);
+    }
+
+    // Declared with 'file', or nested in a class that is.
+    private static bool IsFileLocal(INamedTypeSymbol type)
+    {
+        for (INamedTypeSymbol? level = type; level != null; level = level.ContainingType)
+        {
+            if (level.IsFileLocal)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static bool DerivesFromBehaviour(INamedTypeSymbol type)
@@ -214,9 +254,9 @@ public sealed class BehaviourClassGenerator : IIncrementalGenerator
                 continue;
             }
 
-            if (model.Problem != null)
+            if (model.ProblemId != null)
             {
-                output.ReportDiagnostic(Diagnostic.Create(model.Problem, model.Location, model.Name.Replace("global::", "")));
+                output.ReportDiagnostic(Diagnostic.Create(Problem(model.ProblemId), model.Place.ToLocation(), model.Name.Replace("global::", "")));
                 continue;
             }
 
@@ -248,14 +288,5 @@ public sealed class BehaviourClassGenerator : IIncrementalGenerator
         output.AddSource("BehaviourClassTable.g.cs", source.ToString());
     }
 
-    private sealed class ClassModel(string name, string code, DiagnosticDescriptor? problem, Location location)
-    {
-        public string Name { get; } = name;
-
-        public string Code { get; } = code;
-
-        public DiagnosticDescriptor? Problem { get; } = problem;
-
-        public Location Location { get; } = location;
-    }
+    private static DiagnosticDescriptor Problem(string id) => id == Hidden.Id ? Hidden : id == FileLocal.Id ? FileLocal : Generic;
 }

@@ -208,7 +208,7 @@ internal sealed class BeatWatcher : IDisposable
                 continue;
             }
 
-            int mood = state.HasParameter("isFail") && state.GetBool("isFail") ? 2 : state.HasParameter("isPass") && state.GetBool("isPass") ? 1 : 0;
+            int mood = state.HasParameter(CharacterParameters.IsFail) && state.GetBool(CharacterParameters.IsFail) ? 2 : state.HasParameter(CharacterParameters.IsPass) && state.GetBool(CharacterParameters.IsPass) ? 1 : 0;
             if (moods.TryGetValue(state, out int before) && before != mood && mood != 0)
             {
                 Add(now + 0.6, state.SceneObject.Name + (mood == 1 ? " happy" : " angry"));

@@ -7,24 +7,11 @@ namespace PerlaStories.Desktop.ContactSheet;
 internal sealed record StoryBranch(string Level, int Scene, string Plan)
 {
     /// <summary>
-    /// Every branch of both stories: each outcome of each stage the story can reach, the time-outs
-    /// included. A plan ends where its branch ends the level.
+    /// Every branch of every level of the catalogue: each outcome of each stage the story can reach, the
+    /// time-outs included. A plan ends where its branch ends the level.
     /// </summary>
     public static IReadOnlyList<StoryBranch> All { get; } =
-    [
-        new(GameScenes.DatingName, GameScenes.Dating, "happy,happy"),
-        new(GameScenes.DatingName, GameScenes.Dating, "happy,angry"),
-        new(GameScenes.DatingName, GameScenes.Dating, "happy,timeout"),
-        new(GameScenes.DatingName, GameScenes.Dating, "angry"),
-        new(GameScenes.DatingName, GameScenes.Dating, "timeout"),
-        new(GameScenes.OfficeName, GameScenes.Office, "happy,happy,happy"),
-        new(GameScenes.OfficeName, GameScenes.Office, "happy,happy,angry"),
-        new(GameScenes.OfficeName, GameScenes.Office, "happy,happy,timeout"),
-        new(GameScenes.OfficeName, GameScenes.Office, "happy,angry"),
-        new(GameScenes.OfficeName, GameScenes.Office, "happy,timeout"),
-        new(GameScenes.OfficeName, GameScenes.Office, "angry"),
-        new(GameScenes.OfficeName, GameScenes.Office, "timeout"),
-    ];
+        [.. GameScenes.Levels.SelectMany(level => level.Branches.Select(plan => new StoryBranch(level.Name, level.BuildIndex, plan.ToString())))];
 
     /// <summary>File name of the branch's sheet, e.g. "office-happy-angry.png".</summary>
     public string FileName => Level + "-" + Plan.Replace(',', '-') + ".png";

@@ -15,10 +15,6 @@ namespace PerlaStories.Desktop.Rendering;
 /// </summary>
 internal static class PoseSolver
 {
-    public const string MoveSpeed = "MoveSpeed";
-    public const string IsPass = "isPass";
-    public const string IsFail = "isFail";
-
     /// <summary>Seconds a reaction bursts out before it starts to settle.</summary>
     public const float BurstSeconds = 2.2f;
 
@@ -46,16 +42,16 @@ internal static class PoseSolver
         }
 
         float time = state.StateTime;
-        float speed = state.HasParameter(MoveSpeed) ? state.GetFloat(MoveSpeed) : 0f;
+        float speed = state.HasParameter(CharacterParameters.MoveSpeed) ? state.GetFloat(CharacterParameters.MoveSpeed) : 0f;
         bool walking = speed > 0.05f;
-        if (state.HasParameter(IsFail) && state.GetBool(IsFail))
+        if (state.HasParameter(CharacterParameters.IsFail) && state.GetBool(CharacterParameters.IsFail))
         {
-            return walking ? WithMood(Walk(time, speed), Mood.Angry) : Angry(Since(state, IsFail, now, time));
+            return walking ? WithMood(Walk(time, speed), Mood.Angry) : Angry(Since(state, CharacterParameters.IsFail, now, time));
         }
 
-        if (state.HasParameter(IsPass) && state.GetBool(IsPass))
+        if (state.HasParameter(CharacterParameters.IsPass) && state.GetBool(CharacterParameters.IsPass))
         {
-            return walking ? WithMood(Walk(time, speed), Mood.Happy) : Happy(Since(state, IsPass, now, time));
+            return walking ? WithMood(Walk(time, speed), Mood.Happy) : Happy(Since(state, CharacterParameters.IsPass, now, time));
         }
 
         if (walking)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PerlaStories.Game.presentation;
 using Raylib_cs;
 
 namespace PerlaStories.Desktop.Rendering;
@@ -13,13 +14,13 @@ namespace PerlaStories.Desktop.Rendering;
 internal sealed unsafe class TextureSet : IDisposable
 {
     /// <summary>Icon names the interface draws from <c>UiImage.Icon</c>.</summary>
-    public const string HappyIcon = "happy";
+    public const string HappyIcon = Icons.Happy;
 
     /// <summary>The angry face icon.</summary>
-    public const string AngryIcon = "angry";
+    public const string AngryIcon = Icons.Angry;
 
     /// <summary>The money icon.</summary>
-    public const string CoinIcon = "coin";
+    public const string CoinIcon = Icons.Coin;
 
     private const int FaceWidth = 512;
     private const int FaceHeight = 256;

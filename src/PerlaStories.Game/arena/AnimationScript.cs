@@ -11,20 +11,32 @@ namespace PerlaStories.Game.arena;
 /// </summary>
 public sealed class AnimationScript : Behaviour
 {
+    /// <summary>Master switch of the idle animation; cleared for good by the pick-up.</summary>
     public bool isAnimated;
+    /// <summary>Spin on.</summary>
     public bool isRotating;
+    /// <summary>Bob on.</summary>
     public bool isFloating;
+    /// <summary>Pulse on.</summary>
     public bool isScaling;
+    /// <summary>Spin as Euler angles in degrees per second, before rotationSpeed.</summary>
     public Vector3 rotationAngle;
+    /// <summary>Factor on rotationAngle.</summary>
     public float rotationSpeed;
+    /// <summary>Bob step: distance moved per frame along the item's own forward axis; its sign is flipped by the bob.</summary>
     public float floatSpeed;
     private bool goingUp = true;
+    /// <summary>Length of one bob phase in seconds.</summary>
     public float floatRate;
     private float floatTimer;
+    /// <summary>Local scale aimed at in the shrinking phase of the pulse.</summary>
     public Vector3 startScale;
+    /// <summary>Local scale aimed at in the growing phase of the pulse.</summary>
     public Vector3 endScale;
     private bool scalingUp = true;
+    /// <summary>Rate of approach to the pulse's target, per second.</summary>
     public float scaleSpeed;
+    /// <summary>Length of one pulse phase in seconds.</summary>
     public float scaleRate;
     private float scaleTimer;
 
@@ -44,6 +56,7 @@ public sealed class AnimationScript : Behaviour
     /// <summary>Whether the item may rest while nothing of it can be seen: it lies in the arena, not on its way anywhere.</summary>
     internal bool CanRest => isAnimated && pickUpCarrier == null && Enabled;
 
+    /// <inheritdoc />
     protected override void Update()
     {
         if (lastFrame == Time.FrameCount)
@@ -146,9 +159,10 @@ public sealed class AnimationScript : Behaviour
         && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
         && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
+    /// <inheritdoc />
     protected override void OnTriggerEnter(SceneObject other)
     {
-        if (other.Tag != "Player")
+        if (other.Tag != JoystickPlayerExample.CarrierTag)
         {
             return;
         }
@@ -166,6 +180,7 @@ public sealed class AnimationScript : Behaviour
         StartSequence(startCoinFX(other));
     }
 
+    /// <inheritdoc />
     protected override void OnDestroy()
     {
         // Destroyed on its way onto a carrier (it was already the carrier's child when the carrier went):
@@ -185,14 +200,9 @@ public sealed class AnimationScript : Behaviour
             return;
         }
 
-        ProbsGenerate spawner = spawners[0];
-        if (SceneObject.Tag == "1")
+        if (ItemKinds.OfTag(SceneObject.Tag) is { } kind)
         {
-            spawner.Happyemojis();
-        }
-        else if (SceneObject.Tag == "2")
-        {
-            spawner.HangryEmoji();
+            spawners[0].Spawn(kind);
         }
     }
 

@@ -6,32 +6,59 @@ using PerlaStories.Platform;
 namespace PerlaStories.Game.arena;
 
 /// <summary>
-/// A reaction bar: keeps the emojis unloaded into it, counts them by kind, fills its slider toward the
-/// game manager's goal, and once either slider is full hands its emojis on to their delivery flight.
-/// Bar A is tagged "APoint" (happy), bar B "BPoint" (angry).
+/// A reaction bar: keeps the emojis unloaded into it, counts them by kind, tells the level how many of
+/// its own kind it holds (which fills its slider toward the goal), and once any bar is full hands its
+/// emojis on to their delivery flight. A bar's tag says which kind it fills (<see cref="ItemKinds"/>).
 /// </summary>
 public sealed class BarController : Behaviour
 {
     /// <summary>How many emojis a bar holds between two showings of the arena.</summary>
     public const int Capacity = 200;
 
+    /// <summary>The emojis received since the bar was last activated, in order of arrival.</summary>
     public SceneObject?[] totalEmojis = new SceneObject?[Capacity];
+    /// <summary>First mark of the delivery flight.</summary>
     public Transform startPositon = null!;
+    /// <summary>End mark of the delivery flight.</summary>
     public Transform endPosition = null!;
-    public int HappyNummber;
-    public int HangryNumber;
+    /// <summary>Received emojis tagged "1".</summary>
+    public int HappyNummber { get => counts[ItemKinds.Happy.Index]; set => counts[ItemKinds.Happy.Index] = value; }
+    /// <summary>Received emojis tagged "2".</summary>
+    public int HangryNumber { get => counts[ItemKinds.Angry.Index]; set => counts[ItemKinds.Angry.Index] = value; }
+    /// <summary>Received emojis of any tag: the number of filled elements of totalEmojis.</summary>
     public int totalNumber;
+    /// <summary>Emojis already handed on to their flight; also the index of the next one.</summary>
     public int currentTransferNumber;
 
     // Private to the game; the scene fills it.
     internal TextLabel targetTextDisplay = null!;
 
+    /// <summary>The bar's arrival effect: hidden before the first frame; the carriers restart it at each unload.</summary>
     public SceneObject startFx = null!;
+
+    private readonly LevelFlow flow;
+
+    // Emojis held, by kind.
+    private readonly int[] counts = new int[ItemKinds.Count];
 
     // The label is written every frame; its text is rebuilt only when the count or the goal changes.
     private int shownCount = -1;
     private float shownLimit = float.NaN;
 
+    /// <summary>A bar of <paramref name="flow"/>'s arena.</summary>
+    public BarController(LevelFlow flow)
+    {
+        ArgumentNullException.ThrowIfNull(flow);
+        this.flow = flow;
+    }
+
+    /// <summary>Emojis of <paramref name="kind"/> this bar holds.</summary>
+    public int CountOf(ItemKind kind) => counts[kind.Index];
+
+    // The kind this bar fills, by its tag; null for a bar of no kind.
+    private ItemKind? Own => ItemKinds.OfBar(SceneObject.Tag);
+
+    /// <inheritdoc />
     protected override void CheckWiring(Wiring wiring)
     {
         wiring.Require(startPositon);
@@ -40,26 +67,27 @@ public sealed class BarController : Behaviour
         wiring.Require(startFx);
     }
 
+    /// <inheritdoc />
     protected override void OnEnable()
     {
         totalEmojis = new SceneObject?[Capacity];
-        HappyNummber = 0;
-        HangryNumber = 0;
+        Array.Clear(counts);
         totalNumber = 0;
         currentTransferNumber = 0;
         Log.Write("PrintOnEnable: script was enabled");
     }
 
+    /// <inheritdoc />
     protected override void Start()
     {
         startFx.SetActive(false);
-        HappyNummber = 0;
-        HangryNumber = 0;
+        Array.Clear(counts);
         WriteLabel();
         totalEmojis = new SceneObject?[Capacity];
         Log.Write(" Find " + SceneObject.Name);
     }
 
+    /// <inheritdoc />
     protected override void Update()
     {
         WriteLabel();
@@ -70,8 +98,7 @@ public sealed class BarController : Behaviour
             return;
         }
 
-        if (totalNumber >= 1 && totalNumber != currentTransferNumber
-            && (Fill(controller.APointSlider1).FillAmount >= 1f || Fill(controller.BPointSlider2).FillAmount >= 1f))
+        if (totalNumber >= 1 && totalNumber != currentTransferNumber && flow.AnyBarFull)
         {
             Invoke(nameof(startTranferMojis), 0.1f);
         }
@@ -93,29 +120,26 @@ public sealed class BarController : Behaviour
         }
 
         emojis.Transform.SetParent(Transform);
-        if (emojis.Tag == "1")
+        ItemKind? kind = ItemKinds.OfTag(emojis.Tag);
+        if (kind != null)
         {
-            HappyNummber++;
-        }
-        else if (emojis.Tag == "2")
-        {
-            HangryNumber++;
+            counts[kind.Index]++;
         }
 
         totalEmojis[totalNumber] = emojis;
         totalNumber++;
         Enviroment2Controller controller = Scene.Require<Enviroment2Controller>();
-        float limit = GameManager.Shared.MaxLimited;
-        if (SceneObject.Tag == "APoint")
+        ItemKind? own = Own;
+        if (own != null)
         {
-            Fill(controller.APointSlider1).FillAmount = (1f / limit) * HappyNummber;
-            RingFill(emojis.Tag == "1" ? HappyNummber : 0, limit);
-        }
+            int held = counts[own.Index];
+            flow.Deliver(own, held);
+            if (controller.SliderOf(own) is { } slider)
+            {
+                slider.Require<UiImage>().FillAmount = flow.FillOf(own);
+            }
 
-        if (SceneObject.Tag == "BPoint")
-        {
-            Fill(controller.BPointSlider2).FillAmount = (1f / limit) * HangryNumber;
-            RingFill(emojis.Tag == "2" ? HangryNumber : 0, limit);
+            RingFill(ReferenceEquals(kind, own) ? held : 0, flow.Goal);
         }
     }
 
@@ -169,20 +193,15 @@ public sealed class BarController : Behaviour
 
     private void WriteLabel()
     {
-        if (SceneObject.Tag == "APoint")
+        if (Own is { } own)
         {
-            ShowCount(HappyNummber);
-        }
-
-        if (SceneObject.Tag == "BPoint")
-        {
-            ShowCount(HangryNumber);
+            ShowCount(counts[own.Index]);
         }
     }
 
     private void ShowCount(int count)
     {
-        float limit = GameManager.Shared.MaxLimited;
+        float limit = flow.Goal;
         if (count == shownCount && limit.Equals(shownLimit))
         {
             return;
@@ -192,6 +211,4 @@ public sealed class BarController : Behaviour
         shownLimit = limit;
         targetTextDisplay.Text = NumberText.Of(count) + "/" + limit.ToString("G7", CultureInfo.InvariantCulture);
     }
-
-    private static UiImage Fill(SceneObject slider) => slider.Require<UiImage>();
 }

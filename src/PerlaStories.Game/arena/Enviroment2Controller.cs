@@ -10,17 +10,26 @@ namespace PerlaStories.Game.arena;
 /// time, runs the start countdown, watches the two sliders and the clock for the end of the game,
 /// writes the outcome into the game manager and moves the arena camera.
 /// </summary>
-public sealed class Enviroment2Controller : Behaviour
+public sealed partial class Enviroment2Controller : Behaviour
 {
+    /// <summary>The instruction shown for the countdown.</summary>
     public const string Instruction = "COLLECT RIGHT EMOJI FOR PERLA'S REACTION";
 
+    /// <summary>Bar A's slider; its fill amount (0 to 1) is written by the reaction bars.</summary>
     public SceneObject APointSlider1 = null!;
+    /// <summary>Bar B's slider, likewise.</summary>
     public SceneObject BPointSlider2 = null!;
+    /// <summary>Kept as the scene sets it; nothing reads it.</summary>
     public SceneObject? cameraEndPose;
+    /// <summary>The purchase panel, with the controls that buy carriers and time.</summary>
     public SceneObject iteamPanel = null!;
+    /// <summary>The carrier template (the carrier's behaviour is the story).</summary>
     public Prefab sticCharacter = null!;
+    /// <summary>Kept as the scene sets it; nothing reads it.</summary>
     public SceneObject? topPanel;
+    /// <summary>The arena camera: an orthographic camera that also carries a smooth-follow behaviour.</summary>
     public SceneObject levelCamera = null!;
+    /// <summary>The on-screen joystick.</summary>
     public SceneObject JoyStic = null!;
 
     // Private to the game; the scene fills them.
@@ -29,22 +38,41 @@ public sealed class Enviroment2Controller : Behaviour
     internal SceneObject[] instatiatePos = [];
     internal Transform? startPosition;
 
-    public int instatiateNumber;
-    public int happyNumber;
-    public int hangryNumber;
-    public int totalPrice;
+    /// <summary>Number of carriers bought in this level; also the number of the next carrier.</summary>
+    public int instatiateNumber { get => flow.Shop.Carriers; set => flow.Shop.Carriers = value; }
+    /// <summary>Happy emojis picked up in the current game.</summary>
+    public int happyNumber { get => carried[ItemKinds.Happy.Index]; set => carried[ItemKinds.Happy.Index] = value; }
+    /// <summary>Angry emojis picked up in the current game.</summary>
+    public int hangryNumber { get => carried[ItemKinds.Angry.Index]; set => carried[ItemKinds.Angry.Index] = value; }
+    /// <summary>The money.</summary>
+    public int totalPrice { get => flow.Shop.Money; set => flow.Shop.Money = value; }
+    /// <summary>Kept as the scene sets it; nothing reads it.</summary>
     public int timeCurrentPrice;
-    public int peopleStratPrice = 100;
-    public int timeStartPrice = 250;
+    /// <summary>The carrier price.</summary>
+    public int peopleStratPrice { get => flow.Shop.CarrierPrice; set => flow.Shop.CarrierPrice = value; }
+    /// <summary>The time price.</summary>
+    public int timeStartPrice { get => flow.Shop.TimePrice; set => flow.Shop.TimePrice = value; }
+    /// <summary>Steps left in the start countdown.</summary>
     public int CountDown = 3;
-    public float startTime = 30f;
-    public float gametimer;
-    public float timeLevel = 1f;
+    /// <summary>Seconds of playing time per time level.</summary>
+    public float startTime { get => flow.Shop.TimePerLevel; set => flow.Shop.TimePerLevel = value; }
+    /// <summary>The game length in seconds; 0 means not yet set.</summary>
+    public float gametimer { get => flow.Shop.PlayTime; set => flow.Shop.PlayTime = value; }
+    /// <summary>The time level: the game length is timeLevel × startTime once time has been bought.</summary>
+    public float timeLevel { get => flow.Shop.TimeLevel; set => flow.Shop.TimeLevel = value; }
+    /// <summary>The game is running or has run since the last reset ("GO" has been shown).</summary>
     public bool isGameStart;
+    /// <summary>The end of the game has been detected since the last reset.</summary>
     public bool isGameFinish;
+    /// <summary>The instruction label.</summary>
     public TextLabel DisplayMsg = null!;
+    /// <summary>The countdown label (3, 2, 1, then "GO").</summary>
     public TextLabel DisplayCountDown = null!;
 
+    private readonly LevelFlow flow;
+
+    // Emojis picked up in this game, by kind.
+    private readonly int[] carried = new int[ItemKinds.Count];
     private Vector3 StartPoseCamera;
     private Vector3 StartPosition;
 
@@ -57,12 +85,27 @@ public sealed class Enviroment2Controller : Behaviour
     private Action? clearCountDown;
     private Action? levelFail;
 
+    /// <summary>The controller of <paramref name="flow"/>'s arena: its shop fields are views of the level's shop.</summary>
+    public Enviroment2Controller(LevelFlow flow)
+    {
+        ArgumentNullException.ThrowIfNull(flow);
+        this.flow = flow;
+    }
+
     /// <summary>True once this game has ended with the clock run out: that decides the stage, and a bar that fills afterwards changes nothing.</summary>
-    public bool EndedByTimeOut { get; private set; }
+    public bool EndedByTimeOut => flow.Outcome == StageOutcome.TimeOut;
 
     /// <summary>True while another carrier could still be bought in this level (a creation mark and a slot are left).</summary>
     public bool CanAddCarrier => instatiateNumber < instatiatePos.Length && instatiateNumber < GameManager.Shared.TotalPlayer.Length;
 
+    /// <summary>The slider that shows the bar of <paramref name="kind"/>, or null for a kind that fills no bar.</summary>
+    public SceneObject? SliderOf(ItemKind kind) =>
+        ReferenceEquals(kind, ItemKinds.Happy) ? APointSlider1 : ReferenceEquals(kind, ItemKinds.Angry) ? BPointSlider2 : null;
+
+    /// <summary>Emojis of <paramref name="kind"/> picked up in this game.</summary>
+    public int CarriedOf(ItemKind kind) => carried[kind.Index];
+
+    /// <inheritdoc />
     protected override void CheckWiring(Wiring wiring)
     {
         wiring.RequireWith<UiImage>(APointSlider1);
@@ -78,10 +121,11 @@ public sealed class Enviroment2Controller : Behaviour
         wiring.Require(DisplayCountDown);
     }
 
+    /// <inheritdoc />
     protected override void Awake()
     {
         levelCamera.Require<Camera>().OrthographicSize = 10f;
-        startTime = 30f;
+        startTime = flow.Tuning.TimePerLevel;
         isGameStart = false;
         isGameFinish = false;
         happyNumber = 0;
@@ -89,6 +133,7 @@ public sealed class Enviroment2Controller : Behaviour
         StartPosition = Transform.Position;
     }
 
+    /// <inheritdoc />
     protected override void Start()
     {
         if (!opening)
@@ -106,21 +151,24 @@ public sealed class Enviroment2Controller : Behaviour
     {
         isGameStart = false;
         isGameFinish = false;
-        EndedByTimeOut = false;
+        flow.ClearOutcome();
         opening = true;
         shopOpen = false;
         iteamPanel.SetActive(false);
-        GameManager manager = GameManager.Shared;
-        manager.isReturn = false;
-        manager.isPass = false;
-        manager.isFail = false;
+        flow.Returning = false;
         BarController bar = Scene.Require<BarController>();
         bar.HappyNummber = 0;
         bar.HangryNumber = 0;
-        Fill(APointSlider1).FillAmount = 0f;
-        Fill(BPointSlider2).FillAmount = 0f;
-        happyNumber = 0;
-        hangryNumber = 0;
+        flow.ClearBars();
+        for (int i = 0; i < ItemKinds.Count; i++)
+        {
+            if (SliderOf(ItemKinds.At(i)) is { } slider)
+            {
+                Fill(slider).FillAmount = 0f;
+            }
+        }
+
+        Array.Clear(carried);
         DisplayMsg.Text = string.Empty;
         DisplayCountDown.Text = string.Empty;
         Sound.Play(GameSounds.ArenaMusic);
@@ -143,134 +191,67 @@ public sealed class Enviroment2Controller : Behaviour
         Tweens.OrthographicSize(ArenaCamera, 3f, 1f, resetCompleted);
     }
 
-    /// <summary>Hides the shop and starts the countdown.</summary>
-    public void tapToStart()
-    {
-        if (!shopOpen)
-        {
-            return;
-        }
-
-        shopOpen = false;
-
-        // A tap within the shop's 3 s widening ends it: otherwise the camera would zoom to 7, drift back toward 8 and return to 7 at GO.
-        Tweens.OrthographicSize(ArenaCamera, 7f, 1f, replace: true);
-        JoyStic.SetActive(false);
-        CountDown = 3;
-        iteamPanel.SetActive(false);
-        Tweens.Reveal(DisplayMsg, Instruction, 0.1f);
-        StartGame();
-    }
-
-    /// <summary>Buys one more carrier, created at the next creation mark.</summary>
-    public void InstatiatePlayer()
-    {
-        // Beyond the marks or the carrier slots there is nowhere to put one: refused before any payment.
-        if (!CanAddCarrier)
-        {
-            Sound.Play(GameSounds.Buzz);
-            return;
-        }
-
-        if (peopleStratPrice > totalPrice)
-        {
-            Sound.Play(GameSounds.Buzz);
-            return;
-        }
-
-        GameManager manager = GameManager.Shared;
-        if (instatiateNumber != 0)
-        {
-            RestartMoneyEffect(manager);
-        }
-
-        totalPrice -= peopleStratPrice;
-        SceneObject carrier = Scene.Instantiate(sticCharacter, instatiatePos[instatiateNumber].Transform.Position);
-        manager.TotalPlayer[instatiateNumber] = carrier;
-        instatiateNumber++;
-        peopleStratPrice = (int)(peopleStratPrice * 1.5f);
-        ShowCarrierOffer();
-    }
-
-    /// <summary>Buys one more time level: 30 s more playing time.</summary>
-    public void AddGameTime()
-    {
-        if (timeStartPrice >= totalPrice)
-        {
-            Sound.Play(GameSounds.Buzz);
-            return;
-        }
-
-        RestartMoneyEffect(GameManager.Shared);
-        totalPrice -= timeStartPrice;
-        gametimer = (timeLevel + 1f) * startTime;
-        timeLevel += 1f;
-        timeStartPrice = (int)(timeStartPrice * 1.5f);
-        Scene.Require<GameTimer>().UpgradeTime();
-    }
-
     /// <summary>Counts one happy emoji picked up.</summary>
-    public void addHappyEmojis()
-    {
-        happyNumber++;
-        CounterLabel(happyEmoji).Text = NumberText.Of(happyNumber);
-    }
+    public void addHappyEmojis() => AddCarried(ItemKinds.Happy);
 
     /// <summary>Counts one angry emoji picked up.</summary>
-    public void addHangryEmojis()
-    {
-        hangryNumber++;
-        CounterLabel(hangryEmoji).Text = NumberText.Of(hangryNumber);
-    }
+    public void addHangryEmojis() => AddCarried(ItemKinds.Angry);
 
     /// <summary>Takes back one happy emoji from the count.</summary>
-    public void subtractHappyEmojis()
-    {
-        if (happyNumber <= 0)
-        {
-            return;
-        }
-
-        happyNumber--;
-        CounterLabel(happyEmoji).Text = NumberText.Of(happyNumber);
-    }
+    public void subtractHappyEmojis() => SubtractCarried(ItemKinds.Happy);
 
     /// <summary>Takes back one angry emoji from the count.</summary>
-    public void subtractHangryEmojis()
+    public void subtractHangryEmojis() => SubtractCarried(ItemKinds.Angry);
+
+    /// <summary>Counts one emoji of <paramref name="kind"/> picked up.</summary>
+    public void AddCarried(ItemKind kind)
     {
-        if (hangryNumber <= 0)
+        carried[kind.Index]++;
+        ShowCarried(kind);
+    }
+
+    /// <summary>Takes back one emoji of <paramref name="kind"/> from the count.</summary>
+    public void SubtractCarried(ItemKind kind)
+    {
+        if (carried[kind.Index] <= 0)
         {
             return;
         }
 
-        hangryNumber--;
-        CounterLabel(hangryEmoji).Text = NumberText.Of(hangryNumber);
+        carried[kind.Index]--;
+        ShowCarried(kind);
     }
 
+    /// <inheritdoc />
     protected override void Update()
     {
-        if (happyNumber >= 1 && !happyEmoji.ActiveSelf)
+        // Each kind's indicator shows while at least one of it has been picked up; the last full bar in
+        // table order decides (both full in the same frame: bar B).
+        ItemKind? full = null;
+        for (int i = 0; i < ItemKinds.Count; i++)
         {
-            happyEmoji.SetActive(true);
-        }
-        else if (happyNumber <= 0 && happyEmoji.ActiveSelf)
-        {
-            happyEmoji.SetActive(false);
+            ItemKind kind = ItemKinds.At(i);
+            if (IndicatorOf(kind) is { } indicator)
+            {
+                int count = carried[i];
+                if (count >= 1 && !indicator.ActiveSelf)
+                {
+                    indicator.SetActive(true);
+                }
+                else if (count <= 0 && indicator.ActiveSelf)
+                {
+                    indicator.SetActive(false);
+                }
+            }
+
+            if (flow.IsFull(kind))
+            {
+                full = kind;
+            }
         }
 
-        if (hangryNumber >= 1 && !hangryEmoji.ActiveSelf)
-        {
-            hangryEmoji.SetActive(true);
-        }
-        else if (hangryNumber <= 0 && hangryEmoji.ActiveSelf)
-        {
-            hangryEmoji.SetActive(false);
-        }
-
-        bool barAFull = Fill(APointSlider1).FillAmount >= 1f;
-        bool barBFull = Fill(BPointSlider2).FillAmount >= 1f;
         GameTimer clock = Scene.Require<GameTimer>();
-        if (!barAFull && !barBFull && clock.timerIsRunning)
+        if (full == null && clock.timerIsRunning)
         {
             return;
         }
@@ -288,7 +269,7 @@ public sealed class Enviroment2Controller : Behaviour
         if (!clock.timerIsRunning)
         {
             // The clock ran out first: the stage is failed, whatever a bar receives from now on.
-            EndedByTimeOut = true;
+            flow.Raise(StageOutcome.TimeOut);
             levelFail ??= () => GameManager.Shared.LevelFail();
             Tweens.OrthographicSize(ArenaCamera, 3.5f, 0.7f, levelFail);
             return;
@@ -296,24 +277,14 @@ public sealed class Enviroment2Controller : Behaviour
 
         levelCamera.Require<CameraFollow>().Enabled = false;
         Tweens.Move(levelCamera.Transform, StartPoseCamera, 2f);
-        GameManager manager = GameManager.Shared;
-        if (barAFull)
+        if (full != null)
         {
-            manager.isFail = false;
-            manager.isPass = true;
-            happyNumber = 0;
-            hangryNumber = 0;
-        }
-
-        if (barBFull)
-        {
-            manager.isPass = false;
-            manager.isFail = true;
-            happyNumber = 0;
-            hangryNumber = 0;
+            flow.Raise(full.Outcome);
+            Array.Clear(carried);
         }
     }
 
+    /// <inheritdoc />
     protected override void OnDisable()
     {
         Log.Write("PrintOnDisable: script was disabled");
@@ -330,13 +301,8 @@ public sealed class Enviroment2Controller : Behaviour
     private void ResetCompleted()
     {
         levelCamera.Require<CameraFollow>().Enabled = true;
-        startTime = 30f;
-        totalPrice = 600;
+        flow.OpenShop();
         Transform.Position = StartPosition;
-        if (gametimer == 0f)
-        {
-            gametimer = startTime;
-        }
 
         // The arena can be hidden before its opening zoom ends (a scene reload mid-zoom): the clock is
         // hidden with it and there is nothing to show the time on.
@@ -351,62 +317,15 @@ public sealed class Enviroment2Controller : Behaviour
         iteamPanel.SetActive(true);
     }
 
-    private void AddOldCharacter(int instNumber)
-    {
-        SceneObject carrier = Scene.Instantiate(sticCharacter, instatiatePos[instNumber].Transform.Position);
-        GameManager.Shared.TotalPlayer[instNumber] = carrier;
-    }
+    private SceneObject? IndicatorOf(ItemKind kind) =>
+        ReferenceEquals(kind, ItemKinds.Happy) ? happyEmoji : ReferenceEquals(kind, ItemKinds.Angry) ? hangryEmoji : null;
 
-    private void StartGame() => InvokeRepeating(nameof(startTiming), 0.01f, 1f);
-
-    private void startTiming()
+    private void ShowCarried(ItemKind kind)
     {
-        if (CountDown > 0)
+        if (IndicatorOf(kind) is { } indicator)
         {
-            Sound.Play(GameSounds.Tick);
-            DisplayCountDown.Text = NumberText.Of(CountDown);
-            CountDown--;
-            return;
+            CounterLabel(indicator).Text = NumberText.Of(carried[kind.Index]);
         }
-
-        CancelInvoke(nameof(startTiming));
-        isGameStart = true;
-        Scene.Require<GameTimer>().UpgradeTime();
-        clearCountDown ??= () => DisplayCountDown.Text = string.Empty;
-        Tweens.OrthographicSize(ArenaCamera, 7f, 1f, clearCountDown);
-        Tweens.Reveal(DisplayMsg, string.Empty, 0f);
-        DisplayCountDown.Text = "GO";
-        Sound.Play(GameSounds.Go);
-        JoyStic.SetActive(true);
-    }
-
-    // The buy-carrier controls of the purchase panel are greyed out once no mark or slot is left.
-    private void ShowCarrierOffer()
-    {
-        bool more = CanAddCarrier;
-        MarkCarrierControls(iteamPanel, more);
-    }
-
-    private void MarkCarrierControls(SceneObject root, bool more)
-    {
-        Button? control = root.Get<Button>();
-        if (control != null && ReferenceEquals(control.Target, this) && control.Operation == nameof(InstatiatePlayer))
-        {
-            control.Interactable = more;
-            control.Look = more ? ButtonLook.Normal : ButtonLook.Disabled;
-        }
-
-        for (int i = 0; i < root.Transform.ChildCount; i++)
-        {
-            MarkCarrierControls(root.GetChild(i), more);
-        }
-    }
-
-    private static void RestartMoneyEffect(GameManager manager)
-    {
-        manager.moneyfx.SetActive(false);
-        manager.moneyfx.SetActive(true);
-        manager.Engine.Sound.Play(GameSounds.Coins);
     }
 
     private static UiImage Fill(SceneObject slider) => slider.Require<UiImage>();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using PerlaStories.Game.flow;
 using PerlaStories.Platform;
 
 namespace PerlaStories.Game.arena;
@@ -7,24 +8,39 @@ namespace PerlaStories.Game.arena;
 /// <summary>The arena clock: counts the playing time down as "mm:ss", shows the last seconds, ends with "TIME OUT".</summary>
 public sealed class GameTimer : Behaviour
 {
-    public float timeRemaining = 30f;
+    private readonly LevelFlow flow;
+
+    /// <summary>The clock of <paramref name="flow"/>'s games: the time left is the level's.</summary>
+    public GameTimer(LevelFlow flow)
+    {
+        ArgumentNullException.ThrowIfNull(flow);
+        this.flow = flow;
+    }
+
+    /// <summary>Seconds of playing time left.</summary>
+    public float timeRemaining { get => flow.TimeLeft; set => flow.TimeLeft = value; }
+    /// <summary>The clock may count; false once the time is out.</summary>
     public bool timerIsRunning;
+    /// <summary>The time label, "mm:ss".</summary>
     public TextLabel timeText = null!;
+    /// <summary>The last-seconds label (3, 2, 1, 0, then "TIME OUT").</summary>
     public TextLabel countDownText = null!;
 
     // The clock label is written every frame; its text is only rebuilt when the shown time changes.
     private int shownMinutes = -1;
     private int shownSeconds = -1;
 
+    /// <inheritdoc />
     protected override void CheckWiring(Wiring wiring)
     {
         wiring.Require(timeText);
         wiring.Require(countDownText);
     }
 
+    /// <inheritdoc />
     protected override void Start()
     {
-        timeRemaining = 30f;
+        timeRemaining = flow.Tuning.TimePerLevel;
         timerIsRunning = true;
         ClearLastSeconds();
     }
@@ -36,6 +52,7 @@ public sealed class GameTimer : Behaviour
         countDownText.Transform.LocalScale = Vector3.Zero;
     }
 
+    /// <inheritdoc />
     protected override void Update()
     {
         Enviroment2Controller controller = Scene.Require<Enviroment2Controller>();
@@ -60,7 +77,7 @@ public sealed class GameTimer : Behaviour
     /// <summary>Loads the game length into the clock and shows it.</summary>
     public void UpgradeTime()
     {
-        float gametimer = Scene.Require<Enviroment2Controller>().gametimer;
+        float gametimer = flow.Shop.PlayTime;
         timeRemaining = gametimer;
         int minutes = (int)MathF.Floor(gametimer / 60f);
         int seconds = (int)MathF.Floor(timeRemaining % 60f);

@@ -20,6 +20,7 @@ public sealed class ItemRest : Behaviour
     /// <summary>Number of items resting now.</summary>
     public int RestingCount => resting.Count;
 
+    /// <inheritdoc />
     protected override void OnDisable()
     {
         if (!SceneObject.IsAlive() || resting.Count > 0)
@@ -49,6 +50,7 @@ public sealed class ItemRest : Behaviour
         StartSequence(NoteFrames());
     }
 
+    /// <inheritdoc />
     protected override void OnEnable()
     {
         if (resting.Count == 0)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PerlaStories.Game.sound;
+using PerlaStories.Game.visuals;
 using PerlaStories.Platform;
 
 namespace PerlaStories.Game.arena;
@@ -10,6 +11,9 @@ namespace PerlaStories.Game.arena;
 /// </summary>
 public sealed class JoystickPlayerExample : Behaviour
 {
+    /// <summary>The scene tag of a carrier, by which an item knows what touched it.</summary>
+    public const string CarrierTag = "Player";
+
     /// <summary>Slots of the store.</summary>
     public const int StoreSize = 12;
 
@@ -17,17 +21,29 @@ public sealed class JoystickPlayerExample : Behaviour
     private static readonly string[] LoadTexts =
         ["0/6", "1/6", "2/6", "3/6", "4/6", "5/6", "6/6", "7/6", "8/6", "9/6", "10/6", "11/6", "12/6"];
 
+    /// <summary>Shows the pop-ups of pick-ups and unloads.</summary>
     public FloatingTextService? textManager;
+    /// <summary>Where pick-up pop-ups appear; when empty they appear at the carrier.</summary>
     public Transform? overrideTransform;
+    /// <summary>Puff effect, hidden before the first frame and re-triggered by every pick-up.</summary>
     public SceneObject puffFx = null!;
+    /// <summary>The slot row: an object that carries an EmojiController and whose children, in order, are the stack slots 0, 1, 2, ….</summary>
     public SceneObject endPos = null!;
+    /// <summary>The target slot: the slot at which the next picked-up item is placed.</summary>
     public SceneObject? targetPosEmoji;
+    /// <summary>The store: slot i holds the item stored as number i+1.</summary>
     public SceneObject?[] attachedEmoji = [];
+    /// <summary>The load count: the number of items in the store.</summary>
     public int minCapacity;
+    /// <summary>The count label on the carrier.</summary>
     public TextLabel totalAmountText = null!;
+    /// <summary>Distance to the puppet below which the carrier stays put.</summary>
     public float followDistance;
+    /// <summary>Current walking speed, smoothed; also drives the animation.</summary>
     public float m_currentV;
+    /// <summary>Smoothing rate of the speed, per second.</summary>
     public float m_interpolation;
+    /// <summary>Cruising speed that m_currentV approaches while following.</summary>
     public float smoothSpeed;
 
     private NavAgent agent = null!;
@@ -42,6 +58,7 @@ public sealed class JoystickPlayerExample : Behaviour
     /// </summary>
     internal bool CanAdmit => minCapacity <= 5 && minCapacity + PickUpsInFlight < StoreSize;
 
+    /// <inheritdoc />
     protected override void CheckWiring(Wiring wiring)
     {
         wiring.Require(puffFx);
@@ -49,6 +66,7 @@ public sealed class JoystickPlayerExample : Behaviour
         wiring.Require(totalAmountText);
     }
 
+    /// <inheritdoc />
     protected override void Start()
     {
         textManager ??= Scene.FindFirst<FloatingTextService>();
@@ -60,6 +78,7 @@ public sealed class JoystickPlayerExample : Behaviour
         attachedEmoji = new SceneObject?[StoreSize];
     }
 
+    /// <inheritdoc />
     protected override void FixedUpdate()
     {
         // Hiding the arena destroys the carriers at the end of that frame; until then there is no
@@ -86,7 +105,7 @@ public sealed class JoystickPlayerExample : Behaviour
                 float t = Math.Clamp(Time.DeltaTime * m_interpolation, 0f, 1f);
                 m_currentV += (smoothSpeed - m_currentV) * t;
                 agent.Speed = m_currentV;
-                animator.SetFloat("MoveSpeed", m_currentV);
+                animator.SetFloat(CharacterParameters.MoveSpeed, m_currentV);
                 agent.SetDestination(target);
                 Transform.LookAt(target, Vector3.UnitY);
             }
@@ -96,7 +115,7 @@ public sealed class JoystickPlayerExample : Behaviour
             }
         }
 
-        if (!puppet.isMove && minCapacity >= 1 && (puppet.isHappy || puppet.isHangry))
+        if (!puppet.isMove && minCapacity >= 1 && puppet.InAnyBar)
         {
             Invoke(nameof(SubtractToStore), 0.2f);
         }
@@ -116,18 +135,19 @@ public sealed class JoystickPlayerExample : Behaviour
         Sound.Play(GameSounds.Pop);
         totalAmountText.Text = minCapacity >= 6 ? "Full" : LoadTexts[minCapacity];
         targetPosEmoji = SlotRow.GetChild(minCapacity).SceneObject;
-        if (tagName == "1")
+        if (ItemKinds.OfTag(tagName) is { } kind)
         {
-            Scene.Require<Enviroment2Controller>().addHappyEmojis();
-            PopUp(PopUpPoint, EmojiColors.Happy);
-            Scene.Require<ProbsGenerate>().Happyemojis();
-        }
+            Scene.Require<Enviroment2Controller>().AddCarried(kind);
+            if (kind.PopUpFirst)
+            {
+                PopUp(PopUpPoint, kind.Color);
+            }
 
-        if (tagName == "2")
-        {
-            Scene.Require<Enviroment2Controller>().addHangryEmojis();
-            Scene.Require<ProbsGenerate>().HangryEmoji();
-            PopUp(PopUpPoint, EmojiColors.Angry);
+            Scene.Require<ProbsGenerate>().Spawn(kind);
+            if (!kind.PopUpFirst)
+            {
+                PopUp(PopUpPoint, kind.Color);
+            }
         }
     }
 
@@ -163,7 +183,7 @@ public sealed class JoystickPlayerExample : Behaviour
     {
         agent.IsStopped = true;
         m_currentV = 0f;
-        animator.SetFloat("MoveSpeed", 0f);
+        animator.SetFloat(CharacterParameters.MoveSpeed, 0f);
     }
 
     private void PopUp(Transform at, Vector4 tint)
@@ -227,6 +247,6 @@ public sealed class JoystickPlayerExample : Behaviour
         bar.startFx.SetActive(false);
         bar.startFx.SetActive(true);
         Sound.Play(GameSounds.Clink);
-        PopUp(puppet.endPose.Transform, EmojiColors.OfTag(startPos.Tag));
+        PopUp(puppet.endPose.Transform, (ItemKinds.OfTag(startPos.Tag) ?? ItemKinds.Angry).Color);
     }
 }

@@ -8,8 +8,10 @@ public sealed class PPriceBar : Behaviour
     private ValueLabel label;
 
     // Written as the label appears too, so the shop's first frame already shows the value.
+    /// <inheritdoc />
     protected override void OnEnable() => Write();
 
+    /// <inheritdoc />
     protected override void Update() => Write();
 
     private void Write()

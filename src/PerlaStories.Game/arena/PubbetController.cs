@@ -16,40 +16,73 @@ public sealed class PubbetController : Behaviour
     /// <summary>The scene's puppet, for code that cannot go on without one: fails by name when there is none.</summary>
     public static PubbetController Shared => pubbetController ?? throw new MissingWiringException("PubbetController.pubbetController is not set: the puppet has not started");
 
+    /// <summary>Landing mark of the bar entered last: that bar's first child.</summary>
     public SceneObject? endPose;
+    /// <summary>The reaction bar entered last.</summary>
     public SceneObject? currentBar;
+    /// <summary>Source of the two axes.</summary>
     public Joystick variableJoystick = null!;
+    /// <summary>The puppet moved in the last fixed step.</summary>
     public bool isMove;
-    public bool isHangry;
-    public bool isHappy;
+    /// <summary>The puppet stands inside bar B (tag "BPoint").</summary>
+    public bool isHangry { get => inBar[ItemKinds.Angry.Index]; set => inBar[ItemKinds.Angry.Index] = value; }
+    /// <summary>The puppet stands inside bar A (tag "APoint").</summary>
+    public bool isHappy { get => inBar[ItemKinds.Happy.Index]; set => inBar[ItemKinds.Happy.Index] = value; }
+    /// <summary>Walking speed in world units per second at full deflection of the stick.</summary>
     public float playerSpeed = 2f;
+    /// <summary>Mark at which the puppet is placed on every activation.</summary>
     public Transform startPosition = null!;
 
+    // Whether the puppet stands in the bar of each kind.
+    private readonly bool[] inBar = new bool[ItemKinds.Count];
+
+    /// <summary>True while the puppet stands in the bar of <paramref name="kind"/>.</summary>
+    public bool IsInBar(ItemKind kind) => inBar[kind.Index];
+
+    /// <summary>True while the puppet stands in any bar.</summary>
+    public bool InAnyBar
+    {
+        get
+        {
+            for (int i = 0; i < inBar.Length; i++)
+            {
+                if (inBar[i])
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
+    /// <inheritdoc />
     protected override void CheckWiring(Wiring wiring)
     {
         wiring.Require(variableJoystick);
         wiring.Require(startPosition);
     }
 
+    /// <inheritdoc />
     protected override void OnEnable()
     {
-        isHappy = false;
+        Array.Clear(inBar);
         isMove = false;
-        isHangry = false;
         Transform.Position = startPosition.Position;
     }
 
+    /// <inheritdoc />
     protected override void Start()
     {
-        isHappy = false;
+        Array.Clear(inBar);
         isMove = false;
-        isHangry = false;
         if (!pubbetController.IsAlive())
         {
             pubbetController = this;
         }
     }
 
+    /// <inheritdoc />
     protected override void FixedUpdate()
     {
         if (Scene.Require<Enviroment2Controller>().isGameFinish)
@@ -72,33 +105,23 @@ public sealed class PubbetController : Behaviour
         }
     }
 
+    /// <inheritdoc />
     protected override void OnTriggerEnter(SceneObject other)
     {
-        if (other.Tag == "APoint")
+        if (ItemKinds.OfBar(other.Tag) is { } kind)
         {
             currentBar = other;
             endPose = other.GetChild(0);
-            isHappy = true;
-        }
-
-        if (other.Tag == "BPoint")
-        {
-            currentBar = other;
-            endPose = other.GetChild(0);
-            isHangry = true;
+            inBar[kind.Index] = true;
         }
     }
 
+    /// <inheritdoc />
     protected override void OnTriggerExit(SceneObject other)
     {
-        if (other.Tag == "APoint")
+        if (ItemKinds.OfBar(other.Tag) is { } kind)
         {
-            isHappy = false;
-        }
-
-        if (other.Tag == "BPoint")
-        {
-            isHangry = false;
+            inBar[kind.Index] = false;
         }
     }
 }

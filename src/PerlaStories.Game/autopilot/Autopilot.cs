@@ -12,7 +12,7 @@ namespace PerlaStories.Game.autopilot;
 /// unsteadily and now and then heads for the wrong emoji. Call <see cref="BeforeFrame"/> before every
 /// engine frame.
 /// </summary>
-public sealed class Autopilot
+public sealed partial class Autopilot
 {
     // A look at the shop before the first press, after it opens with the stage's money.
     private const float ShopLook = 0.4f;
@@ -189,8 +189,9 @@ public sealed class Autopilot
         }
 
         Scene scene = engine.ActiveScene;
-        string wantedTag = word == PlanWord.Happy ? "1" : "2";
-        BarController? bar = FindBar(scene, word == PlanWord.Happy ? "APoint" : "BPoint");
+        ItemKind wanted = ItemKinds.Deciding(AutopilotPlan.OutcomeOf(word)) ?? ItemKinds.Happy;
+        string wantedTag = wanted.Tag;
+        BarController? bar = FindBar(scene, wanted.BarTag);
         if (bar == null)
         {
             hand.Release(engine);
@@ -224,7 +225,7 @@ public sealed class Autopilot
 
         // The carriers that can still take an emoji are the ones to lead over the next one.
         roomAt = withRoom > 0 ? roomAt / withRoom : puppetAt;
-        int counted = word == PlanWord.Happy ? bar.HappyNummber : bar.HangryNumber;
+        int counted = bar.CountOf(wanted);
         int needed = Math.Max(1, (int)MathF.Ceiling(GameManager.Shared.MaxLimited) - counted);
         int capacity = Math.Max(1, carriers.Count * 6);
         float timeLeft = scene.FindFirst<GameTimer>()?.timeRemaining ?? 0f;
@@ -260,7 +261,7 @@ public sealed class Autopilot
         {
             // Where the puppet will be when the hand acts: a late hand lets go a little early.
             Vector3 willBeAt = puppetAt + (puppetVelocity * hand.Lag);
-            bool inside = ReferenceEquals(puppet.currentBar, bar.SceneObject) && (word == PlanWord.Happy ? puppet.isHappy : puppet.isHangry);
+            bool inside = ReferenceEquals(puppet.currentBar, bar.SceneObject) && puppet.IsInBar(wanted);
             if (inside && Distance2D(willBeAt, barAt) < 1.6f)
             {
                 hand.Steer(engine, Vector2.Zero);
@@ -294,111 +295,6 @@ public sealed class Autopilot
         hand.Steer(engine, toAim.LengthSquared() > 0.25f ? toAim : chasingWay);
     }
 
-    private AnimationScript? ChooseItem(Engine engine, Scene scene, string tag, Vector3 puppetAt, Vector3 roomAt)
-    {
-        // An emoji the carriers have walked past without taking it (they are full, or missed it) is passed over.
-        if (chasing != null && (PastIt(roomAt, chasing.Transform.Position) || engine.Time.Now - chasingSince > 3.0))
-        {
-            passedOver.Add(chasing);
-            chasing = null;
-        }
-
-        if (chasing.IsAlive() && Lying(chasing))
-        {
-            // The way through the emoji is the carriers' way to it, until they are close.
-            Vector2 toItem = Flat(chasing.Transform.Position - roomAt);
-            if (toItem.LengthSquared() > 2.5f * 2.5f)
-            {
-                chasingWay = Vector2.Normalize(toItem);
-            }
-
-            return chasing;
-        }
-
-        scene.FindAll(items, activeOnly: true);
-
-        // A clumsy player now and then goes for an emoji of the wrong kind.
-        bool wrong = random != null && random.Value < ClumsyWrongChoice;
-        AnimationScript? best = null;
-        float bestCost = float.MaxValue;
-        foreach (AnimationScript item in items)
-        {
-            if (!Lying(item) || (item.SceneObject.Tag == tag) == wrong || passedOver.Contains(item))
-            {
-                continue;
-            }
-
-            float cost = Distance2D(roomAt, item.Transform.Position);
-            if (random == null && cost < bestCost)
-            {
-                cost += WrongOnTheWay * WrongNear(tag, roomAt, item.Transform.Position);
-            }
-
-            if (cost < bestCost)
-            {
-                bestCost = cost;
-                best = item;
-            }
-        }
-
-        chasing = best;
-        chasingSince = engine.Time.Now;
-        if (best != null)
-        {
-            WrongChases += wrong ? 1 : 0;
-            // Through the emoji along the carriers' way to it (or the puppet's, when they stand on it).
-            Vector2 toItem = Flat(best.Transform.Position - roomAt);
-            if (toItem.LengthSquared() < 1e-6f)
-            {
-                toItem = Flat(best.Transform.Position - puppetAt);
-            }
-
-            chasingWay = toItem.LengthSquared() > 1e-6f ? Vector2.Normalize(toItem) : Vector2.UnitX;
-        }
-
-        return best;
-    }
-
-    // The carriers with room have gone past the emoji along the way through it.
-    private bool PastIt(Vector3 roomAt, Vector3 itemAt) => Vector2.Dot(chasingWay, Flat(roomAt - itemAt)) > 0.4f;
-
-    // Emojis of the wrong kind that lie within reach of the crowd on the straight way to an emoji.
-    private int WrongNear(string tag, Vector3 from, Vector3 to)
-    {
-        Vector2 a = Flat(from);
-        Vector2 b = Flat(to);
-        Vector2 ab = b - a;
-        float length = ab.LengthSquared();
-        int near = 0;
-        foreach (AnimationScript item in items)
-        {
-            if (!Lying(item) || item.SceneObject.Tag == tag)
-            {
-                continue;
-            }
-
-            Vector2 p = Flat(item.Transform.Position);
-            float t = length < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / length, 0f, 1f);
-            if (Vector2.DistanceSquared(p, a + (ab * t)) < 1.1f * 1.1f)
-            {
-                near++;
-            }
-        }
-
-        return near;
-    }
-
-    private void TrackPuppet(double now, Vector3 at)
-    {
-        if (!double.IsNaN(lastPuppetTime) && now > lastPuppetTime)
-        {
-            puppetVelocity = (at - lastPuppetAt) / (float)(now - lastPuppetTime);
-        }
-
-        lastPuppetAt = at;
-        lastPuppetTime = now;
-    }
-
     private Button? FindButton(Scene scene, string operation)
     {
         scene.FindAll(buttons, activeOnly: true);
@@ -413,7 +309,7 @@ public sealed class Autopilot
         return null;
     }
 
-    private BarController? FindBar(Scene scene, string tag)
+    private BarController? FindBar(Scene scene, string? tag)
     {
         scene.FindAll(bars, activeOnly: true);
         foreach (BarController bar in bars)
@@ -427,9 +323,4 @@ public sealed class Autopilot
         return null;
     }
 
-    private static bool Lying(AnimationScript item) => item.isAnimated && item.Transform.Parent == null;
-
-    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
-
-    private static float Distance2D(Vector3 a, Vector3 b) => Vector2.Distance(Flat(a), Flat(b));
 }

@@ -1,3 +1,5 @@
+using PerlaStories.Game.flow;
+
 namespace PerlaStories.Game.autopilot;
 
 /// <summary>A plan: one word per stage ("happy,angry"); stages past its end repeat its last word.</summary>
@@ -7,11 +9,26 @@ public sealed class AutopilotPlan
 
     private AutopilotPlan(PlanWord[] words) => this.words = words;
 
+    /// <summary>The plan of <paramref name="words"/>, one for each stage in order.</summary>
+    public static AutopilotPlan Of(IEnumerable<PlanWord> words)
+    {
+        PlanWord[] list = [.. words];
+        return list.Length > 0 ? new AutopilotPlan(list) : throw new ArgumentException("a plan has a word for at least one stage", nameof(words));
+    }
+
     /// <summary>The words in stage order.</summary>
     public IReadOnlyList<PlanWord> Words => words;
 
     /// <summary>The word for stage <paramref name="stage"/> (1 for the first).</summary>
     public PlanWord ForStage(int stage) => words[Math.Clamp(stage - 1, 0, words.Length - 1)];
+
+    /// <summary>The outcome <paramref name="word"/> plays a stage's game toward.</summary>
+    public static StageOutcome OutcomeOf(PlanWord word) => word switch
+    {
+        PlanWord.Happy => StageOutcome.Happy,
+        PlanWord.Angry => StageOutcome.Angry,
+        _ => StageOutcome.TimeOut,
+    };
 
     /// <summary>Reads "happy,angry,timeout"-style text; on failure says which word is wrong.</summary>
     public static bool TryParse(string? text, out AutopilotPlan? plan, out string error)
@@ -48,6 +65,9 @@ public sealed class AutopilotPlan
         error = string.Empty;
         return true;
     }
+
+    /// <summary>The plan as the command line writes it, e.g. "happy,angry".</summary>
+    public override string ToString() => string.Join(",", words.Select(w => w.ToString().ToLowerInvariant()));
 
     /// <summary>Reads a plan or throws <see cref="FormatException"/>.</summary>
     public static AutopilotPlan Parse(string text) =>

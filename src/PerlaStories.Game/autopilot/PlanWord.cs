@@ -1,6 +1,6 @@
 namespace PerlaStories.Game.autopilot;
 
-/// <summary>What the autopilot aims for in one stage.</summary>
+/// <summary>What the autopilot aims for in one stage: the outcome it plays the stage's game toward.</summary>
 public enum PlanWord
 {
     /// <summary>Fill bar A with happy emojis.</summary>

@@ -15,12 +15,14 @@ public sealed class Enviroment1Controller : Behaviour
     /// <summary>The variant on show: null until the draw before the first frame.</summary>
     public SceneObject? Shown => _officeEnv.ActiveSelf ? _officeEnv : _brainEnv.ActiveSelf ? _brainEnv : null;
 
+    /// <inheritdoc />
     protected override void CheckWiring(Wiring wiring)
     {
         wiring.Require(_officeEnv);
         wiring.Require(_brainEnv);
     }
 
+    /// <inheritdoc />
     protected override void Awake()
     {
         if (_officeEnv.ActiveSelf)
@@ -34,6 +36,7 @@ public sealed class Enviroment1Controller : Behaviour
         }
     }
 
+    /// <inheritdoc />
     protected override void Start()
     {
         int draw = Random.Range(1, 10);

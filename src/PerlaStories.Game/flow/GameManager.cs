@@ -2,6 +2,7 @@ using System.Numerics;
 using PerlaStories.Game.services;
 using PerlaStories.Game.sound;
 using PerlaStories.Game.story;
+using PerlaStories.Game.visuals;
 using PerlaStories.Platform;
 
 namespace PerlaStories.Game.flow;
@@ -16,48 +17,101 @@ public sealed class GameManager : Behaviour
     [ThreadStatic]
     public static GameManager? gameManager;
 
+    /// <summary>One slot per carrier created in the arena, indexed by carrier number; its length bounds the number of carriers.</summary>
     public SceneObject?[] TotalPlayer = [];
+    /// <summary>The speech bubble that holds the dialogue label.</summary>
     public SceneObject bubbleSpeech = null!;
+    /// <summary>Level-failed panel.</summary>
     public SceneObject levelFailPanel = null!;
+    /// <summary>Level-completed panel.</summary>
     public SceneObject levelCompletedPanel = null!;
+    /// <summary>The level's in-play interface, hidden when a panel is shown.</summary>
     public SceneObject level1Canvas = null!;
+    /// <summary>The heroine, with an animation controller.</summary>
     public SceneObject gCharacter = null!;
+    /// <summary>The second character (boyfriend or boss), with an animation controller that has boolean parameters "isFail" and "isPass".</summary>
     public SceneObject bCharacter = null!;
+    /// <summary>Money effect, restarted on each purchase.</summary>
     public SceneObject moneyfx = null!;
+    /// <summary>No operation uses it.</summary>
     public SceneObject? instatiateFx;
+    /// <summary>Camera start mark of the dating story.</summary>
     public Transform camStartPose = null!;
+    /// <summary>Point to which the heroine walks.</summary>
     public Transform gMovePosiotn = null!;
+    /// <summary>Point to which the second character walks.</summary>
     public Transform BoyMovePosition = null!;
+    /// <summary>Second walking point of the second character.</summary>
     public Transform BoyMovePosition2 = null!;
+    /// <summary>Walking point of the dating story's new boyfriend.</summary>
     public Transform NewBoyMovePosition = null!;
+    /// <summary>No operation uses it.</summary>
     public Transform? camPosition1;
+    /// <summary>Story camera mark.</summary>
     public Transform camPosition2 = null!;
+    /// <summary>Story camera mark.</summary>
     public Transform camPosition3 = null!;
+    /// <summary>No operation uses it.</summary>
     public Transform? camPosition4;
+    /// <summary>Story camera mark of the dating story.</summary>
     public Transform camPosition5 = null!;
+    /// <summary>The dialogue label inside the speech bubble.</summary>
     public TextLabel _DailugeText = null!;
+    /// <summary>The title label.</summary>
     public TextLabel _TitleText = null!;
-    public int levelNumber;
-    public int currentLevelNumber;
-    public int squenceLegth;
-    public int squenceNumber;
-    public float MaxLimited;
+    /// <summary>Current stage of the story, 1 to 3.</summary>
+    public int levelNumber { get => Flow.Stage; set => Flow.Stage = value; }
+    /// <summary>Which level this scene is: 1 dating, 2 office.</summary>
+    public int currentLevelNumber { get => Flow.Level; set => Flow.Level = value; }
+    /// <summary>Number of dialogue lines of the current stage.</summary>
+    public int squenceLegth { get => Flow.LineCount; set => Flow.LineCount = value; }
+    /// <summary>Index of the dialogue line being shown, from 0.</summary>
+    public int squenceNumber { get => Flow.Line; set => Flow.Line = value; }
+    /// <summary>Number of emojis that fills a reaction bar.</summary>
+    public float MaxLimited { get => Flow.Goal; set => Flow.Goal = value; }
+    /// <summary>No operation uses it.</summary>
     public Vector4 startColor;
+    /// <summary>No operation uses it.</summary>
     public Vector4 endColor;
+    /// <summary>The fade image: a full-screen image whose scene object is shown while the environments switch.</summary>
     public UiImage fadeImage = null!;
+    /// <summary>The story camera.</summary>
     public SceneObject camera1 = null!;
+    /// <summary>A second story camera; hidden on creation, no operation shows it.</summary>
     public SceneObject camera2 = null!;
+    /// <summary>First environment (the story set).</summary>
     public SceneObject enviroment1 = null!;
+    /// <summary>Second environment (the arena).</summary>
     public SceneObject enviroment2 = null!;
-    public bool isReturn;
-    public bool isFail;
-    public bool isPass;
+    /// <summary>Latch: the return from the arena has begun.</summary>
+    public bool isReturn { get => Flow.Returning; set => Flow.Returning = value; }
+    /// <summary>Outcome of the current collection game: bar B is full.</summary>
+    public bool isFail { get => Flow.Outcome == StageOutcome.Angry; set => Flow.Mark(StageOutcome.Angry, value); }
+    /// <summary>Outcome of the current collection game: bar A is full.</summary>
+    public bool isPass { get => Flow.Outcome == StageOutcome.Happy; set => Flow.Mark(StageOutcome.Happy, value); }
 
     private Action? startStory;
+
+    /// <summary>A game manager with a level of its own, empty until the scene fills it.</summary>
+    public GameManager()
+        : this(new LevelFlow())
+    {
+    }
+
+    /// <summary>The game manager of <paramref name="flow"/>: its stage, goal and outcome fields are views of it.</summary>
+    public GameManager(LevelFlow flow)
+    {
+        ArgumentNullException.ThrowIfNull(flow);
+        Flow = flow;
+    }
+
+    /// <summary>The level this manager runs.</summary>
+    public LevelFlow Flow { get; }
 
     /// <summary>The scene's game manager, for code that cannot go on without one: fails by name when there is none.</summary>
     public static GameManager Shared => gameManager ?? throw new MissingWiringException("GameManager.gameManager is not set: the scene has no game manager");
 
+    /// <inheritdoc />
     protected override void CheckWiring(Wiring wiring)
     {
         wiring.Require(bubbleSpeech);
@@ -84,6 +138,7 @@ public sealed class GameManager : Behaviour
         wiring.Require(enviroment2);
     }
 
+    /// <inheritdoc />
     protected override void Awake()
     {
         if (!gameManager.IsAlive())
@@ -105,6 +160,7 @@ public sealed class GameManager : Behaviour
         levelFailPanel.SetActive(false);
     }
 
+    /// <inheritdoc />
     protected override void Start()
     {
         squenceNumber = 0;
@@ -149,8 +205,8 @@ public sealed class GameManager : Behaviour
         level1Canvas.SetActive(false);
         GameManager shared = Shared;
         AnimationState boy = shared.bCharacter.Require<AnimationState>();
-        boy.SetBool("isFail", shared.isFail);
-        boy.SetBool("isPass", shared.isPass);
+        boy.SetBool(CharacterParameters.IsFail, shared.isFail);
+        boy.SetBool(CharacterParameters.IsPass, shared.isPass);
         shared.levelFailPanel.SetActive(true);
         Tweens.Scale(shared.levelFailPanel.Transform, Vector3.One, 0.3f);
         Sound.Play(GameSounds.Trombone);

@@ -6,17 +6,22 @@ namespace PerlaStories.Game.flow;
 /// <summary>The start-up scene's loader: reports the game start, fills the loading bar and loads the first level.</summary>
 public sealed class LoadLevel : Behaviour
 {
+    /// <summary>The loading screen; it carries an image whose fill amount (0 to 1) is animated.</summary>
     public SceneObject loadingScreen = null!;
+    /// <summary>Caption of the loading screen.</summary>
     public TextLabel loadText = null!;
+    /// <summary>Name of a scene, from the scene data.</summary>
     public string sceneToLoad = string.Empty;
     private string sceneName = string.Empty;
 
+    /// <inheritdoc />
     protected override void CheckWiring(Wiring wiring)
     {
         wiring.Require(loadingScreen);
         wiring.Require(loadText);
     }
 
+    /// <inheritdoc />
     protected override void Start()
     {
         GameAnalytics.GameStarted(Engine, null);

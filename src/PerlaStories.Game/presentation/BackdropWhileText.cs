@@ -9,11 +9,15 @@ namespace PerlaStories.Game.presentation;
 /// </summary>
 public sealed class BackdropWhileText : Behaviour
 {
+    /// <summary>The label whose text decides.</summary>
     public TextLabel label = null!;
+    /// <summary>Opacity of the backdrop while it shows.</summary>
     public float alpha = 0.6f;
 
+    /// <inheritdoc />
     protected override void CheckWiring(Wiring wiring) => wiring.Require(label);
 
+    /// <inheritdoc />
     protected override void LateUpdate()
     {
         UiImage? backdrop = SceneObject.Get<UiImage>();

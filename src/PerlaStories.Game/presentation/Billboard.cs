@@ -6,6 +6,7 @@ namespace PerlaStories.Game.presentation;
 /// <summary>Keeps a sign or label turned the way the main camera looks, keeping its own tilt.</summary>
 public sealed class Billboard : Behaviour
 {
+    /// <inheritdoc />
     protected override void LateUpdate()
     {
         Camera? main = Scene.MainCamera;

@@ -6,10 +6,13 @@ namespace PerlaStories.Game.presentation;
 /// <summary>Colours the countdown label: white numbers, a green "GO", with a little pop on every change.</summary>
 public sealed class CountdownLook : Behaviour
 {
+    /// <summary>Colour of the numbers.</summary>
     public Vector4 numberColor = Vector4.One;
+    /// <summary>Colour of "GO".</summary>
     public Vector4 goColor = new(0.231f, 0.808f, 0.675f, 1f);
     private string shown = string.Empty;
 
+    /// <inheritdoc />
     protected override void LateUpdate()
     {
         TextLabel? label = SceneObject.Get<TextLabel>();

@@ -17,6 +17,7 @@ public sealed class FadeHold : Behaviour
     /// <summary>The longest the black is held, whatever the picture (seconds).</summary>
     public const float MaxHold = 1.5f;
 
+    /// <summary>Seconds the held black takes to clear.</summary>
     public float fadeOut = 0.3f;
 
     private Camera? leaving;
@@ -53,6 +54,7 @@ public sealed class FadeHold : Behaviour
         Apply(0f);
     }
 
+    /// <inheritdoc />
     protected override void LateUpdate()
     {
         if (!holding)

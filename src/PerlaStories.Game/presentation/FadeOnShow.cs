@@ -11,7 +11,9 @@ namespace PerlaStories.Game.presentation;
 /// </summary>
 public sealed class FadeOnShow : Behaviour
 {
+    /// <summary>Seconds the image takes to darken.</summary>
     public float fadeIn = 0.2f;
+    /// <summary>Seconds it takes to clear again.</summary>
     public float fadeOut = 0.3f;
 
     /// <summary>Keeps the black on when the fade is hidden before it has cleared.</summary>
@@ -22,6 +24,7 @@ public sealed class FadeOnShow : Behaviour
     private Camera? shownOver;
     private float alpha;
 
+    /// <inheritdoc />
     protected override void OnEnable()
     {
         shownAt = Engine.Time.Now;
@@ -31,6 +34,7 @@ public sealed class FadeOnShow : Behaviour
         Apply(0f);
     }
 
+    /// <inheritdoc />
     protected override void OnDisable()
     {
         if (alpha > 0.01f)
@@ -41,6 +45,7 @@ public sealed class FadeOnShow : Behaviour
         alpha = 0f;
     }
 
+    /// <inheritdoc />
     protected override void LateUpdate()
     {
         double now = Engine.Time.Now;

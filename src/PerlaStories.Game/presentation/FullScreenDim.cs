@@ -13,8 +13,10 @@ public sealed class FullScreenDim : Behaviour
     /// <summary>The dim's opacity once the panel is at full size.</summary>
     public float alpha = 0.5f;
 
+    /// <inheritdoc />
     protected override void Awake() => Follow();
 
+    /// <inheritdoc />
     protected override void LateUpdate() => Follow();
 
     private void Follow()

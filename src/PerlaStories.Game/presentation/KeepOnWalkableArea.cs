@@ -8,8 +8,10 @@ namespace PerlaStories.Game.presentation;
 /// </summary>
 public sealed class KeepOnWalkableArea : Behaviour
 {
+    /// <summary>How far the object keeps from the area's edge.</summary>
     public float clearance = 0.4f;
 
+    /// <inheritdoc />
     protected override void FixedUpdate()
     {
         System.Numerics.Vector3 position = Transform.Position;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PerlaStories.Game.visuals;
 using PerlaStories.Platform;
 
 namespace PerlaStories.Game.presentation;
@@ -13,8 +14,10 @@ public sealed class MotionToAnimation : Behaviour
     private bool hasLast;
     private float speed;
 
+    /// <inheritdoc />
     protected override void OnEnable() => hasLast = false;
 
+    /// <inheritdoc />
     protected override void LateUpdate()
     {
         Vector3 now = Transform.Position;
@@ -30,9 +33,9 @@ public sealed class MotionToAnimation : Behaviour
         last = now;
         hasLast = true;
         AnimationState? animation = SceneObject.Get<AnimationState>();
-        if (animation != null && animation.HasParameter("MoveSpeed"))
+        if (animation != null && animation.HasParameter(CharacterParameters.MoveSpeed))
         {
-            animation.SetFloat("MoveSpeed", speed < 0.05f ? 0f : speed);
+            animation.SetFloat(CharacterParameters.MoveSpeed, speed < 0.05f ? 0f : speed);
         }
     }
 }

@@ -20,11 +20,14 @@ public enum PurchaseKind
 /// </summary>
 public sealed class PurchaseButtonLook : Behaviour
 {
+    /// <summary>What the button buys.</summary>
     public PurchaseKind kind;
 
     // Applied as the button appears too, so the shop's first frame already shows what can be bought.
+    /// <inheritdoc />
     protected override void OnEnable() => Update();
 
+    /// <inheritdoc />
     protected override void Update()
     {
         Button? button = SceneObject.Get<Button>();

@@ -9,16 +9,21 @@ namespace PerlaStories.Game.presentation;
 /// </summary>
 public sealed class ShowDuringPlay : Behaviour
 {
+    /// <summary>The collection game whose play decides.</summary>
     public Enviroment2Controller controller = null!;
+    /// <summary>The on-screen stick.</summary>
     public Joystick stick = null!;
+    /// <summary>The arrows toward the bars.</summary>
     public EdgeArrow[] arrows = [];
 
+    /// <inheritdoc />
     protected override void CheckWiring(Wiring wiring)
     {
         wiring.Require(controller);
         wiring.Require(stick);
     }
 
+    /// <inheritdoc />
     protected override void LateUpdate()
     {
         bool playing = controller.isGameStart && !controller.isGameFinish;

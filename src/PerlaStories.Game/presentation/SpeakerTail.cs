@@ -9,14 +9,20 @@ namespace PerlaStories.Game.presentation;
 /// </summary>
 public sealed class SpeakerTail : Behaviour
 {
+    /// <summary>The bubble's dialogue label.</summary>
     public TextLabel dialogue = null!;
+    /// <summary>The tail that points.</summary>
     public SpeechTail tail = null!;
+    /// <summary>Who says any line not listed.</summary>
     public SceneObject narrator = null!;
+    /// <summary>The lines the story can show, each said by the speaker at its index.</summary>
     public string[] lines = [];
+    /// <summary>The speaker of each line.</summary>
     public SceneObject[] speakers = [];
 
     private string? shown;
 
+    /// <inheritdoc />
     protected override void CheckWiring(Wiring wiring)
     {
         wiring.Require(dialogue);
@@ -24,6 +30,7 @@ public sealed class SpeakerTail : Behaviour
         wiring.Require(narrator);
     }
 
+    /// <inheritdoc />
     protected override void LateUpdate()
     {
         string text = dialogue.Text;

@@ -11,8 +11,12 @@ namespace PerlaStories.Game.presentation;
 /// </summary>
 public sealed class TypingBlips : Behaviour
 {
+    /// <summary>The label being typed.</summary>
     public TextLabel label = null!;
+    /// <summary>The speaker tail that says whose voice a line is typed in, if any.</summary>
     public SpeakerTail? speakers;
+
+    /// <summary>Seconds between two blips at most.</summary>
     public float interval = 0.11f;
 
     private string? lastText;
@@ -21,8 +25,10 @@ public sealed class TypingBlips : Behaviour
     private SoundCue blip = GameSounds.Blip;
     private float pace;
 
+    /// <inheritdoc />
     protected override void CheckWiring(Wiring wiring) => wiring.Require(label);
 
+    /// <inheritdoc />
     protected override void OnEnable()
     {
         lastText = label.Text;
@@ -31,6 +37,7 @@ public sealed class TypingBlips : Behaviour
     }
 
     // After the tweens, so the letters this frame's typing showed are heard in the same frame.
+    /// <inheritdoc />
     protected override void LateUpdate()
     {
         string text = label.Text;

@@ -9,6 +9,8 @@ namespace PerlaStories.Game.presentation;
 /// </summary>
 public sealed class Voice : Behaviour
 {
+    /// <summary>The blip the speaker's letters are typed with.</summary>
     public SoundCue blip = GameSounds.Blip;
+    /// <summary>Seconds between two blips at most.</summary>
     public float interval = 0.11f;
 }

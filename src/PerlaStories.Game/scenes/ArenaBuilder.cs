@@ -1,5 +1,6 @@
 using System.Numerics;
 using PerlaStories.Game.arena;
+using PerlaStories.Game.flow;
 using PerlaStories.Game.presentation;
 using PerlaStories.Game.visuals;
 using PerlaStories.Platform;
@@ -16,10 +17,11 @@ internal sealed record ArenaParts(SceneObject Enviroment2, SceneObject Level1Can
 /// </summary>
 internal static class ArenaBuilder
 {
-    public const int CreationMarks = 8;
-
-    public static ArenaParts Build(Scene scene, LevelTuning tuning)
+    /// <summary>Builds the arena of <paramref name="flow"/>'s level, as <paramref name="plan"/> places it (the level's own plan by default).</summary>
+    public static ArenaParts Build(Scene scene, LevelFlow flow, ArenaPlan? plan = null)
     {
+        plan ??= ArenaPlan.Level;
+        LevelTuning tuning = flow.Tuning;
         SceneObject enviroment2 = scene.CreateObject("enviroment2");
         enviroment2.SetActive(false);
 
@@ -27,38 +29,37 @@ internal static class ArenaBuilder
         enviroment2.Add(new ItemRest());
 
         BuildMat(scene, enviroment2);
-        scene.Navigation.Area = new WalkableArea().AddRectangle(ArenaLayout.MinX + 0.5f, ArenaLayout.MinZ + 0.5f, ArenaLayout.MaxX - 0.5f, ArenaLayout.MaxZ - 0.5f);
+        scene.Navigation.Area = plan.Walkable?.Invoke();
 
         SceneObject controllerObject = Node(scene, "ArenaController", enviroment2, ArenaLayout.Floor(-19872.5f, ArenaLayout.CenterZ));
-        var controller = new Enviroment2Controller
-        {
-            totalPrice = tuning.StoredMoney,
-        };
+        var controller = new Enviroment2Controller(flow);
 
-        BarController barA = BuildBar(scene, enviroment2, "BarA", "APoint", ArenaLayout.BarAZ, Palette.BarA, FaceKind.Happy, outward: -1f);
-        BarController barB = BuildBar(scene, enviroment2, "BarB", "BPoint", ArenaLayout.BarBZ, Palette.BarB, FaceKind.Angry, outward: 1f);
+        BarController barA = BuildBar(scene, enviroment2, "BarA", ItemKinds.Happy, plan.BarA, plan.BarSize, Palette.BarA, outward: -1f, flow);
+        BarController barB = BuildBar(scene, enviroment2, "BarB", ItemKinds.Angry, plan.BarB, plan.BarSize, Palette.BarB, outward: 1f, flow);
 
-        Transform puppetStart = Mark(scene, "PuppetStart", enviroment2, ArenaLayout.PuppetStart);
+        Transform puppetStart = Mark(scene, "PuppetStart", enviroment2, plan.PuppetStart);
         SceneObject puppet = BuildPuppet(scene, enviroment2, puppetStart, tuning);
 
-        SceneObject levelCamera = CameraObject(scene, "levelCamera", enviroment2, ArenaLayout.PuppetStart + ArenaLayout.CameraOffset, ArenaLayout.CameraEuler,
+        SceneObject levelCamera = CameraObject(scene, "levelCamera", enviroment2, plan.PuppetStart + ArenaLayout.CameraOffset, ArenaLayout.CameraEuler,
             new Camera { Orthographic = true, OrthographicSize = 10f, Depth = 5f, Near = 0.5f, Far = 200f, Background = Palette.Hex(0xCDEFE3) }, main: true);
         levelCamera.Add(new CameraFollow { Target = puppet.Transform, Offset = ArenaLayout.CameraOffset, Smoothing = 5f, Enabled = false });
 
-        var marks = new SceneObject[CreationMarks];
-        for (int i = 0; i < CreationMarks; i++)
+        var marks = new SceneObject[plan.Marks.Length];
+        for (int i = 0; i < marks.Length; i++)
         {
-            float x = ArenaLayout.PuppetStart.X + 1.6f + (i / 4 * 1.2f);
-            float z = ArenaLayout.CenterZ + (((i % 4) - 1.5f) * 1.3f);
-            marks[i] = Mark(scene, "CreationMark " + i, enviroment2, ArenaLayout.Floor(x, z)).SceneObject;
+            marks[i] = Mark(scene, "CreationMark " + i, enviroment2, plan.Marks[i]).SceneObject;
         }
 
-        Prefab happy = EmojiTemplate("HappyEmoji", "1", FaceKind.Happy, Palette.HappyFace);
-        Prefab angry = EmojiTemplate("AngryEmoji", "2", FaceKind.Angry, Palette.AngryFace);
-        SceneObject spawner = Node(scene, "Spawner", enviroment2, ArenaLayout.Floor(-19872.5f, ArenaLayout.CenterZ));
-        spawner.Add(new ProbsGenerate { hangryTemplate = angry, smimeTemplates = happy, generateNumber = tuning.GenerateNumber });
+        SceneObject spawnerObject = Node(scene, "Spawner", enviroment2, ArenaLayout.Floor(-19872.5f, ArenaLayout.CenterZ));
+        var spawner = new ProbsGenerate { generateNumber = tuning.GenerateNumber };
+        foreach (ItemKind kind in ItemKinds.All)
+        {
+            spawner.SetTemplate(kind, EmojiTemplate(kind, plan));
+        }
 
-        ArenaHud hud = ArenaHud.Build(scene, enviroment2, controller, barA.Transform, barB.Transform);
+        spawnerObject.Add(spawner);
+
+        ArenaHud hud = ArenaHud.Build(scene, enviroment2, controller, barA.Transform, barB.Transform, flow);
 
         controller.APointSlider1 = hud.SliderA;
         controller.BPointSlider2 = hud.SliderB;
@@ -103,22 +104,22 @@ internal static class ArenaBuilder
         }
     }
 
-    private static BarController BuildBar(Scene scene, SceneObject parent, string name, string tag, float z, Vector4 color, FaceKind face, float outward)
+    private static BarController BuildBar(Scene scene, SceneObject parent, string name, ItemKind kind, Vector3 at, float size, Vector4 color, float outward, LevelFlow flow)
     {
-        SceneObject bar = Node(scene, name, parent, ArenaLayout.Floor(ArenaLayout.BarX, z));
-        bar.Tag = tag;
+        SceneObject bar = Node(scene, name, parent, at);
+        bar.Tag = kind.BarTag ?? throw new ArgumentException($"the {kind.Name} items fill no bar", nameof(kind));
 
         // Child 0: the landing mark near which unloaded emojis come down.
         SceneObject landing = Node(scene, name + " landing", bar, new Vector3(0f, 0.35f, 0f));
 
-        float half = ArenaLayout.BarSize / 2f;
-        Shape(scene, name + " zone", bar, MeshKind.Box, new Vector3(0f, 0.02f, 0f), new Vector3(ArenaLayout.BarSize, 0.1f, ArenaLayout.BarSize), color with { W = 0.55f });
+        float half = size / 2f;
+        Shape(scene, name + " zone", bar, MeshKind.Box, new Vector3(0f, 0.02f, 0f), new Vector3(size, 0.1f, size), color with { W = 0.55f });
         Vector4 rimColor = color * 0.8f;
         rimColor.W = 1f;
-        Shape(scene, name + " rim top", bar, MeshKind.Box, new Vector3(-half, 0.15f, 0f), new Vector3(0.25f, 0.3f, ArenaLayout.BarSize), rimColor);
-        Shape(scene, name + " rim bottom", bar, MeshKind.Box, new Vector3(half, 0.15f, 0f), new Vector3(0.25f, 0.3f, ArenaLayout.BarSize), rimColor);
-        Shape(scene, name + " rim left", bar, MeshKind.Box, new Vector3(0f, 0.15f, -half), new Vector3(ArenaLayout.BarSize, 0.3f, 0.25f), rimColor);
-        Shape(scene, name + " rim right", bar, MeshKind.Box, new Vector3(0f, 0.15f, half), new Vector3(ArenaLayout.BarSize, 0.3f, 0.25f), rimColor);
+        Shape(scene, name + " rim top", bar, MeshKind.Box, new Vector3(-half, 0.15f, 0f), new Vector3(0.25f, 0.3f, size), rimColor);
+        Shape(scene, name + " rim bottom", bar, MeshKind.Box, new Vector3(half, 0.15f, 0f), new Vector3(0.25f, 0.3f, size), rimColor);
+        Shape(scene, name + " rim left", bar, MeshKind.Box, new Vector3(0f, 0.15f, -half), new Vector3(size, 0.3f, 0.25f), rimColor);
+        Shape(scene, name + " rim right", bar, MeshKind.Box, new Vector3(0f, 0.15f, half), new Vector3(size, 0.3f, 0.25f), rimColor);
 
         // The sign: a post with a big face in front of the bar (toward the camera, below it on the screen),
         // far enough out that it covers nothing standing in the bar, and in line with the bar's middle, so the
@@ -128,21 +129,21 @@ internal static class ArenaBuilder
         Shape(scene, name + " post", bar, MeshKind.Cylinder, signAt + new Vector3(0f, 0.75f, 0f), new Vector3(0.2f, 1.5f, 0.2f), Palette.Hex(0x8D6E63));
         SceneObject sign = Node(scene, name + " sign", bar, signAt + new Vector3(0f, 2f, 0f));
         sign.Transform.LocalScale = new Vector3(1.5f);
-        sign.Add(new EmojiVisual { Face = face, Color = face == FaceKind.Happy ? Palette.HappyFace : Palette.AngryFace, FaceCamera = true });
+        sign.Add(new EmojiVisual { Face = kind.Face, Color = kind.Color, FaceCamera = true });
         // The basket stands below the bar on the side toward the middle, so the arena's closing shot (the
         // camera back at its start, between the bars) sees the emojis fly into both baskets.
         float inward = -outward * 3.5f;
         Shape(scene, name + " basket", bar, MeshKind.Cylinder, new Vector3(half + 1.2f, 0.3f, inward), new Vector3(1.4f, 0.6f, 1.4f), rimColor);
-        Transform startMark = Mark(scene, name + " flight start", bar, ArenaLayout.Floor(ArenaLayout.BarX, z, 4.5f));
-        Transform endMark = Mark(scene, name + " flight end", bar, ArenaLayout.Floor(ArenaLayout.BarX + half + 1.2f, z + inward, 0.8f));
+        Transform startMark = Mark(scene, name + " flight start", bar, at + new Vector3(0f, 4.5f, 0f));
+        Transform endMark = Mark(scene, name + " flight end", bar, new Vector3(at.X + half + 1.2f, at.Y + 0.8f, at.Z + inward));
 
         SceneObject fx = Node(scene, name + " arrival", bar, new Vector3(0f, 0.5f, 0f));
         fx.Add(new ParticleBurst { Kind = BurstKind.Sparkle, Color = color, Count = 14, Duration = 0.6f, Spread = 1.6f });
 
         TextLabel count = WorldText(scene, "targetTextDisplay", bar, signAt + new Vector3(0f, 3.35f, 0f), "0/0", 30f, Palette.Ink, Palette.Panel);
 
-        bar.Add(TriggerVolume.Box(new Vector3(ArenaLayout.BarSize, 3f, ArenaLayout.BarSize), center: new Vector3(0f, 1.5f, 0f)));
-        var controller = new BarController
+        bar.Add(TriggerVolume.Box(new Vector3(size, 3f, size), center: new Vector3(0f, 1.5f, 0f)));
+        var controller = new BarController(flow)
         {
             startPositon = startMark,
             endPosition = endMark,
@@ -160,7 +161,7 @@ internal static class ArenaBuilder
 
         // First on the object, so it sees each fixed step before the puppet moves.
         puppet.Add(new FixedStepSmoothing());
-        puppet.Add(new AnimationState().DefineFloat("MoveSpeed").DefineBool("isPass").DefineBool("isFail").DefineLayers(1));
+        puppet.Add(FigureAnimation());
         puppet.Add(new CharacterVisual { Top = Palette.Puppet, Bottom = Palette.Hex(0xE56B1F), Build = 1.25f, Simple = true, HairStyle = HairStyle.None, Ring = Palette.Hex(0xFF8C42, 0.8f) });
         puppet.Add(TriggerVolume.Sphere(0.5f, isBody: true, center: new Vector3(0f, 0.5f, 0f)));
         puppet.Add(new PubbetController { startPosition = start, playerSpeed = tuning.PuppetSpeed });
@@ -169,20 +170,29 @@ internal static class ArenaBuilder
         return puppet;
     }
 
-    private static Prefab EmojiTemplate(string name, string tag, FaceKind face, Vector4 color) => new(name, scene =>
+    /// <summary>The template of the items of <paramref name="kind"/>: its face in its colour, spinning, floating and breathing.</summary>
+    public static Prefab EmojiTemplate(ItemKind kind, ArenaPlan plan) => new(TemplateName(kind), scene =>
     {
+        string name = TemplateName(kind);
         SceneObject item = scene.CreateObject(name);
-        item.Tag = tag;
-        item.Transform.LocalScale = new Vector3(0.75f);
+        item.Tag = kind.Tag;
+        item.Transform.LocalScale = new Vector3(plan.ItemScale);
 
         // Child 0: the glow under the item, put out when the item leaves on its delivery flight.
         Shape(scene, name + " glow", item, MeshKind.Disc, new Vector3(0f, -0.45f, 0f), new Vector3(1.1f, 1f, 1.1f), Palette.Shadow);
 
-        item.Add(new EmojiVisual { Face = face, Color = color, FaceCamera = true, RollWithHeading = true });
+        item.Add(new EmojiVisual { Face = kind.Face, Color = kind.Color, FaceCamera = true, RollWithHeading = true });
         item.Add(TriggerVolume.Sphere(0.5f));
-        item.Add(EmojiAnimation());
+        item.Add(plan.ItemAnimation());
         return item;
     });
+
+    // "HappyEmoji" for the happy kind.
+    private static string TemplateName(ItemKind kind) => char.ToUpperInvariant(kind.Name[0]) + kind.Name[1..] + "Emoji";
+
+    // The puppet's and the carriers' animation: they walk and never react.
+    private static AnimationState FigureAnimation() =>
+        new AnimationState().DefineFloat(CharacterParameters.MoveSpeed).DefineBool(CharacterParameters.IsPass).DefineBool(CharacterParameters.IsFail).DefineLayers(1);
 
     /// <summary>How a lying emoji item turns, floats and breathes.</summary>
     public static AnimationScript EmojiAnimation() => new()
@@ -201,12 +211,13 @@ internal static class ArenaBuilder
         scaleRate = 0.45f,
     };
 
-    private static Prefab CarrierTemplate(LevelTuning tuning) => new("Carrier", scene =>
+    /// <summary>The carrier template, tuned by <paramref name="tuning"/>.</summary>
+    public static Prefab CarrierTemplate(LevelTuning tuning) => new("Carrier", scene =>
     {
         SceneObject carrier = scene.CreateObject("Carrier");
-        carrier.Tag = "Player";
+        carrier.Tag = JoystickPlayerExample.CarrierTag;
         carrier.Add(new FixedStepSmoothing());
-        carrier.Add(new AnimationState().DefineFloat("MoveSpeed").DefineBool("isPass").DefineBool("isFail").DefineLayers(1));
+        carrier.Add(FigureAnimation());
         carrier.Add(new CharacterVisual { Top = Palette.Carrier, Bottom = Palette.Hex(0x3A86FF), Build = 0.9f, Simple = true, HairStyle = HairStyle.None });
         carrier.Add(new NavAgent { Acceleration = 30f, StoppingDistance = 0.5f, Radius = 0.38f });
         carrier.Add(TriggerVolume.Sphere(0.48f, isBody: true, center: new Vector3(0f, 0.45f, 0f)));

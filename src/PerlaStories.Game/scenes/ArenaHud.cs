@@ -1,5 +1,6 @@
 using System.Numerics;
 using PerlaStories.Game.arena;
+using PerlaStories.Game.flow;
 using PerlaStories.Game.presentation;
 using PerlaStories.Game.visuals;
 using PerlaStories.Platform;
@@ -20,7 +21,7 @@ internal sealed record ArenaHud(
     TextLabel DisplayCountDown,
     SceneObject MoneyFx)
 {
-    public static ArenaHud Build(Scene scene, SceneObject enviroment2, Enviroment2Controller controller, Transform barA, Transform barB)
+    public static ArenaHud Build(Scene scene, SceneObject enviroment2, Enviroment2Controller controller, Transform barA, Transform barB, LevelFlow flow)
     {
         SceneObject root = FullRect(scene, "ArenaInterface", enviroment2);
         SceneObject canvas = FullRect(scene, "level1Canvas", root);
@@ -33,7 +34,7 @@ internal sealed record ArenaHud(
         // Money, top left, with the coins that burst on every purchase.
         SceneObject moneyPill = RectAt(scene, "Money", canvas, new Vector2(86f, 48f), new Vector2(148f, 52f));
         Image(moneyPill, Palette.Panel, 26f);
-        Image(RectAt(scene, "Coin", moneyPill, new Vector2(26f, 26f), new Vector2(34f, 34f)), Palette.Money, 17f, "coin");
+        Image(RectAt(scene, "Coin", moneyPill, new Vector2(26f, 26f), new Vector2(34f, 34f)), Palette.Money, 17f, Icons.Coin);
         SceneObject scoreRect = RectAt(scene, "ScoreText", moneyPill, new Vector2(90f, 26f), new Vector2(96f, 44f));
         Label(scoreRect, "0", 30f, Palette.Ink, bold: true, align: TextAlign.Left, rich: true);
         scoreRect.Add(new ScoreText());
@@ -42,13 +43,13 @@ internal sealed record ArenaHud(
         moneyFx.SetActive(false);
 
         // Sliders: bar A's fill on the left, bar B's on the right, with their faces at the ends.
-        SceneObject sliderA = Slider(scene, canvas, "APointSlider1", new Vector2(140f, 104f), Palette.BarA, FillDirection.LeftToRight, "happy", 12f);
-        SceneObject sliderB = Slider(scene, canvas, "BPointSlider2", new Vector2(400f, 104f), Palette.BarB, FillDirection.RightToLeft, "angry", 218f);
+        SceneObject sliderA = Slider(scene, canvas, "APointSlider1", new Vector2(140f, 104f), Palette.BarA, FillDirection.LeftToRight, ItemKinds.Happy.Icon, 12f);
+        SceneObject sliderB = Slider(scene, canvas, "BPointSlider2", new Vector2(400f, 104f), Palette.BarB, FillDirection.RightToLeft, ItemKinds.Angry.Icon, 218f);
 
         // Indicators of what the carriers have picked up, shown only while at least one: each on its own
         // plate, captioned, so the emojis of the world passing under them never read as part of them.
-        SceneObject happyIndicator = Indicator(scene, canvas, "HappyIndicator", new Vector2(462f, 152f), "happy");
-        SceneObject angryIndicator = Indicator(scene, canvas, "AngryIndicator", new Vector2(462f, 204f), "angry");
+        SceneObject happyIndicator = Indicator(scene, canvas, "HappyIndicator", new Vector2(462f, 152f), ItemKinds.Happy.Icon);
+        SceneObject angryIndicator = Indicator(scene, canvas, "AngryIndicator", new Vector2(462f, 204f), ItemKinds.Angry.Icon);
 
         // Instruction on a dark band that shows only while there is text.
         SceneObject band = RectAt(scene, "InstructionBand", canvas, new Vector2(270f, 240f), new Vector2(540f, 64f));
@@ -70,14 +71,14 @@ internal sealed record ArenaHud(
         joystick.SetActive(false);
 
         // Arrows at the screen's edge toward the bars while they are out of view.
-        EdgeArrow arrowA = GoalArrow(scene, canvas, "GoalArrowA", barA, Palette.BarA, "happy");
-        EdgeArrow arrowB = GoalArrow(scene, canvas, "GoalArrowB", barB, Palette.BarB, "angry");
+        EdgeArrow arrowA = GoalArrow(scene, canvas, "GoalArrowA", barA, Palette.BarA, ItemKinds.Happy.Icon);
+        EdgeArrow arrowB = GoalArrow(scene, canvas, "GoalArrowB", barB, Palette.BarB, ItemKinds.Angry.Icon);
 
         // The last seconds stay in view over the failed panel, so they live outside level1Canvas.
         // One line as wide as the canvas allows: "TIME OUT" is drawn smaller to fit it.
         SceneObject lastSeconds = RectAt(scene, "countDownText", root, new Vector2(270f, 330f), new Vector2(510f, 200f));
         TextLabel countDownText = Label(lastSeconds, string.Empty, 140f, Palette.AngryFace, bold: true, outline: Palette.White);
-        root.Add(new GameTimer { timeText = timeText, countDownText = countDownText });
+        root.Add(new GameTimer(flow) { timeText = timeText, countDownText = countDownText });
         root.Add(new ShowDuringPlay { controller = controller, stick = stick, arrows = [arrowA, arrowB] });
 
         return new ArenaHud(canvas, sliderA, sliderB, panel, joystick, happyIndicator, angryIndicator, displayMsg, displayCountDown, moneyFx);
@@ -122,7 +123,7 @@ internal sealed record ArenaHud(
         SceneObject prompt = RectAt(scene, "TapToStart prompt", tap, new Vector2(270f, 540f), new Vector2(420f, 70f));
         Label(prompt, "TAP TO START", 40f, Palette.White, bold: true, outline: Palette.Ink);
         prompt.Add(new Pulse());
-        KeyHints.OnButton(scene, tapButton, "Space", new Vector2(270f, 580f), KeyHints.Main);
+        KeyHints.OnButton(scene, tapButton, new Vector2(270f, 580f), KeyHints.Main);
 
         Button people = SceneKit.Button(scene, "AddPeople", panel, new Vector2(140f, 820f), new Vector2(236f, 190f), Palette.ButtonCool, "ADD PEOPLE", 28f, controller, nameof(Enviroment2Controller.InstatiatePlayer));
         people.SceneObject.Add(new PurchaseButtonLook { kind = PurchaseKind.Carrier });
@@ -133,7 +134,7 @@ internal sealed record ArenaHud(
         Label(peopleCount, "1 People", 22f, Palette.White, bold: true, rich: true);
         peopleCount.Add(new IntatiateNumber());
         MoveCaptionUp(people);
-        KeyHints.OnButton(scene, people, "P", new Vector2(212f, 24f), Key.P, Key.PadWest);
+        KeyHints.OnButton(scene, people, new Vector2(212f, 24f), Key.P, Key.PadWest);
 
         Button time = SceneKit.Button(scene, "AddTime", panel, new Vector2(400f, 820f), new Vector2(236f, 190f), Palette.ButtonWarm, "ADD TIME", 28f, controller, nameof(Enviroment2Controller.AddGameTime));
         time.SceneObject.Add(new PurchaseButtonLook { kind = PurchaseKind.Time });
@@ -142,7 +143,7 @@ internal sealed record ArenaHud(
         timePrice.Add(new TimePriceText());
         Label(RectAt(scene, "AddTime extra", time.SceneObject, new Vector2(118f, 170f), new Vector2(200f, 32f)), "+30 SEC", 22f, Palette.White, bold: true);
         MoveCaptionUp(time);
-        KeyHints.OnButton(scene, time, "T", new Vector2(212f, 24f), Key.T, Key.PadNorth);
+        KeyHints.OnButton(scene, time, new Vector2(212f, 24f), Key.T, Key.PadNorth);
 
         panel.SetActive(false);
         return panel;

@@ -2,6 +2,7 @@ using System.Numerics;
 using PerlaStories.Game.presentation;
 using PerlaStories.Game.sound;
 using PerlaStories.Game.story;
+using PerlaStories.Game.visuals;
 using PerlaStories.Platform;
 using static PerlaStories.Game.scenes.SceneKit;
 
@@ -29,7 +30,7 @@ internal static class DatingScene
 
     private static readonly Vector4 Sky = Palette.Hex(0xF9C6A7);
 
-    public static void Build(Scene scene) => LevelBuilder.Build(scene, LevelTuning.Dating, BuildSet);
+    public static void Build(Scene scene) => LevelBuilder.Build(scene, GameScenes.DatingLevel, BuildSet);
 
     private static StorySet BuildSet(Scene scene)
     {
@@ -60,7 +61,7 @@ internal static class DatingScene
 
         // The red flower the late boyfriend brings, held out at his arrival point.
         SceneObject flower = Node(scene, "RedFlower", set, new Vector3(-1.2f, 1.05f, 0.05f));
-        flower.Add(new AnimationState().DefineBool("isPass").DefineLayers(1));
+        flower.Add(new AnimationState().DefineBool(CharacterParameters.IsPass).DefineLayers(1));
         Shape(scene, "RedFlower stem", flower, MeshKind.Cylinder, new Vector3(0f, -0.2f, 0f), new Vector3(0.04f, 0.4f, 0.04f), Palette.Hex(0x2E8B57));
         Shape(scene, "RedFlower bloom", flower, MeshKind.Sphere, new Vector3(0f, 0.05f, 0f), new Vector3(0.2f), Palette.Hex(0xD7263D));
         flower.SetActive(false);

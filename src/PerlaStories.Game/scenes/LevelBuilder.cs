@@ -34,24 +34,24 @@ internal sealed record StoryMarks(
 internal static class LevelBuilder
 {
     /// <summary>Builds the level; its number (which level this scene is) is its place in the catalogue's play order.</summary>
-    public static void Build(Scene scene, LevelTuning tuning, Func<Scene, StorySet> buildStorySet)
+    public static void Build(Scene scene, LevelRow row, Func<Scene, StorySet> buildStorySet, ArenaPlan? plan = null)
     {
+        plan ??= ArenaPlan.Level;
         int level = scene.Engine.Scenes.Catalog.TryGet(scene.BuildIndex, out SceneCatalog.Entry entry) ? entry.LevelNumber : 0;
+        var flow = new LevelFlow(row.Tuning, level, row.StageCount);
 
         // The game manager comes first in scene order: its creation step hides what the level starts without.
         SceneObject managerObject = scene.CreateObject("GameManager");
-        var manager = new GameManager
+        var manager = new GameManager(flow)
         {
-            currentLevelNumber = level,
-            MaxLimited = tuning.MaxLimited,
-            TotalPlayer = new SceneObject?[ArenaBuilder.CreationMarks],
+            TotalPlayer = new SceneObject?[plan.Marks.Length],
             startColor = Palette.Hex(0xFFFFFF, 0f),
             endColor = Palette.Hex(0x000000),
         };
         managerObject.Add(manager);
 
         StorySet set = buildStorySet(scene);
-        ArenaParts arena = ArenaBuilder.Build(scene, tuning);
+        ArenaParts arena = ArenaBuilder.Build(scene, flow, plan);
         StoryCanvas canvas = StoryCanvas.Build(scene, manager);
         presentation.SpeakerTail speakerTail = canvas.Bubble.Add(new presentation.SpeakerTail
         {
@@ -64,8 +64,8 @@ internal static class LevelBuilder
         canvas.Dialogue.SceneObject.Require<presentation.TypingBlips>().speakers = speakerTail;
         canvas.Title.SceneObject.Add(new presentation.HideWhileActive { label = canvas.Title, other = arena.Enviroment2 });
 
-        // Every scene starts the social SDK, so a run that begins at a level has it too (and its
-        // hide/show callback, which stops the game while the window is hidden).
+        // Every scene starts the social SDK, so a run that begins at a level has it too (the engine itself
+        // stops the game while the window is hidden; the SDK's hide/show callback is told as well).
         scene.CreateObject("SocialSdk").Add(new services.FBInitialize());
         scene.Ui.ClickCue = sound.GameSounds.Click;
 

@@ -43,9 +43,9 @@ internal static class SceneKit
         SceneObject character = Node(scene, name, parent, position);
         character.Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
         character.Add(new AnimationState()
-            .DefineBool("isPass")
-            .DefineBool("isFail")
-            .DefineFloat("MoveSpeed")
+            .DefineBool(CharacterParameters.IsPass)
+            .DefineBool(CharacterParameters.IsFail)
+            .DefineFloat(CharacterParameters.MoveSpeed)
             .DefineLayers(layers));
         if (figureAside == 0f)
         {

@@ -66,14 +66,14 @@ internal sealed record StoryCanvas(
         SceneObject card = RectAt(scene, name + " card", panel, new Vector2(270f, 565f), new Vector2(440f, 380f));
         Image(card, Palette.White, 18f);
         Label(RectAt(scene, name + " heading", card, new Vector2(220f, 80f), new Vector2(400f, 70f)), heading, 40f, color, bold: true);
-        Image(RectAt(scene, name + " face", card, new Vector2(220f, 175f), new Vector2(90f, 90f)), Palette.White, 45f, traceName == "level_failed" ? "angry" : "happy");
+        Image(RectAt(scene, name + " face", card, new Vector2(220f, 175f), new Vector2(90f, 90f)), Palette.White, 45f, traceName == "level_failed" ? Icons.Angry : Icons.Happy);
         Button restart = SceneKit.Button(scene, "Restart", card, new Vector2(115f, 300f), new Vector2(180f, 72f), Palette.ButtonWarm, "RESTART", 26f, manager, nameof(GameManager.RestartLevel));
         Button next = SceneKit.Button(scene, "NextLevel", card, new Vector2(325f, 300f), new Vector2(180f, 72f), Palette.ButtonCool, "NEXT LEVEL", 26f, manager, nameof(GameManager.LoadNextLevel));
 
         // The main button, the one Space and Enter press: try again after a failure, go on after a success.
         bool failed = traceName == "level_failed";
-        KeyHints.OnCard(scene, restart, failed ? "R or Space" : "R", new Vector2(90f, 92f), failed ? [Key.R, Key.PadWest, .. KeyHints.Main] : [Key.R, Key.PadWest]);
-        KeyHints.OnCard(scene, next, failed ? "N" : "N or Space", new Vector2(90f, 92f), failed ? [Key.N, Key.PadNorth] : [Key.N, Key.PadNorth, .. KeyHints.Main]);
+        KeyHints.OnCard(scene, restart, new Vector2(90f, 92f), main: failed, Key.R, Key.PadWest);
+        KeyHints.OnCard(scene, next, new Vector2(90f, 92f), main: !failed, Key.N, Key.PadNorth);
 
         // Grows in from the centre when shown.
         panel.Transform.LocalScale = Vector3.Zero;

@@ -5,6 +5,7 @@ namespace PerlaStories.Game.services;
 /// <summary>Starts the social network's SDK when the start-up scene is created, and signals app activation.</summary>
 public sealed class FBInitialize : Behaviour
 {
+    /// <inheritdoc />
     protected override void Awake()
     {
         SocialSdk social = Engine.Social;

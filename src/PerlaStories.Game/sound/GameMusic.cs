@@ -107,21 +107,31 @@ public static class GameMusic
         Envelope = Envelope.Pluck(0.12f, 0.04f),
     };
 
+    // Each piece, by its cue.
+    private static readonly (SoundCue Cue, Func<int, PcmBuffer> Render)[] Pieces =
+    [
+        (GameSounds.DatingMusic, rate => Dating(rate)),
+        (GameSounds.OfficeMusic, rate => Office(rate)),
+        (GameSounds.ArenaMusic, rate => Arena(rate)),
+        (GameSounds.CompletedLoop, rate => Completed(rate)),
+        (GameSounds.FailedLoop, rate => Failed(rate)),
+        (GameSounds.Fanfare, rate => Fanfare(rate)),
+        (GameSounds.Trombone, rate => Trombone(rate)),
+    ];
+
     /// <summary>Music cue <paramref name="cue"/> rendered at <paramref name="sampleRate"/>.</summary>
     public static PcmBuffer Render(SoundCue cue, int sampleRate)
     {
         ArgumentNullException.ThrowIfNull(cue);
-        return cue.Name switch
+        foreach ((SoundCue known, Func<int, PcmBuffer> render) in Pieces)
         {
-            "music_dating" => Dating(sampleRate),
-            "music_office" => Office(sampleRate),
-            "music_arena" => Arena(sampleRate),
-            "music_completed" => Completed(sampleRate),
-            "music_failed" => Failed(sampleRate),
-            "fanfare" => Fanfare(sampleRate),
-            "trombone" => Trombone(sampleRate),
-            _ => throw new ArgumentException($"'{cue.Name}' is not one of the game's music cues.", nameof(cue)),
-        };
+            if (ReferenceEquals(known, cue))
+            {
+                return render(sampleRate);
+            }
+        }
+
+        throw new ArgumentException($"'{cue.Name}' is not one of the game's music cues.", nameof(cue));
     }
 
     // The park: a slow waltz, 90 beats a minute, twelve bars in three phrases; the music box sings the motif

@@ -12,27 +12,49 @@ namespace PerlaStories.Game.sound;
 /// </summary>
 public static class GameSounds
 {
+    /// <summary>An emoji lands on a carrier.</summary>
     public static readonly SoundCue Pop = new("pop");
+    /// <summary>An emoji drops into a bar.</summary>
     public static readonly SoundCue Clink = new("clink");
+    /// <summary>A purchase.</summary>
     public static readonly SoundCue Coins = new("coins", group: "shop");
+    /// <summary>A purchase refused.</summary>
     public static readonly SoundCue Buzz = new("buzz", group: "shop");
+    /// <summary>A second of the countdown or of the last seconds.</summary>
     public static readonly SoundCue Tick = new("tick", group: "countdown");
+    /// <summary>"GO".</summary>
     public static readonly SoundCue Go = new("go", group: "countdown");
+    /// <summary>A bar a quarter full.</summary>
     public static readonly SoundCue Chime1 = new("chime1", group: "chime");
+    /// <summary>A bar half full.</summary>
     public static readonly SoundCue Chime2 = new("chime2", group: "chime");
+    /// <summary>A bar three quarters full.</summary>
     public static readonly SoundCue Chime3 = new("chime3", group: "chime");
+    /// <summary>A bar full.</summary>
     public static readonly SoundCue ChimeFull = new("chime_full", group: "chime");
+    /// <summary>A letter typed into the speech bubble by no one in particular.</summary>
     public static readonly SoundCue Blip = new("blip", group: "blip");
+    /// <summary>A letter of Perla's.</summary>
     public static readonly SoundCue PerlaBlip = new("blip_perla", group: "blip");
+    /// <summary>A letter of the boyfriend's.</summary>
     public static readonly SoundCue BoyfriendBlip = new("blip_boyfriend", group: "blip");
+    /// <summary>A letter of the boss's.</summary>
     public static readonly SoundCue BossBlip = new("blip_boss", group: "blip");
+    /// <summary>A button pressed.</summary>
     public static readonly SoundCue Click = new("click");
+    /// <summary>The dating story's music.</summary>
     public static readonly SoundCue DatingMusic = new("music_dating", SoundCueKind.Loop);
+    /// <summary>The office story's music.</summary>
     public static readonly SoundCue OfficeMusic = new("music_office", SoundCueKind.Loop);
+    /// <summary>The arena's music.</summary>
     public static readonly SoundCue ArenaMusic = new("music_arena", SoundCueKind.Loop);
+    /// <summary>The quiet loop under the level-completed panel.</summary>
     public static readonly SoundCue CompletedLoop = new("music_completed", SoundCueKind.Loop);
+    /// <summary>The quiet loop under the level-failed panel.</summary>
     public static readonly SoundCue FailedLoop = new("music_failed", SoundCueKind.Loop);
+    /// <summary>The level completed.</summary>
     public static readonly SoundCue Fanfare = new("fanfare", SoundCueKind.Sting, then: CompletedLoop);
+    /// <summary>The level failed.</summary>
     public static readonly SoundCue Trombone = new("trombone", SoundCueKind.Sting, then: FailedLoop);
 
     private static readonly SoundCue[] Chimes = [Chime1, Chime2, Chime3, ChimeFull];

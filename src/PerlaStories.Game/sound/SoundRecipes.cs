@@ -37,29 +37,39 @@ public static class SoundRecipes
     /// <summary>The effects' lengths are kept under this (the stings and loops are longer).</summary>
     public const float MaxEffectSeconds = 0.5f;
 
+    // Each effect's takes, by its cue: a cue added to the game gets its recipe here.
+    private static readonly (SoundCue Cue, Func<int, PcmBuffer[]> Render)[] Effects =
+    [
+        (GameSounds.Pop, rate => [Pop(rate, 1f), Pop(rate, 1.122f), Pop(rate, 1.26f)]),
+        (GameSounds.Clink, rate => [Clink(rate, 1f), Clink(rate, 1.122f)]),
+        (GameSounds.Coins, rate => [Coins(rate)]),
+        (GameSounds.Buzz, rate => [Buzz(rate)]),
+        (GameSounds.Tick, rate => [Tick(rate)]),
+        (GameSounds.Go, rate => [Go(rate)]),
+        (GameSounds.Chime1, rate => [Chime(rate, ["C5", "E5"], -21f)]),
+        (GameSounds.Chime2, rate => [Chime(rate, ["D5", "G5"], -20.5f)]),
+        (GameSounds.Chime3, rate => [Chime(rate, ["E5", "A5"], -20f)]),
+        (GameSounds.ChimeFull, rate => [Chime(rate, ["C5", "E5", "G5", "C6"], -18.5f)]),
+        (GameSounds.Blip, rate => [Blip(rate, "E5"), Blip(rate, "G5"), Blip(rate, "D5"), Blip(rate, "A5")]),
+        (GameSounds.PerlaBlip, rate => [PerlaBlip(rate, "G5"), PerlaBlip(rate, "A5"), PerlaBlip(rate, "C6"), PerlaBlip(rate, "E5"), PerlaBlip(rate, "D6")]),
+        (GameSounds.BoyfriendBlip, rate => [BoyfriendBlip(rate, "E4"), BoyfriendBlip(rate, "G4"), BoyfriendBlip(rate, "A4"), BoyfriendBlip(rate, "D4"), BoyfriendBlip(rate, "C5")]),
+        (GameSounds.BossBlip, rate => [BossBlip(rate, "G3"), BossBlip(rate, "C4"), BossBlip(rate, "A3"), BossBlip(rate, "E3"), BossBlip(rate, "B3")]),
+        (GameSounds.Click, rate => [Click(rate)]),
+    ];
+
     /// <summary>The takes of effect <paramref name="cue"/> rendered at <paramref name="sampleRate"/>.</summary>
     public static PcmBuffer[] RenderEffect(SoundCue cue, int sampleRate)
     {
         ArgumentNullException.ThrowIfNull(cue);
-        return cue.Name switch
+        foreach ((SoundCue known, Func<int, PcmBuffer[]> render) in Effects)
         {
-            "pop" => [Pop(sampleRate, 1f), Pop(sampleRate, 1.122f), Pop(sampleRate, 1.26f)],
-            "clink" => [Clink(sampleRate, 1f), Clink(sampleRate, 1.122f)],
-            "coins" => [Coins(sampleRate)],
-            "buzz" => [Buzz(sampleRate)],
-            "tick" => [Tick(sampleRate)],
-            "go" => [Go(sampleRate)],
-            "chime1" => [Chime(sampleRate, ["C5", "E5"], -21f)],
-            "chime2" => [Chime(sampleRate, ["D5", "G5"], -20.5f)],
-            "chime3" => [Chime(sampleRate, ["E5", "A5"], -20f)],
-            "chime_full" => [Chime(sampleRate, ["C5", "E5", "G5", "C6"], -18.5f)],
-            "blip" => [Blip(sampleRate, "E5"), Blip(sampleRate, "G5"), Blip(sampleRate, "D5"), Blip(sampleRate, "A5")],
-            "blip_perla" => [PerlaBlip(sampleRate, "G5"), PerlaBlip(sampleRate, "A5"), PerlaBlip(sampleRate, "C6"), PerlaBlip(sampleRate, "E5"), PerlaBlip(sampleRate, "D6")],
-            "blip_boyfriend" => [BoyfriendBlip(sampleRate, "E4"), BoyfriendBlip(sampleRate, "G4"), BoyfriendBlip(sampleRate, "A4"), BoyfriendBlip(sampleRate, "D4"), BoyfriendBlip(sampleRate, "C5")],
-            "blip_boss" => [BossBlip(sampleRate, "G3"), BossBlip(sampleRate, "C4"), BossBlip(sampleRate, "A3"), BossBlip(sampleRate, "E3"), BossBlip(sampleRate, "B3")],
-            "click" => [Click(sampleRate)],
-            _ => throw new ArgumentException($"'{cue.Name}' is not one of the game's effects.", nameof(cue)),
-        };
+            if (ReferenceEquals(known, cue))
+            {
+                return render(sampleRate);
+            }
+        }
+
+        throw new ArgumentException($"'{cue.Name}' is not one of the game's effects.", nameof(cue));
     }
 
     // A bubble pop: a sine that leaps up an octave and a fifth in 50 ms and is gone.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PerlaStories.Game.flow;
+using PerlaStories.Game.visuals;
 using PerlaStories.Platform;
 
 namespace PerlaStories.Game.story;
@@ -12,8 +13,8 @@ internal static class StoryMoves
     {
         GameManager manager = GameManager.Shared;
         AnimationState animation = character.Require<AnimationState>();
-        animation.SetBool("isFail", manager.isFail);
-        animation.SetBool("isPass", manager.isPass);
+        animation.SetBool(CharacterParameters.IsFail, manager.isFail);
+        animation.SetBool(CharacterParameters.IsPass, manager.isPass);
     }
 
     /// <summary>Turns a character at once to face a point, looking level (world up as up).</summary>
@@ -28,21 +29,6 @@ internal static class StoryMoves
         }
 
         character.Rotation = Rotations.LookRotation(Vector3.Normalize(direction), Vector3.UnitY);
-    }
-
-    /// <summary>The hand-over to the collection game, the same in both stories.</summary>
-    public static void HandOverToArena(Scene scene)
-    {
-        GameManager manager = GameManager.Shared;
-        manager.enviroment2.SetActive(true);
-        AnimationState heroine = manager.gCharacter.Require<AnimationState>();
-        heroine.SetLayerWeight(manager.levelNumber, 0f);
-        manager.gCharacter.SetActive(false);
-        manager.gCharacter.SetActive(true);
-        heroine.SetLayerWeight(0, 1f);
-        heroine.SetBool("isFail", false);
-        heroine.SetBool("isPass", false);
-        scene.Require<arena.Enviroment2Controller>().ResetLevel();
     }
 
     /// <summary>The line at <paramref name="index"/>, with a missing line shown as the empty text.</summary>

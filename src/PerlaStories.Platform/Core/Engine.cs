@@ -21,6 +21,7 @@ public sealed class Engine : IDisposable
 
     private float fixedAccumulator;
     private bool disposed;
+    private bool inputKept;
 
     /// <summary>An engine with an empty live scene; load a scene from the catalogue to begin.</summary>
     public Engine(EngineOptions? options = null)
@@ -91,6 +92,9 @@ public sealed class Engine : IDisposable
     /// <summary>The scene being played.</summary>
     public Scene ActiveScene { get; private set; }
 
+    /// <summary>A layer over the game that sees the input first (a pause menu), or null.</summary>
+    public IInputLayer? InputLayer { get; set; }
+
     /// <summary>Runs one frame of <paramref name="realSeconds"/> of real time.</summary>
     public void Tick(float realSeconds)
     {
@@ -125,9 +129,10 @@ public sealed class Engine : IDisposable
 
         Time.FixedAlpha = Math.Clamp(fixedAccumulator / GameTime.FixedStep, 0f, 1f);
 
-        // 4. Input snapshot, the interface (buttons, joysticks), then frame updates.
+        // 4. Input snapshot, the interface (buttons, joysticks) unless a layer over the game keeps the
+        // input, then frame updates.
         Input.Capture(InputFeed);
-        ActiveScene.Ui.Route(Input);
+        RouteInput();
         ActiveScene.RunUpdate();
 
         // 5-7. Deferred work: SDK callbacks and delayed calls, sequences, tweens.
@@ -143,8 +148,38 @@ public sealed class Engine : IDisposable
         ActiveScene.FlushDestroyed();
     }
 
+    /// <summary>
+    /// The host shows the game again (true) or hides it (false: the window lost focus or was minimised):
+    /// the focus reaches the input, game time stands still while the game is hidden, and the social SDK
+    /// gets its hide/show call. Takes effect from the next frame.
+    /// </summary>
+    public void SetGameShown(bool shown)
+    {
+        InputFeed.SetFocus(shown);
+        ShowGame(shown);
+    }
+
+    /// <summary>
+    /// The player paused the game (true: a pause menu is open) or let it go on: game time stands still
+    /// while paused, as while the game is hidden, and input keeps reaching the host. Takes effect from the
+    /// next frame.
+    /// </summary>
+    public void SetPausedByPlayer(bool paused)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        Time.PausedByPlayer = paused;
+    }
+
     /// <summary>Replaces the active scene at once with one made by <paramref name="build"/> (for fixtures and hosts).</summary>
     public Scene LoadScene(string name, Action<Scene> build) => ReplaceScene(name, -1, build);
+
+    // The pause and the SDK's call, without the focus: a replay feeds the recorded focus as input of its own.
+    internal void ShowGame(bool shown)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        Time.Hidden = !shown;
+        Social.SetGameShown(shown);
+    }
 
     /// <summary>Shuts the engine down: the scene is unloaded, pending work dropped.</summary>
     public void Dispose()
@@ -163,6 +198,21 @@ public sealed class Engine : IDisposable
         {
             currentOnThread = null;
         }
+    }
+
+    private void RouteInput()
+    {
+        bool kept = InputLayer != null && InputLayer.TakeInput(this);
+        if (!kept)
+        {
+            ActiveScene.Ui.Route(Input);
+        }
+        else if (!inputKept)
+        {
+            ActiveScene.Ui.LetGo();
+        }
+
+        inputKept = kept;
     }
 
     internal Scene ReplaceScene(string name, int buildIndex, Action<Scene> build)

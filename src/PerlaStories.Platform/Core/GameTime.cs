@@ -44,6 +44,21 @@ public sealed class GameTime
     /// <summary>True while fixed steps run.</summary>
     public bool InFixedStep { get; private set; }
 
+    /// <summary>
+    /// True while game time stands still whatever the time scale: the host hides the game
+    /// (<see cref="Hidden"/>) or the player paused it (<see cref="PausedByPlayer"/>). Input and interface keep working.
+    /// </summary>
+    public bool Paused => Hidden || PausedByPlayer;
+
+    /// <summary>True while the host hides the game: the window lost focus or was minimised.</summary>
+    public bool Hidden { get; internal set; }
+
+    /// <summary>True while the player has paused the game (a pause menu is open).</summary>
+    public bool PausedByPlayer { get; internal set; }
+
+    /// <summary>True while game time stands still: the game is paused or the time scale is 0.</summary>
+    public bool IsStill => Paused || timeScale == 0f;
+
     /// <summary>Global time scale: 1 normal, 0 stands game time still. Input and interface keep working.</summary>
     public float TimeScale
     {
@@ -69,7 +84,7 @@ public sealed class GameTime
         FrameCount++;
         UnscaledDeltaTime = realSeconds;
         RealNow += realSeconds;
-        FrameDeltaTime = MathF.Min(realSeconds * timeScale, MaxFrameTime);
+        FrameDeltaTime = Paused ? 0f : MathF.Min(realSeconds * timeScale, MaxFrameTime);
         DeltaTime = FrameDeltaTime;
         Now += FrameDeltaTime;
     }

@@ -15,6 +15,12 @@ public sealed class EngineEvents
     /// <summary>A panel was shown (each time its object becomes active): what ends a headless run.</summary>
     public event Action<Panel>? PanelShown;
 
+    /// <summary>The host noted something the player did around the game (a pause menu opened), for the trace.</summary>
+    public event Action<string>? HostNoted;
+
+    /// <summary>Raises <see cref="HostNoted"/> with <paramref name="what"/>.</summary>
+    public void NoteFromHost(string what) => HostNoted?.Invoke(what);
+
     internal void RaiseTextChanged(TextLabel label) => TextChanged?.Invoke(label);
 
     internal void RaiseSceneLoaded(Scene scene) => SceneLoaded?.Invoke(scene);

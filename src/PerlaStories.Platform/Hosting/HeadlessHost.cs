@@ -46,9 +46,9 @@ public sealed class HeadlessHost : IDisposable
         long guard = 0;
         while (Engine.Time.Now + 1e-6 < target)
         {
-            if (Engine.Time.TimeScale == 0f && ++guard > 1_000_000)
+            if (Engine.Time.IsStill && ++guard > 1_000_000)
             {
-                throw new InvalidOperationException("Game time stands still (time scale 0): RunFor cannot reach its target.");
+                throw new InvalidOperationException("Game time stands still (paused, or time scale 0): RunFor cannot reach its target.");
             }
 
             Step();

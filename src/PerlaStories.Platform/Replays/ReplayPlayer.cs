@@ -56,7 +56,7 @@ public sealed class ReplayPlayer
         {
             if (input.Code == ReplayFormat.ShownCode)
             {
-                engine.Social.SetGameShown(input.Flag);
+                engine.ShowGame(input.Flag);
             }
             else
             {

@@ -4,7 +4,7 @@ namespace PerlaStories.Platform;
 /// The social network's SDK, kept local: it records every call and never touches the network. Its
 /// initialisation completes a moment after it is asked for (successfully unless
 /// <see cref="FailInitialization"/> is set); once initialised it stays so for the life of the engine.
-/// The host reports the window hiding or showing the game through <see cref="SetGameShown"/>.
+/// The engine hands it the host's reports of the game hidden or shown (<see cref="Engine.SetGameShown"/>).
 /// </summary>
 public sealed class SocialSdk
 {

@@ -172,7 +172,7 @@ public class ArenaPhaseTests
                 break;
         }
 
-        level.FillBar("APoint");
+        level.FillBar(ItemKinds.Happy);
         level.Host.RunFor(15);
 
         if (moment == FillMoment.LastCountingFrame)
@@ -205,7 +205,7 @@ public class ArenaPhaseTests
         TextLabel lastSeconds = level.Clock.countDownText;
         Assert.Equal("2", lastSeconds.Text);
 
-        level.FillBar("APoint");
+        level.FillBar(ItemKinds.Happy);
         level.UntilVisit(2);
 
         level.UntilShopOpen();

@@ -83,15 +83,14 @@ internal sealed class LevelDriver : IDisposable
         Host.Step();
     }
 
-    /// <summary>Gives the bar tagged <paramref name="tag"/> ("APoint", "BPoint") what it lacks of the goal, as an unload would, in this frame.</summary>
-    public void FillBar(string tag)
+    /// <summary>Gives the bar of <paramref name="kind"/> what it lacks of the goal, as an unload would, in this frame.</summary>
+    public void FillBar(ItemKind kind)
     {
         var bars = new List<BarController>();
         Scene.FindAll(bars, activeOnly: true);
-        BarController bar = bars.First(b => b.SceneObject.Tag == tag);
-        ProbsGenerate spawner = Scene.FindFirst<ProbsGenerate>()!;
-        Prefab template = tag == "APoint" ? spawner.smimeTemplates : spawner.hangryTemplate;
-        while ((tag == "APoint" ? Controller.APointSlider1 : Controller.BPointSlider2).Get<UiImage>()!.FillAmount < 1f)
+        BarController bar = bars.First(b => b.SceneObject.Tag == kind.BarTag);
+        Prefab template = Scene.FindFirst<ProbsGenerate>()!.TemplateOf(kind);
+        while (!GameManager.Shared.Flow.IsFull(kind))
         {
             SceneObject item = Scene.Instantiate(template, bar.Transform.Position + new Vector3(0f, 0.5f, 0f));
             item.Get<AnimationScript>()!.isAnimated = false;
@@ -104,7 +103,7 @@ internal sealed class LevelDriver : IDisposable
     {
         UntilShopOpen();
         StartGame();
-        FillBar("APoint");
+        FillBar(ItemKinds.Happy);
         UntilVisit(stage + 1);
     }
 

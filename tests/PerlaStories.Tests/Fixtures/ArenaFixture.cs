@@ -1,6 +1,9 @@
 using System.Numerics;
 using PerlaStories.Game.arena;
 using PerlaStories.Game.flow;
+using PerlaStories.Game.scenes;
+using PerlaStories.Game.story;
+using PerlaStories.Game.visuals;
 using PerlaStories.Platform;
 
 namespace PerlaStories.Tests.Fixtures;
@@ -31,11 +34,11 @@ internal sealed record ArenaSettings
 }
 
 /// <summary>
-/// A small arena level: a game manager with a level number other than 1 or 2 (so the return to the story
-/// only sets its latch), the collection game's controller, clock, labels, shop and joystick, the puppet,
-/// both reaction bars, the spawner with its two item templates and the carrier template. The arena is the
-/// second environment: hidden when the scene is created, shown by <see cref="EnterArena"/> as a story's
-/// hand-over does.
+/// A small arena level, built by the game's own level builder with the settings' numbers and the places
+/// below: a game manager whose level is none of the catalogue's (so the return to the story only sets its
+/// latch) over a story set of bare stand-ins, and the real arena (controller, clock, interface, shop,
+/// joystick, puppet, both bars, spawner and templates). The arena is the second environment: hidden when
+/// the scene is created, shown by <see cref="EnterArena"/> as a story's hand-over does.
 /// </summary>
 /// <remarks>
 /// Layout (world units): the spawner's area lies west of the bars; the puppet starts between the bars, just
@@ -45,7 +48,6 @@ internal sealed record ArenaSettings
 internal sealed class ArenaFixture
 {
     public const float Floor = 336.621f;
-    public const int SlotCount = 13;
     public const string ShowsAsPlusOne = "+1";
 
     public static readonly Vector3 PuppetStart = new(-19855f, Floor, -760.5f);
@@ -75,9 +77,6 @@ internal sealed class ArenaFixture
         Settings = settings;
         Log = new CaptureLogSink();
         host.Engine.Log.AddSink(Log);
-        HappyTemplate = ItemTemplate("1", settings.AnimatedItems);
-        AngryTemplate = ItemTemplate("2", settings.AnimatedItems);
-        CarrierTemplate = MakeCarrierTemplate(settings.CarrierSpeed);
     }
 
     public HeadlessHost Host { get; }
@@ -86,11 +85,11 @@ internal sealed class ArenaFixture
 
     public CaptureLogSink Log { get; }
 
-    public Prefab HappyTemplate { get; }
+    public Prefab HappyTemplate { get; private set; } = null!;
 
-    public Prefab AngryTemplate { get; }
+    public Prefab AngryTemplate { get; private set; } = null!;
 
-    public Prefab CarrierTemplate { get; }
+    public Prefab CarrierTemplate => Controller.sticCharacter;
 
     public Scene Scene => Host.Scene;
 
@@ -167,7 +166,7 @@ internal sealed class ArenaFixture
     public void Play()
     {
         EnterArena();
-        WaitFor(() => Controller.totalPrice == 600, 2, "the reset's zoom to end and the stage money");
+        WaitFor(() => Controller.totalPrice == Manager.Flow.Tuning.StageMoney, 2, "the reset's zoom to end and the stage money");
         Controller.tapToStart();
         WaitFor(() => Controller.isGameStart, 4, "the countdown's GO");
     }
@@ -220,18 +219,18 @@ internal sealed class ArenaFixture
         Host.Step();
     }
 
-    /// <summary>A copy of an item template ("1" happy, "2" angry) at a point.</summary>
-    public SceneObject NewItem(string tag, Vector3 at) => Scene.Instantiate(tag == "1" ? HappyTemplate : AngryTemplate, at);
+    /// <summary>A copy of the item template of <paramref name="kind"/> at a point.</summary>
+    public SceneObject NewItem(ItemKind kind, Vector3 at) => Scene.Instantiate(ReferenceEquals(kind, ItemKinds.Happy) ? HappyTemplate : AngryTemplate, at);
 
     /// <summary>Items lying in the arena with their trigger volume on and their idle animation running.</summary>
-    public int AvailableItems(string tag)
+    public int AvailableItems(ItemKind kind)
     {
         var items = new List<AnimationScript>();
         Scene.FindAll(items, activeOnly: true);
         int count = 0;
         foreach (AnimationScript item in items)
         {
-            if (item.SceneObject.Tag == tag && item.isAnimated && item.SceneObject.Get<TriggerVolume>()!.Enabled)
+            if (item.SceneObject.Tag == kind.Tag && item.isAnimated && item.SceneObject.Get<TriggerVolume>()!.Enabled)
             {
                 count++;
             }
@@ -241,12 +240,12 @@ internal sealed class ArenaFixture
     }
 
     /// <summary>Drops items onto a carrier one by one and waits for each to be stored.</summary>
-    public void Load(JoystickPlayerExample carrier, params string[] tags)
+    public void Load(JoystickPlayerExample carrier, params ItemKind[] kinds)
     {
-        foreach (string tag in tags)
+        foreach (ItemKind kind in kinds)
         {
             int before = carrier.minCapacity;
-            NewItem(tag, carrier.Transform.Position);
+            NewItem(kind, carrier.Transform.Position);
             WaitFor(() => carrier.minCapacity == before + 1, 2, "an item dropped onto a carrier to be stored");
         }
     }
@@ -258,14 +257,30 @@ internal sealed class ArenaFixture
         Host.Step();
     }
 
-    private static Prefab ItemTemplate(string tag, bool animated) => new(tag == "1" ? "Happy item" : "Angry item", scene =>
+    // The level's numbers as the settings give them.
+    private LevelTuning Tuning() => new()
     {
-        SceneObject item = scene.CreateObject(tag == "1" ? "Happy" : "Angry");
-        item.Tag = tag;
-        item.Add(TriggerVolume.Sphere(0.5f));
-        item.Add(new AnimationScript
+        MaxLimited = Settings.MaxLimited,
+        GenerateNumber = Settings.GenerateNumber,
+        StoredMoney = Settings.StoredMoney,
+        PuppetSpeed = Settings.PlayerSpeed,
+        CarrierSpeed = Settings.CarrierSpeed,
+        CarrierAcceleration = 5f,
+    };
+
+    // The arena's places, and items that turn a quarter a second, float and breathe (or lie still).
+    private ArenaPlan Plan() => new()
+    {
+        PuppetStart = PuppetStart,
+        BarA = BarAPosition,
+        BarB = BarBPosition,
+        BarSize = BarSize.X,
+        Walkable = null,
+        ItemScale = 1f,
+        Marks = [.. Enumerable.Range(0, Settings.CreationMarks).Select(i => Marks[i % Marks.Length] + new Vector3(0f, 0f, 1.5f * (i / Marks.Length)))],
+        ItemAnimation = () => new AnimationScript
         {
-            isAnimated = animated,
+            isAnimated = Settings.AnimatedItems,
             isRotating = true,
             isFloating = true,
             isScaling = true,
@@ -277,221 +292,56 @@ internal sealed class ArenaFixture
             endScale = new Vector3(1.1f),
             scaleSpeed = 2f,
             scaleRate = 0.6f,
-        });
-        scene.CreateObject("Face", item);
-        return item;
-    });
+        },
+    };
 
-    private static Prefab MakeCarrierTemplate(float speed) => new("Carrier", scene =>
-    {
-        SceneObject carrier = scene.CreateObject("Carrier");
-        carrier.Tag = "Player";
-        carrier.Add(TriggerVolume.Sphere(0.5f, isBody: true));
-        carrier.Add(new NavAgent { Acceleration = 60f, Radius = 0.4f });
-        carrier.Add(new AnimationState().DefineFloat("MoveSpeed"));
-        SceneObject slots = scene.CreateObject("Slots", carrier);
-        slots.Transform.LocalPosition = new Vector3(0f, 1.2f, 0f);
-        slots.Add(new EmojiController());
-        for (int i = 0; i < SlotCount; i++)
-        {
-            scene.CreateObject("Slot " + i, slots).Transform.LocalPosition = new Vector3(0f, 0.6f * i, 0f);
-        }
-
-        SceneObject count = scene.CreateObject("Count", carrier);
-        TextLabel label = count.Add(new TextLabel());
-        label.Text = "0/6";
-        count.Add(new WorldLabel { Offset = new Vector3(0f, 1f, 0f) });
-        SceneObject puff = scene.CreateObject("Puff", carrier);
-        carrier.Add(new JoystickPlayerExample
-        {
-            puffFx = puff,
-            endPos = slots,
-            totalAmountText = label,
-            smoothSpeed = speed,
-            m_interpolation = 5f,
-        });
-        return carrier;
-    });
-
-    private static SceneObject Label(Scene scene, string name, SceneObject parent, out TextLabel label, bool rich = false)
-    {
-        SceneObject item = scene.CreateObject(name, parent);
-        item.Add(new UiRect { Size = new Vector2(300f, 40f) });
-        label = item.Add(new TextLabel { RichText = rich });
-        return item;
-    }
-
-    private static UiRect Rect(Scene scene, string name, SceneObject? parent, Vector2 center, Vector2 size)
-    {
-        SceneObject item = scene.CreateObject(name, parent);
-        return item.Add(new UiRect { Anchor = Vector2.Zero, Pivot = new Vector2(0.5f), Position = center, Size = size });
-    }
-
-    private static void Button(Scene scene, string name, SceneObject parent, Vector2 center, Behaviour target, string operation)
-    {
-        UiRect rect = Rect(scene, name, parent, center, new Vector2(240f, 100f));
-        rect.SceneObject.Add(new Button()).Bind(target, operation);
-    }
-
+    // The level built as the game builds one, with a story set of bare stand-ins: no story runs in it.
     private void Build(Scene scene)
     {
-        // The game manager comes first, so its creation step hides the arena before anything in it wakes.
-        SceneObject managerObject = scene.CreateObject("GameManager");
-        GameManager manager = managerObject.Add(new GameManager());
-        Manager = manager;
+        var row = new LevelRow(-1, "arena fixture", Tuning(), new ReactionTable<object>(), static _ => { });
+        LevelBuilder.Build(scene, row, BareStorySet, Plan());
 
-        SceneObject story = scene.CreateObject("Enviroment1");
+        Manager = scene.FindFirst<GameManager>()!;
+        Arena = Manager.enviroment2;
+        Controller = Arena.GetInChildren<Enviroment2Controller>()!;
+        Clock = Arena.GetInChildren<GameTimer>()!;
+        Puppet = Arena.GetInChildren<PubbetController>()!;
+        Spawner = Arena.GetInChildren<ProbsGenerate>()!;
+        HappyTemplate = Spawner.TemplateOf(ItemKinds.Happy);
+        AngryTemplate = Spawner.TemplateOf(ItemKinds.Angry);
+        Stick = Controller.JoyStic.Require<Joystick>();
+        Stick.DeadZone = 0f;
+        ArenaCamera = Controller.levelCamera.Require<Camera>();
+        Popups = scene.FindFirst<FloatingTextService>()!;
+        FadeImage = Manager.fadeImage.SceneObject.Add(new ActivationCounter());
+        Boy = Manager.bCharacter.Require<AnimationState>();
+        var bars = new List<BarController>();
+        scene.FindAll(bars);
+        BarA = bars.Single(b => b.SceneObject.Tag == ItemKinds.Happy.BarTag);
+        BarB = bars.Single(b => b.SceneObject.Tag == ItemKinds.Angry.BarTag);
+    }
+
+    private static StorySet BareStorySet(Scene scene)
+    {
+        SceneObject story = scene.CreateObject("enviroment1");
+        SceneObject Character(string name)
+        {
+            SceneObject character = scene.CreateObject(name, story);
+            character.Add(new AnimationState().DefineBool(CharacterParameters.IsFail).DefineBool(CharacterParameters.IsPass));
+            return character;
+        }
+
+        SceneObject heroine = Character("Perla");
+        SceneObject boy = Character("Boy");
         SceneObject camera1 = scene.CreateObject("Story camera", story);
         camera1.Add(new Camera());
         SceneObject camera2 = scene.CreateObject("Second camera", story);
         camera2.Add(new Camera());
-        SceneObject boy = scene.CreateObject("Boy", story);
-        Boy = boy.Add(new AnimationState().DefineBool("isFail").DefineBool("isPass"));
-        SceneObject heroine = scene.CreateObject("Perla", story);
-        heroine.Add(new AnimationState().DefineBool("isFail").DefineBool("isPass"));
-
-        SceneObject canvas = scene.CreateObject("Level canvas");
-        SceneObject bubble = scene.CreateObject("Bubble", canvas);
-        Label(scene, "_DailugeText", bubble, out TextLabel dialogue);
-        Label(scene, "_TitleText", canvas, out TextLabel title);
-        UiRect fade = Rect(scene, "Fade", canvas, new Vector2(270f, 480f), new Vector2(540f, 960f));
-        UiImage fadeImage = fade.SceneObject.Add(new UiImage());
-        FadeImage = fade.SceneObject.Add(new ActivationCounter());
-        SceneObject failPanel = scene.CreateObject("Level failed", canvas);
-        SceneObject completedPanel = scene.CreateObject("Level completed", canvas);
-        SceneObject moneyFx = scene.CreateObject("Money effect");
-
-        SceneObject popups = scene.CreateObject("Pop-ups");
-        Popups = popups.Add(new FloatingTextService());
-        Popups.SetStyle(FloatingTextService.DefaultStyle, new FloatingTextStyle { DisplayText = ShowsAsPlusOne });
-
-        // The arena.
-        Arena = scene.CreateObject("Enviroment2");
-        SceneObject puppetStart = scene.CreateObject("Puppet start", Arena);
-        puppetStart.Transform.Position = PuppetStart;
-
-        SceneObject ui = scene.CreateObject("Arena interface", Arena);
-        SceneObject sliderA = Rect(scene, "Slider A", ui, new Vector2(150f, 100f), new Vector2(230f, 26f)).SceneObject;
-        sliderA.Add(new UiImage { Filled = true });
-        SceneObject sliderB = Rect(scene, "Slider B", ui, new Vector2(390f, 100f), new Vector2(230f, 26f)).SceneObject;
-        sliderB.Add(new UiImage { Filled = true, FillDirection = FillDirection.RightToLeft });
-        SceneObject happyIndicator = Rect(scene, "Happy indicator", ui, new Vector2(480f, 60f), new Vector2(40f, 40f)).SceneObject;
-        Label(scene, "Happy count", happyIndicator, out _);
-        SceneObject angryIndicator = Rect(scene, "Angry indicator", ui, new Vector2(520f, 60f), new Vector2(40f, 40f)).SceneObject;
-        Label(scene, "Angry count", angryIndicator, out _);
-        Label(scene, "DisplayMsg", ui, out TextLabel message);
-        Label(scene, "DisplayCountDown", ui, out TextLabel countDown);
-        Label(scene, "Clock", ui, out TextLabel clockText);
-        Label(scene, "Last seconds", ui, out TextLabel lastSeconds);
-
-        UiRect stickArea = Rect(scene, "Joystick", ui, new Vector2(270f, 672f), new Vector2(540f, 576f));
-        Stick = stickArea.SceneObject.Add(new Joystick { DeadZone = 0f });
-
-        // The panel is a plain object, so its buttons sit on the canvas itself.
-        SceneObject shop = scene.CreateObject("Purchase panel", ui);
-
-        SceneObject cameraObject = scene.CreateObject("Arena camera", Arena);
-        cameraObject.Transform.Position = PuppetStart + new Vector3(0f, 30f, 0f);
-        ArenaCamera = cameraObject.Add(new Camera { Orthographic = true });
-
-        SceneObject controllerObject = scene.CreateObject("Controller", Arena);
-        Controller = controllerObject.Add(new Enviroment2Controller());
-        Clock = scene.CreateObject("Clock", ui).Add(new GameTimer { timeText = clockText, countDownText = lastSeconds });
-
-        Button(scene, "Add people", shop, AddPeopleButton, Controller, nameof(Enviroment2Controller.InstatiatePlayer));
-        Button(scene, "Add time", shop, AddTimeButton, Controller, nameof(Enviroment2Controller.AddGameTime));
-        Button(scene, "Tap to start", shop, TapToStartButton, Controller, nameof(Enviroment2Controller.tapToStart));
-
-        BarA = MakeBar(scene, "Bar A", "APoint", BarAPosition);
-        BarB = MakeBar(scene, "Bar B", "BPoint", BarBPosition);
-
-        SceneObject puppetObject = scene.CreateObject("Puppet", Arena);
-        puppetObject.Add(TriggerVolume.Sphere(0.5f, isBody: true));
-        Puppet = puppetObject.Add(new PubbetController
-        {
-            variableJoystick = Stick,
-            startPosition = puppetStart.Transform,
-            playerSpeed = Settings.PlayerSpeed,
-        });
-        cameraObject.Add(new CameraFollow { Target = puppetObject.Transform, Offset = new Vector3(0f, 30f, 0f) });
-
-        Spawner = scene.CreateObject("Spawner", Arena).Add(new ProbsGenerate
-        {
-            hangryTemplate = AngryTemplate,
-            smimeTemplates = HappyTemplate,
-            generateNumber = Settings.GenerateNumber,
-        });
-
-        var marks = new SceneObject[Settings.CreationMarks];
-        for (int i = 0; i < marks.Length; i++)
-        {
-            marks[i] = scene.CreateObject("Creation mark " + i, Arena);
-            marks[i].Transform.Position = Marks[i % Marks.Length] + new Vector3(0f, 0f, 1.5f * (i / Marks.Length));
-        }
-
-        Controller.APointSlider1 = sliderA;
-        Controller.BPointSlider2 = sliderB;
-        Controller.iteamPanel = shop;
-        Controller.sticCharacter = CarrierTemplate;
-        Controller.levelCamera = cameraObject;
-        Controller.JoyStic = stickArea.SceneObject;
-        Controller.happyEmoji = happyIndicator;
-        Controller.hangryEmoji = angryIndicator;
-        Controller.instatiatePos = marks;
-        Controller.startPosition = puppetStart.Transform;
-        Controller.totalPrice = Settings.StoredMoney;
-        Controller.DisplayMsg = message;
-        Controller.DisplayCountDown = countDown;
-
-        manager.TotalPlayer = new SceneObject?[Settings.CreationMarks];
-        manager.bubbleSpeech = bubble;
-        manager.levelFailPanel = failPanel;
-        manager.levelCompletedPanel = completedPanel;
-        manager.level1Canvas = canvas;
-        manager.gCharacter = heroine;
-        manager.bCharacter = boy;
-        manager.moneyfx = moneyFx;
-        manager._DailugeText = dialogue;
-        manager._TitleText = title;
-        manager.currentLevelNumber = 3;
-        manager.MaxLimited = Settings.MaxLimited;
-        manager.fadeImage = fadeImage;
-        manager.camera1 = camera1;
-        manager.camera2 = camera2;
-        manager.enviroment1 = story;
-        manager.enviroment2 = Arena;
 
         // The arena's tests play no story: one mark stands for every story mark the scene must supply.
-        Transform storyMark = scene.CreateObject("Story mark", story).Transform;
-        manager.camStartPose = manager.gMovePosiotn = manager.BoyMovePosition = manager.BoyMovePosition2 = storyMark;
-        manager.NewBoyMovePosition = manager.camPosition2 = manager.camPosition3 = manager.camPosition5 = storyMark;
-    }
-
-    private BarController MakeBar(Scene scene, string name, string tag, Vector3 position)
-    {
-        SceneObject bar = scene.CreateObject(name, Arena);
-        bar.Tag = tag;
-        bar.Transform.Position = position;
-        bar.Add(TriggerVolume.Box(BarSize));
-
-        // Child 0 is the landing mark of the carriers' unloads.
-        scene.CreateObject(name + " landing", bar);
-        SceneObject arrival = scene.CreateObject(name + " arrival effect", bar);
-        SceneObject start = scene.CreateObject(name + " flight start", Arena);
-        start.Transform.Position = position + new Vector3(0f, 3f, 0f);
-        SceneObject end = scene.CreateObject(name + " flight end", Arena);
-        end.Transform.Position = position + new Vector3(12f, 6f, 0f);
-        SceneObject label = scene.CreateObject(name + " label", bar);
-        TextLabel text = label.Add(new TextLabel { RichText = true });
-        label.Add(new WorldLabel { Offset = new Vector3(0f, 3f, 0f) });
-
-        return bar.Add(new BarController
-        {
-            startPositon = start.Transform,
-            endPosition = end.Transform,
-            startFx = arrival,
-            targetTextDisplay = text,
-        });
+        Transform mark = scene.CreateObject("Story mark", story).Transform;
+        var marks = new StoryMarks(mark, mark, mark, mark, mark, mark, mark, mark, mark, mark);
+        return new StorySet(story, heroine, boy, camera1, camera2, marks, new Speakers(boy, []));
     }
 }
 

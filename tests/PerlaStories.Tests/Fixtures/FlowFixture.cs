@@ -1,8 +1,10 @@
 using System.Numerics;
 using PerlaStories.Game.arena;
 using PerlaStories.Game.flow;
-using PerlaStories.Game.presentation;
+using PerlaStories.Game.scenes;
+using PerlaStories.Game.sound;
 using PerlaStories.Game.story;
+using PerlaStories.Game.visuals;
 using PerlaStories.Platform;
 
 namespace PerlaStories.Tests.Fixtures;
@@ -50,6 +52,11 @@ internal sealed class FlowFixture
     public GameManager Manager => Parts.Manager;
 
     public Behaviour? Story { get; private set; }
+
+    /// <summary>The coins heard (every purchase and nothing else rings them).</summary>
+    public int CoinsHeard { get; private set; }
+
+    public PubbetController Puppet { get; private set; } = null!;
 
     public Enviroment2Controller Controller { get; private set; } = null!;
 
@@ -100,81 +107,127 @@ internal sealed class FlowFixture
     /// <summary>Builds a fixture level into a scene that is being built (for scene catalogues too).</summary>
     public static FlowFixture Build(Scene scene, FlowSetup setup)
     {
-        ManagerParts parts = AddGameManager(scene, "", setup.Level, setup.CarrierSlots);
-        var fixture = new FlowFixture(scene, parts);
-        fixture.AddStory(setup.Level);
-        fixture.AddArena(setup);
+        Behaviour? story = null;
+        ManagerParts parts = AddLevel(scene, setup, s => story = AddStory(s, setup.Level));
+        var fixture = new FlowFixture(scene, parts) { Story = story };
+        fixture.FindArena();
         return fixture;
     }
 
     /// <summary>
-    /// A game manager with its own panels, bubble, fade image, cameras, characters, marks and both
-    /// environments. The manager's object comes first, so its creation step runs before the others'.
+    /// Another game manager in a scene that is being built, with its own level around it (panels, bubble,
+    /// fade image, cameras, characters, marks and both environments), built as the game builds a level.
     /// </summary>
-    public static ManagerParts AddGameManager(Scene scene, string prefix, int level, int carrierSlots = 6)
+    public static ManagerParts AddGameManager(Scene scene, string prefix, int level, int carrierSlots = 6) =>
+        AddLevel(scene, new FlowSetup { Level = level, CarrierSlots = carrierSlots }, _ => { }, prefix);
+
+    // The level as the game's level builder makes it, with the setup's numbers: a story set of bare
+    // stand-ins (the story script of the level added to it) and the level's own arena.
+    private static ManagerParts AddLevel(Scene scene, FlowSetup setup, Action<Scene> addStory, string prefix = "")
     {
-        SceneObject root = scene.CreateObject(prefix + "GameManager");
-        SceneObject canvas = AddRect(scene, prefix + "Level1Canvas", null);
-        TextLabel title = AddLabel(scene, prefix + "Title", canvas);
-        SceneObject bubble = AddRect(scene, prefix + "BubbleSpeech", canvas);
-        bubble.Add(new BubbleScripts());
-        TextLabel dialogue = AddLabel(scene, prefix + "DailugeText", bubble);
-        SceneObject failPanel = AddRect(scene, prefix + "LevelFailPanel", null);
-        failPanel.Add(new Panel());
-        SceneObject completedPanel = AddRect(scene, prefix + "LevelCompletedPanel", null);
-        completedPanel.Add(new Panel());
-        SceneObject fade = AddRect(scene, prefix + "FadeImage", null);
-        UiImage fadeImage = fade.Add(new UiImage());
-        SceneObject moneyfx = scene.CreateObject(prefix + "MoneyFx");
-        ActivationCounter moneyEffect = moneyfx.Add(new ActivationCounter());
-        SceneObject camera1 = scene.CreateObject(prefix + "Camera1");
-        camera1.Tag = Camera.MainCameraTag;
-        Camera storyCamera = camera1.Add(new Camera { FieldOfView = 60f });
-        SceneObject camera2 = scene.CreateObject(prefix + "Camera2");
-        camera2.Add(new Camera());
+        var tuning = new LevelTuning { MaxLimited = 5f, GenerateNumber = 0, StoredMoney = setup.StoredMoney };
+        ArenaPlan plan = ArenaPlan.Level with { Marks = [.. Enumerable.Range(0, setup.Marks).Select(i => ArenaPlan.Level.Marks[i % ArenaPlan.Level.Marks.Length] + new Vector3(0f, 0f, 2f * (i / ArenaPlan.Level.Marks.Length)))] };
+        GameManager? manager = null;
+        LevelBuilder.Build(scene, new LevelRow(-1, "flow fixture", tuning, new ReactionTable<object>(), static _ => { }), s =>
+        {
+            manager = FindLast<GameManager>(s);
+            StorySet set = BareStorySet(s, prefix);
+            addStory(s);
+            return set;
+        }, plan);
+        GameManager built = manager!;
+        built.currentLevelNumber = setup.Level;
+        built.TotalPlayer = new SceneObject?[setup.CarrierSlots];
+        Enviroment2Controller controller = built.enviroment2.GetInChildren<Enviroment2Controller>()!;
+        controller.gametimer = setup.GameLength;
+        return new ManagerParts(
+            built,
+            built.camera1.Require<Camera>(),
+            built.bCharacter.Require<AnimationState>(),
+            built.moneyfx.Add(new ActivationCounter()),
+            built.levelFailPanel,
+            built.levelCompletedPanel,
+            built.level1Canvas,
+            built.bubbleSpeech,
+            built.fadeImage.SceneObject,
+            built._TitleText,
+            built.enviroment1,
+            built.enviroment2);
+    }
+
+    private static T FindLast<T>(Scene scene)
+        where T : Behaviour
+    {
+        var all = new List<T>();
+        scene.FindAll(all);
+        return all[^1];
+    }
+
+    private static StorySet BareStorySet(Scene scene, string prefix)
+    {
         SceneObject enviroment1 = scene.CreateObject(prefix + "Enviroment1");
         SceneObject heroine = scene.CreateObject(prefix + "Perla", enviroment1);
         heroine.Add(Character());
         SceneObject boy = scene.CreateObject(prefix + "Boy", enviroment1);
-        AnimationState boyAnimation = boy.Add(Character());
-        SceneObject enviroment2 = scene.CreateObject(prefix + "Enviroment2");
-
+        boy.Add(Character());
+        SceneObject camera1 = scene.CreateObject(prefix + "Camera1");
+        camera1.Tag = Camera.MainCameraTag;
+        camera1.Add(new Camera { FieldOfView = 60f });
+        SceneObject camera2 = scene.CreateObject(prefix + "Camera2");
+        camera2.Add(new Camera());
         Transform Mark(string name, float x) => scene.CreateObject(prefix + name, enviroment1).Transform.Also(t => t.Position = new Vector3(x, 0f, 5f));
-
-        var manager = new GameManager
-        {
-            TotalPlayer = new SceneObject?[carrierSlots],
-            bubbleSpeech = bubble,
-            levelFailPanel = failPanel,
-            levelCompletedPanel = completedPanel,
-            level1Canvas = canvas,
-            gCharacter = heroine,
-            bCharacter = boy,
-            moneyfx = moneyfx,
-            instatiateFx = scene.CreateObject(prefix + "InstatiateFx"),
-            camStartPose = Mark("CamStartPose", 0f),
-            gMovePosiotn = Mark("GMovePosition", 1f),
-            BoyMovePosition = Mark("BoyMovePosition", 2f),
-            BoyMovePosition2 = Mark("BoyMovePosition2", 3f),
-            NewBoyMovePosition = Mark("NewBoyMovePosition", 4f),
-            camPosition1 = Mark("CamPosition1", 5f),
-            camPosition2 = Mark("CamPosition2", 6f),
-            camPosition3 = Mark("CamPosition3", 7f),
-            camPosition4 = Mark("CamPosition4", 8f),
-            camPosition5 = Mark("CamPosition5", 9f),
-            _DailugeText = dialogue,
-            _TitleText = title,
-            currentLevelNumber = level,
-            MaxLimited = 5f,
-            fadeImage = fadeImage,
-            camera1 = camera1,
-            camera2 = camera2,
-            enviroment1 = enviroment1,
-            enviroment2 = enviroment2,
-        };
-        root.Add(manager);
-        return new ManagerParts(manager, storyCamera, boyAnimation, moneyEffect, failPanel, completedPanel, canvas, bubble, fade, title, enviroment1, enviroment2);
+        var marks = new StoryMarks(
+            Mark("CamStartPose", 0f), Mark("CamPosition1", 5f), Mark("CamPosition2", 6f), Mark("CamPosition3", 7f), Mark("CamPosition4", 8f),
+            Mark("CamPosition5", 9f), Mark("GMovePosition", 1f), Mark("BoyMovePosition", 2f), Mark("BoyMovePosition2", 3f), Mark("NewBoyMovePosition", 4f));
+        return new StorySet(enviroment1, heroine, boy, camera1, camera2, marks, new Speakers(boy, []));
     }
+
+    private static Behaviour? AddStory(Scene scene, int level)
+    {
+        SceneObject story = scene.CreateObject("Story");
+        if (level == 2)
+        {
+            return story.Add(new OfficeData
+            {
+                Camera3 = scene.CreateObject("Camera3").Also(c => c.Add(new Camera())),
+                Camera4 = scene.CreateObject("Camera4").Also(c => c.Add(new Camera())),
+            });
+        }
+
+        return level == 1 ? story.Add(new DatingData()) : null;
+    }
+
+    // The arena's parts the tests look at, as the level builder made them.
+    private void FindArena()
+    {
+        SceneObject arena = Parts.Enviroment2;
+        Controller = arena.GetInChildren<Enviroment2Controller>()!;
+        SliderA = Controller.APointSlider1.Require<UiImage>();
+        SliderB = Controller.BPointSlider2.Require<UiImage>();
+        HappyIndicator = Controller.happyEmoji;
+        AngryIndicator = Controller.hangryEmoji;
+        Marks = Controller.instatiatePos;
+        Joystick = Controller.JoyStic;
+        PurchasePanel = Controller.iteamPanel;
+        ArenaCamera = Controller.levelCamera.Require<Camera>();
+        Follow = Controller.levelCamera.Require<CameraFollow>();
+        Clock = arena.GetInChildren<GameTimer>()!;
+        Puppet = arena.GetInChildren<PubbetController>()!;
+        Scene.Engine.Sound.Raised += cue => CoinsHeard += ReferenceEquals(cue, GameSounds.Coins) ? 1 : 0;
+        Bar = arena.GetInChildren<BarController>()!;
+        Instruction = Controller.DisplayMsg;
+        CountDown = Controller.DisplayCountDown;
+        PriceLabel = Label<PPriceBar>(arena);
+        TimePriceLabel = Label<TimePriceText>(arena);
+        MoneyLabel = Label<ScoreText>(arena);
+        CarrierCountLabel = Label<IntatiateNumber>(arena);
+        var buttons = new List<Button>();
+        Scene.FindAll(buttons);
+        BuyCarrier = buttons.First(b => ReferenceEquals(b.Target, Controller) && b.Operation == nameof(Enviroment2Controller.InstatiatePlayer));
+    }
+
+    private static TextLabel Label<T>(SceneObject arena)
+        where T : Behaviour => arena.GetInChildren<T>()!.SceneObject.Require<TextLabel>();
 
     /// <summary>Shows the arena and resets the collection game in the same step, as the story's hand-over does.</summary>
     public void EnterArena()
@@ -182,6 +235,9 @@ internal sealed class FlowFixture
         Parts.Enviroment2.SetActive(true);
         Controller.ResetLevel();
     }
+
+    /// <summary>Tells the level that the bar of <paramref name="kind"/> holds its goal, as a bar does at its last delivery.</summary>
+    public void FillBar(ItemKind kind) => Manager.Flow.Deliver(kind, (int)MathF.Ceiling(Manager.Flow.Goal));
 
     /// <summary>Hides the arena, as the story's return does.</summary>
     public void LeaveArena() => Parts.Enviroment2.SetActive(false);
@@ -200,134 +256,8 @@ internal sealed class FlowFixture
         host.RunUntil(() => Controller.isGameStart, 3.5, "the countdown to reach GO");
     }
 
-    private static SceneObject AddRect(Scene scene, string name, SceneObject? parent)
-    {
-        SceneObject item = scene.CreateObject(name, parent);
-        item.Add(new UiRect());
-        return item;
-    }
-
-    private static TextLabel AddLabel(Scene scene, string name, SceneObject? parent) =>
-        AddRect(scene, name, parent).Add(new TextLabel { RichText = true });
-
     private static AnimationState Character() =>
-        new AnimationState().DefineBool("isPass").DefineBool("isFail").DefineFloat("MoveSpeed").DefineLayers(4);
-
-    private void AddStory(int level)
-    {
-        SceneObject story = Scene.CreateObject("Story");
-        if (level == 2)
-        {
-            Story = story.Add(new OfficeData
-            {
-                Camera3 = Scene.CreateObject("Camera3").Also(c => c.Add(new Camera())),
-                Camera4 = Scene.CreateObject("Camera4").Also(c => c.Add(new Camera())),
-            });
-        }
-        else if (level == 1)
-        {
-            Story = story.Add(new DatingData());
-        }
-    }
-
-    private void AddArena(FlowSetup setup)
-    {
-        SceneObject arena = Parts.Enviroment2;
-        SceneObject controllerObject = Scene.CreateObject("Arena", arena);
-        controllerObject.Transform.Position = new Vector3(-19870f, 336.621f, -760f);
-
-        SceneObject puppet = Scene.CreateObject("Puppet", arena);
-        puppet.Transform.Position = new Vector3(-19872f, 336.621f, -762f);
-        SceneObject cameraObject = Scene.CreateObject("LevelCamera", arena);
-        cameraObject.Transform.Position = new Vector3(-19872f, 356f, -772f);
-        ArenaCamera = cameraObject.Add(new Camera { Orthographic = true, OrthographicSize = 5f, Depth = 1f });
-        Follow = cameraObject.Add(new CameraFollow { Target = puppet.Transform, Offset = new Vector3(0f, 20f, -10f) });
-        Follow.Enabled = false;
-
-        Marks = new SceneObject[setup.Marks];
-        for (int i = 0; i < setup.Marks; i++)
-        {
-            Marks[i] = Scene.CreateObject("Mark" + i, arena);
-            Marks[i].Transform.Position = new Vector3(-19880f + (2f * i), 336.621f, -765f + i);
-        }
-
-        var carrier = new Prefab("Carrier", scene =>
-        {
-            SceneObject made = scene.CreateObject("Carrier");
-            made.Tag = "Player";
-            return made;
-        });
-
-        SceneObject canvas = AddRect(Scene, "ArenaCanvas", arena);
-        SliderA = AddRect(Scene, "APointSlider", canvas).Add(new UiImage { Filled = true });
-        SliderA.FillAmount = 0f;
-        SliderB = AddRect(Scene, "BPointSlider", canvas).Add(new UiImage { Filled = true });
-        SliderB.FillAmount = 0f;
-        HappyIndicator = AddRect(Scene, "HappyEmoji", canvas);
-        AddLabel(Scene, "HappyCount", HappyIndicator);
-        AngryIndicator = AddRect(Scene, "HangryEmoji", canvas);
-        AddLabel(Scene, "HangryCount", AngryIndicator);
-        Joystick = AddRect(Scene, "JoyStic", canvas);
-        Joystick.Add(new Joystick());
-        Instruction = AddLabel(Scene, "DisplayMsg", canvas);
-        CountDown = AddLabel(Scene, "DisplayCountDown", canvas);
-
-        SceneObject clockObject = AddRect(Scene, "Clock", canvas);
-        TextLabel timeText = AddLabel(Scene, "TimeText", clockObject);
-        TextLabel lastSeconds = AddLabel(Scene, "CountDownText", clockObject);
-
-        PurchasePanel = AddRect(Scene, "IteamPanel", canvas);
-        PurchasePanel.Add(new Panel());
-        SceneObject buyCarrier = AddRect(Scene, "BuyCarrier", PurchasePanel);
-        SceneObject buyTime = AddRect(Scene, "BuyTime", PurchasePanel);
-        PriceLabel = AddLabel(Scene, "PPriceBar", buyCarrier);
-        PriceLabel.SceneObject.Add(new PPriceBar());
-        TimePriceLabel = AddLabel(Scene, "TimePriceText", buyTime);
-        TimePriceLabel.SceneObject.Add(new TimePriceText());
-        MoneyLabel = AddLabel(Scene, "ScoreText", PurchasePanel);
-        MoneyLabel.SceneObject.Add(new ScoreText());
-        CarrierCountLabel = AddLabel(Scene, "IntatiateNumber", PurchasePanel);
-        CarrierCountLabel.SceneObject.Add(new IntatiateNumber());
-        SceneObject tap = AddRect(Scene, "TapToStart", canvas);
-
-        SceneObject barObject = Scene.CreateObject("BarA", arena);
-        barObject.Tag = "APoint";
-        SceneObject barFx = Scene.CreateObject("BarAFx", barObject);
-        Transform barStart = Scene.CreateObject("BarAStart", barObject).Transform;
-        Transform barEnd = Scene.CreateObject("BarAEnd", barObject).Transform;
-        TextLabel barText = AddLabel(Scene, "BarATarget", canvas);
-
-        Controller = controllerObject.Add(new Enviroment2Controller
-        {
-            APointSlider1 = SliderA.SceneObject,
-            BPointSlider2 = SliderB.SceneObject,
-            cameraEndPose = Scene.CreateObject("CameraEndPose", arena),
-            iteamPanel = PurchasePanel,
-            sticCharacter = carrier,
-            topPanel = AddRect(Scene, "TopPanel", canvas),
-            levelCamera = cameraObject,
-            JoyStic = Joystick,
-            happyEmoji = HappyIndicator,
-            hangryEmoji = AngryIndicator,
-            instatiatePos = Marks,
-            startPosition = controllerObject.Transform,
-            totalPrice = setup.StoredMoney,
-            gametimer = setup.GameLength,
-            DisplayMsg = Instruction,
-            DisplayCountDown = CountDown,
-        });
-        BuyCarrier = buyCarrier.Add(new Button()).Bind(Controller, nameof(Enviroment2Controller.InstatiatePlayer));
-        buyTime.Add(new Button()).Bind(Controller, nameof(Enviroment2Controller.AddGameTime));
-        tap.Add(new Button()).Bind(Controller, nameof(Enviroment2Controller.tapToStart));
-        Clock = clockObject.Add(new GameTimer { timeText = timeText, countDownText = lastSeconds });
-        Bar = barObject.Add(new BarController
-        {
-            startFx = barFx,
-            startPositon = barStart,
-            endPosition = barEnd,
-            targetTextDisplay = barText,
-        });
-    }
+        new AnimationState().DefineBool(CharacterParameters.IsPass).DefineBool(CharacterParameters.IsFail).DefineFloat(CharacterParameters.MoveSpeed).DefineLayers(4);
 }
 
 /// <summary>A game manager and the objects of its own that tests look at.</summary>

@@ -7,8 +7,8 @@ using PerlaStories.Platform;
 namespace PerlaStories.Tests.Fixtures;
 
 /// <summary>
-/// A story set (game manager, story script, characters, cameras, marks, bubble and labels) on top of
-/// a minimal arena that the hand-over's reset can run on. Runs on 0.01 s frames, so every wait and
+/// A story level built by the game's level builder: this fixture's story set (story script, characters,
+/// cameras and marks) with the level's own game manager, interface and arena (no items in it). Runs on 0.01 s frames, so every wait and
 /// tween of the stories ends exactly on a frame. Records the dialogue and title texts, log lines and
 /// game-finished events with their game times.
 /// </summary>

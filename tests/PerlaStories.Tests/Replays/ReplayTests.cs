@@ -59,11 +59,10 @@ public sealed class ReplayTests : IDisposable
             host.Step(0.02f);
             host.Input.PointerMove(new Vector2(11f, 21f));
             host.Input.StickMove(new Vector2(-0.5f, 0.75f));
-            host.Engine.Social.SetGameShown(false);
-            host.Input.SetFocus(false);
+            host.Engine.SetGameShown(false);
             host.Step(0.5f);
             host.Step(0f);
-            host.Input.SetFocus(true);
+            host.Engine.SetGameShown(true);
             host.Input.KeyUp(Key.PadSouth);
             host.Input.PointerUp(new Vector2(12f, 22f));
             host.Input.PointerCancel();
@@ -87,7 +86,7 @@ public sealed class ReplayTests : IDisposable
         }
 
         Assert.Equal([0.02f, 0.5f, 0f, 1f / 60f], frames);
-        Assert.Equal(["frame with 2 inputs", "social game_hidden", "frame with 3 inputs", "frame with 0 inputs", "frame with 4 inputs"], seen);
+        Assert.Equal(["frame with 2 inputs", "social game_hidden", "frame with 3 inputs", "frame with 0 inputs", "social game_shown", "frame with 4 inputs"], seen);
         Assert.False(player.Step());
     }
 

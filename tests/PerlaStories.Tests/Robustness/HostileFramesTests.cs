@@ -35,9 +35,9 @@ public class HostileFramesTests
             }
             else if (playing && hitched && !hidden && controller!.happyNumber >= 4)
             {
-                // A minute behind the social network's interface: game time stands still.
+                // A minute hidden (the window minimised): game time stands still.
                 hidden = true;
-                engine.Social.SetGameShown(false);
+                engine.SetGameShown(false);
                 double frozenAt = engine.Time.Now;
                 Vector3 puppetAt = PubbetController.pubbetController!.Transform.Position;
                 for (int i = 0; i < 3600; i++)
@@ -47,7 +47,7 @@ public class HostileFramesTests
 
                 Assert.Equal(frozenAt, engine.Time.Now);
                 Assert.Equal(puppetAt, PubbetController.pubbetController!.Transform.Position);
-                engine.Social.SetGameShown(true);
+                engine.SetGameShown(true);
             }
             else
             {

@@ -103,8 +103,7 @@ internal sealed class Monkey
             if (random.Range(0, 90) == 0)
             {
                 focused = true;
-                input.SetFocus(true);
-                engine.Social.SetGameShown(true);
+                engine.SetGameShown(true);
             }
 
             return;
@@ -113,8 +112,7 @@ internal sealed class Monkey
         if (random.Range(0, 1500) == 0)
         {
             focused = false;
-            input.SetFocus(false);
-            engine.Social.SetGameShown(false);
+            engine.SetGameShown(false);
             holdFrames = 0;
             heldKey = null;
             return;

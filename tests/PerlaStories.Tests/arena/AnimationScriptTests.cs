@@ -3,6 +3,8 @@ using PerlaStories.Game.arena;
 using PerlaStories.Platform;
 using PerlaStories.Tests.Fixtures;
 
+using static PerlaStories.Tests.Fixtures.TestKinds;
+
 namespace PerlaStories.Tests.arena;
 
 public sealed class AnimationScriptTests
@@ -107,7 +109,7 @@ public sealed class AnimationScriptTests
         JoystickPlayerExample carrier = arena.Carriers[0];
         var puff = carrier.puffFx.Add(new ActivationCounter());
         Transform slot0 = carrier.endPos.GetChild(0).Transform;
-        SceneObject item = arena.NewItem("1", carrier.Transform.Position);
+        SceneObject item = arena.NewItem(Happy, carrier.Transform.Position);
         AnimationScript script = item.Get<AnimationScript>()!;
 
         arena.WaitFor(() => !script.isAnimated, 0.1, "the carrier to touch the item");
@@ -130,10 +132,15 @@ public sealed class AnimationScriptTests
         Assert.Equal(touchedAt.Y + 3f, item.Transform.Position.Y, 1e-3f);
         Assert.Equal(touchedAt.X, item.Transform.Position.X, 1e-3f);
         Assert.Null(item.Transform.Parent);
+        // Measured while the item lies in the arena's space: on the slot its scale is the slot row's.
         host.RunUntil(
             () =>
             {
-                largest = MathF.Max(largest, item.Transform.LocalScale.X);
+                if (item.Transform.Parent == null)
+                {
+                    largest = MathF.Max(largest, item.Transform.LocalScale.X);
+                }
+
                 return item.Transform.Parent != null;
             },
             1,
@@ -150,7 +157,7 @@ public sealed class AnimationScriptTests
 
         Assert.InRange(host.Time - touched, 0.7 - 1e-3, 0.7 + host.FrameTime + 1e-3);
         Assert.True(Vector3.Distance(slot0.Position, item.Transform.Position) < 1e-3f, $"at {item.Transform.Position}, slot at {slot0.Position}");
-        Assert.Equal(1f, item.Transform.LossyScale.X, 1e-4f);
+        Assert.Equal(1f, item.Transform.LocalScale.X, 1e-4f); // the slot row's size
         Assert.Same(item, carrier.attachedEmoji[0]);
         Assert.Same(carrier.endPos.GetChild(1), carrier.targetPosEmoji);
         Assert.Equal(1, puff.Activations);
@@ -167,10 +174,10 @@ public sealed class AnimationScriptTests
         using var host = new HeadlessHost();
         ArenaFixture arena = Playing(host);
         JoystickPlayerExample carrier = arena.Carriers[0];
-        arena.Load(carrier, "1", "1", "2", "1", "2");
+        arena.Load(carrier, Happy, Happy, Angry, Happy, Angry);
 
-        SceneObject first = arena.NewItem("1", carrier.Transform.Position);
-        SceneObject second = arena.NewItem("2", carrier.Transform.Position);
+        SceneObject first = arena.NewItem(Happy, carrier.Transform.Position);
+        SceneObject second = arena.NewItem(Angry, carrier.Transform.Position);
         arena.WaitFor(() => carrier.minCapacity == 7, 1.5, "both items to be stored");
 
         Transform slot5 = carrier.endPos.GetChild(5).Transform;
@@ -187,9 +194,9 @@ public sealed class AnimationScriptTests
         using var host = new HeadlessHost();
         ArenaFixture arena = Playing(host);
         JoystickPlayerExample carrier = arena.Carriers[0];
-        arena.Load(carrier, "1", "1", "1", "1", "1", "1");
+        arena.Load(carrier, Happy, Happy, Happy, Happy, Happy, Happy);
 
-        SceneObject item = arena.NewItem("2", carrier.Transform.Position);
+        SceneObject item = arena.NewItem(Angry, carrier.Transform.Position);
         host.Step();
         Quaternion facing = item.Transform.Rotation;
         host.RunFor(1);
@@ -209,13 +216,13 @@ public sealed class AnimationScriptTests
         using var host = new HeadlessHost();
         ArenaFixture arena = Playing(host);
         JoystickPlayerExample carrier = arena.Carriers[0];
-        arena.Load(carrier, "1", "1", "1", "1", "1");
+        arena.Load(carrier, Happy, Happy, Happy, Happy, Happy);
 
         // Eight at once onto a carrier holding five: seven fill the store to its twelve slots.
         var items = new List<SceneObject>();
         for (int i = 0; i < 8; i++)
         {
-            items.Add(arena.NewItem(i % 2 == 0 ? "2" : "1", carrier.Transform.Position));
+            items.Add(arena.NewItem(i % 2 == 0 ? Angry : Happy, carrier.Transform.Position));
         }
 
         arena.WaitFor(() => carrier.minCapacity == 12, 1.5, "the store to fill");
@@ -237,7 +244,7 @@ public sealed class AnimationScriptTests
         ArenaFixture arena = Playing(host);
         JoystickPlayerExample carrier = arena.Carriers[0];
         Vector3 lying = carrier.Transform.Position;
-        SceneObject item = arena.NewItem("1", lying);
+        SceneObject item = arena.NewItem(Happy, lying);
         AnimationScript script = item.Get<AnimationScript>()!;
         arena.WaitFor(() => !script.isAnimated, 0.1, "the touch");
         Vector3 touchedAt = item.Transform.Position;
@@ -267,18 +274,18 @@ public sealed class AnimationScriptTests
     {
         using var host = new HeadlessHost();
         ArenaFixture arena = Playing(host, new ArenaSettings { GenerateNumber = 4 });
-        Assert.Equal(4, arena.AvailableItems(tag));
+        Assert.Equal(4, arena.AvailableItems(KindOf(tag)));
         JoystickPlayerExample carrier = arena.Carriers[0];
-        SceneObject item = arena.NewItem(tag, carrier.Transform.Position);
+        SceneObject item = arena.NewItem(KindOf(tag), carrier.Transform.Position);
         host.Step();
-        Assert.Equal(4, arena.AvailableItems(tag));
+        Assert.Equal(4, arena.AvailableItems(KindOf(tag)));
 
         host.RunFor(hiddenAfter);
         arena.LeaveArena();
         host.RunFor(1);
 
-        Assert.Equal(5, arena.AvailableItems(tag));
-        Assert.Equal(4, arena.AvailableItems(tag == "1" ? "2" : "1"));
+        Assert.Equal(5, arena.AvailableItems(KindOf(tag)));
+        Assert.Equal(4, arena.AvailableItems(tag == "1" ? Angry : Happy));
         Assert.Equal(hiddenAfter < 0.4, item.IsAlive());
     }
 
@@ -294,7 +301,7 @@ public sealed class AnimationScriptTests
         ArenaFixture arena = ArenaFixture.Create(host, new ArenaSettings { AnimatedItems = false });
         arena.EnterArena();
         host.Step();
-        SceneObject item = arena.NewItem("1", ArenaFixture.PuppetStart);
+        SceneObject item = arena.NewItem(Happy, ArenaFixture.PuppetStart);
         Transform? start = arena.BarA.startPositon;
         Transform? end = arena.BarA.endPosition;
         switch (missing)
@@ -335,7 +342,7 @@ public sealed class AnimationScriptTests
         using var host = new HeadlessHost();
         ArenaFixture arena = Playing(host, new ArenaSettings { MaxLimited = 1f, AnimatedItems = false });
         BarController bar = barTag == "APoint" ? arena.BarA : arena.BarB;
-        SceneObject emoji = arena.NewItem(barTag == "APoint" ? "1" : "2", bar.Transform.Position);
+        SceneObject emoji = arena.NewItem(barTag == "APoint" ? Happy : Angry, bar.Transform.Position);
         int restarts = arena.Boy.Restarts;
 
         bar.AddEmojis(emoji);
@@ -379,7 +386,7 @@ public sealed class AnimationScriptTests
         int restarts = arena.Boy.Restarts;
         for (int i = 0; i < 3; i++)
         {
-            arena.BarA.AddEmojis(arena.NewItem("1", ArenaFixture.BarAPosition));
+            arena.BarA.AddEmojis(arena.NewItem(Happy, ArenaFixture.BarAPosition));
         }
 
         host.RunFor(5);
@@ -399,7 +406,7 @@ public sealed class AnimationScriptTests
     // An item lying still away from the arena, its idle animation on but every part of it off.
     private static AnimationScript StillItem(ArenaFixture arena, Vector3 at)
     {
-        AnimationScript item = arena.NewItem("1", at).Get<AnimationScript>()!;
+        AnimationScript item = arena.NewItem(Happy, at).Get<AnimationScript>()!;
         item.isAnimated = true;
         item.isRotating = false;
         item.isFloating = false;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using PerlaStories.Platform;
 using PerlaStories.Tests.Fixtures;
+using static PerlaStories.Tests.Fixtures.TestKinds;
 using static PerlaStories.Tests.Fixtures.TimedMotion;
 
 namespace PerlaStories.Tests.arena;
@@ -40,8 +41,9 @@ public class ArenaMotionTests
             level.OpenShop(host);
             Vector3 home = level.ArenaCamera.Transform.Position;
             level.StartGame(host);
+            level.Puppet.Transform.Position += new Vector3(-3f, 0f, 2f);
             host.RunFor(0.5);
-            level.SliderA.FillAmount = 1f;
+            level.FillBar(Happy);
             host.Step();
             Transform camera = level.ArenaCamera.Transform;
             return (host.Time, new TimedMotion("the arena camera gliding home", 2f, () => Of(camera.Position), () => Of(home)));
@@ -111,7 +113,7 @@ public class ArenaMotionTests
     {
         ArenaFixture arena = ArenaFixture.Create(host, new ArenaSettings { MaxLimited = 1f, AnimatedItems = false });
         arena.Play();
-        SceneObject emoji = arena.NewItem("1", arena.BarA.Transform.Position);
+        SceneObject emoji = arena.NewItem(Happy, arena.BarA.Transform.Position);
         arena.BarA.AddEmojis(emoji);
         arena.WaitFor(() => arena.BarA.currentTransferNumber == 1, 0.5, "the bar to hand its emoji on");
         return (arena, emoji, host.Time);

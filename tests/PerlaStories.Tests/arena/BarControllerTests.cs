@@ -3,6 +3,8 @@ using PerlaStories.Game.arena;
 using PerlaStories.Platform;
 using PerlaStories.Tests.Fixtures;
 
+using static PerlaStories.Tests.Fixtures.TestKinds;
+
 namespace PerlaStories.Tests.arena;
 
 public sealed class BarControllerTests : IDisposable
@@ -90,7 +92,7 @@ public sealed class BarControllerTests : IDisposable
         ArenaFixture arena = Entered(500f);
         Give(arena, arena.BarA, "1", 200);
         SceneObject holder = arena.Scene.CreateObject("Somewhere else");
-        SceneObject extra = arena.NewItem("1", ArenaFixture.PuppetStart);
+        SceneObject extra = arena.NewItem(Happy, ArenaFixture.PuppetStart);
         extra.Transform.SetParent(holder.Transform);
         Vector3 at = extra.Transform.Position;
 
@@ -199,8 +201,8 @@ public sealed class BarControllerTests : IDisposable
 
         Assert.False(arena.BarA.startFx.ActiveSelf);
         Assert.False(arena.BarB.startFx.ActiveSelf);
-        Assert.True(arena.Log.Contains(" Find Bar A"));
-        Assert.True(arena.Log.Contains(" Find Bar B"));
+        Assert.True(arena.Log.Contains(" Find " + arena.BarA.SceneObject.Name));
+        Assert.True(arena.Log.Contains(" Find " + arena.BarB.SceneObject.Name));
         Assert.Equal("0/10", arena.BarA.targetTextDisplay.Text);
     }
 
@@ -218,7 +220,7 @@ public sealed class BarControllerTests : IDisposable
         var given = new List<SceneObject>();
         for (int i = 0; i < count; i++)
         {
-            SceneObject emoji = arena.NewItem(tag, bar.Transform.Position + new Vector3(0f, 1f, 0f));
+            SceneObject emoji = arena.NewItem(KindOf(tag), bar.Transform.Position + new Vector3(0f, 1f, 0f));
             bar.AddEmojis(emoji);
             given.Add(emoji);
         }

@@ -3,6 +3,8 @@ using PerlaStories.Game.arena;
 using PerlaStories.Platform;
 using PerlaStories.Tests.Fixtures;
 
+using static PerlaStories.Tests.Fixtures.TestKinds;
+
 namespace PerlaStories.Tests.arena;
 
 /// <summary>A whole collection game on the fixture arena, played through the controls a player uses.</summary>
@@ -35,8 +37,8 @@ public sealed class CollectionGameTests : IDisposable
         arena.EnterArena();
         arena.WaitFor(() => arena.Controller.totalPrice == 600, 2, "the stage money");
         Assert.True(arena.Controller.iteamPanel.ActiveSelf);
-        Assert.Equal(10, arena.AvailableItems("1"));
-        Assert.Equal(10, arena.AvailableItems("2"));
+        Assert.Equal(10, arena.AvailableItems(Happy));
+        Assert.Equal(10, arena.AvailableItems(Angry));
 
         arena.Tap(ArenaFixture.AddPeopleButton);
         arena.Tap(ArenaFixture.AddTimeButton);

@@ -82,7 +82,7 @@ public class Enviroment2ControllerTests
         Assert.Equal(priceAfter, controller.peopleStratPrice);
         Assert.Equal(600, controller.totalPrice);
         Assert.Equal(effects, level.Parts.MoneyEffect.Activations);
-        Assert.Equal(carriers, level.Scene.Objects.Count(o => o.Tag == "Player" && o.IsAlive()));
+        Assert.Equal(carriers, level.Scene.Objects.Count(o => o.Tag == JoystickPlayerExample.CarrierTag && o.IsAlive()));
         if (carriers == 1)
         {
             SceneObject carrier = level.Manager.TotalPlayer[0]!;
@@ -146,14 +146,16 @@ public class Enviroment2ControllerTests
             ["PrintOnDisable: script was disabled", "Current Player Number 0", "Current Player Number 1", "Current Player Number 2"],
             log.Entries.Select(e => e.Line).Where(l => l.StartsWith("PrintOnDisable", StringComparison.Ordinal) || l.StartsWith("Current Player", StringComparison.Ordinal)));
 
-        int effects = level.Parts.MoneyEffect.Activations;
+        // The carriers come back without a purchase: no coins (the money effect, shown again with the
+        // arena, is not restarted).
+        int coins = level.CoinsHeard;
         level.EnterArena();
         host.RunFor(FlowFixture.ResetZoomSeconds);
 
         Assert.Equal(3, controller.instatiateNumber);
         Assert.Equal(337, controller.peopleStratPrice);
         Assert.Equal(600, controller.totalPrice);
-        Assert.Equal(effects, level.Parts.MoneyEffect.Activations);
+        Assert.Equal(coins, level.CoinsHeard);
         for (int i = 0; i < 3; i++)
         {
             SceneObject carrier = level.Manager.TotalPlayer[i]!;
@@ -161,7 +163,7 @@ public class Enviroment2ControllerTests
             Assert.Equal(level.Marks[i].Transform.Position, carrier.Transform.Position);
         }
 
-        Assert.Equal(3, level.Scene.Objects.Count(o => o.Tag == "Player" && o.IsAlive()));
+        Assert.Equal(3, level.Scene.Objects.Count(o => o.Tag == JoystickPlayerExample.CarrierTag && o.IsAlive()));
     }
 
     [Theory]
@@ -188,7 +190,7 @@ public class Enviroment2ControllerTests
         Assert.Equal(450, controller.totalPrice);
         Assert.Equal(225, controller.peopleStratPrice);
         Assert.Equal(effects, level.Parts.MoneyEffect.Activations);
-        Assert.Equal(2, level.Scene.Objects.Count(o => o.Tag == "Player" && o.IsAlive()));
+        Assert.Equal(2, level.Scene.Objects.Count(o => o.Tag == JoystickPlayerExample.CarrierTag && o.IsAlive()));
 
         level.LeaveArena();
         host.Step();
@@ -322,16 +324,17 @@ public class Enviroment2ControllerTests
         Assert.InRange(level.Clock.timeRemaining, left - 1.6f, left - 1.4f);
     }
 
-    public static TheoryData<float, float, bool, bool> Fills => new()
+    // Emojis the bars hold of their own kinds (the goal is 5), and the outcome.
+    public static TheoryData<int, int, bool, bool> Fills => new()
     {
-        { 1f, 0f, true, false },
-        { 0f, 1f, false, true },
-        { 1f, 1f, false, true },
+        { 5, 0, true, false },
+        { 4, 5, false, true },
+        { 5, 5, false, true },
     };
 
     [Theory]
     [MemberData(nameof(Fills))]
-    public void A_full_bar_ends_the_game_with_its_outcome_and_glides_the_camera_home(float fillA, float fillB, bool isPass, bool isFail)
+    public void A_full_bar_ends_the_game_with_its_outcome_and_glides_the_camera_home(int happy, int angry, bool isPass, bool isFail)
     {
         using var host = new HeadlessHost();
         FlowFixture level = FlowFixture.Create(host, new FlowSetup { StoredMoney = 100 });
@@ -340,14 +343,15 @@ public class Enviroment2ControllerTests
         level.StartGame(host);
         level.Controller.addHappyEmojis();
         level.Controller.addHangryEmojis();
+        level.Puppet.Transform.Position += new Vector3(-3f, 0f, 2f);
         host.RunFor(0.5);
         Assert.NotEqual(home, level.ArenaCamera.Transform.Position);
         GameManager manager = level.Manager;
         manager.isPass = !isPass;
         manager.isFail = !isFail;
 
-        level.SliderA.FillAmount = fillA;
-        level.SliderB.FillAmount = fillB;
+        level.Manager.Flow.Deliver(ItemKinds.Happy, happy);
+        level.Manager.Flow.Deliver(ItemKinds.Angry, angry);
         host.Step();
 
         Assert.True(level.Controller.isGameFinish);
@@ -364,13 +368,31 @@ public class Enviroment2ControllerTests
     }
 
     [Fact]
-    public void The_end_of_a_game_is_acted_on_in_the_frame_it_is_first_seen_only()
+    public void A_slider_drawn_full_decides_nothing_the_level_decides_from_its_bars()
     {
         using var host = new HeadlessHost();
         FlowFixture level = FlowFixture.Create(host, new FlowSetup { StoredMoney = 100 });
         level.OpenShop(host);
         level.StartGame(host);
         level.SliderA.FillAmount = 1f;
+        level.Manager.Flow.Deliver(ItemKinds.Angry, 4);
+        host.RunFor(0.2);
+        Assert.False(level.Controller.isGameFinish);
+
+        level.Manager.Flow.Deliver(ItemKinds.Angry, 5);
+        host.Step();
+        Assert.True(level.Controller.isGameFinish);
+        Assert.Equal(StageOutcome.Angry, level.Manager.Flow.Outcome);
+    }
+
+    [Fact]
+    public void The_end_of_a_game_is_acted_on_in_the_frame_it_is_first_seen_only()
+    {
+        using var host = new HeadlessHost();
+        FlowFixture level = FlowFixture.Create(host, new FlowSetup { StoredMoney = 100 });
+        level.OpenShop(host);
+        level.StartGame(host);
+        level.FillBar(ItemKinds.Happy);
         host.Step();
 
         // The bar stays full while its emojis fly off; later pick-ups and outcome changes are left alone.
@@ -447,7 +469,7 @@ public class Enviroment2ControllerTests
         level.OpenShop(host);
         level.StartGame(host);
         level.Controller.addHappyEmojis();
-        level.SliderB.FillAmount = 1f;
+        level.FillBar(ItemKinds.Angry);
         host.Step();
         level.Bar.HappyNummber = 4;
         level.Bar.HangryNumber = 3;
@@ -461,6 +483,7 @@ public class Enviroment2ControllerTests
         Assert.False(level.Manager.isReturn || level.Manager.isPass || level.Manager.isFail);
         Assert.Equal((0, 0), (level.Bar.HappyNummber, level.Bar.HangryNumber));
         Assert.Equal((0f, 0f), (level.SliderA.FillAmount, level.SliderB.FillAmount));
+        Assert.False(level.Manager.Flow.AnyBarFull);
         Assert.Equal((0, 0), (level.Controller.happyNumber, level.Controller.hangryNumber));
         Assert.Equal((string.Empty, string.Empty), (level.Instruction.Text, level.CountDown.Text));
     }

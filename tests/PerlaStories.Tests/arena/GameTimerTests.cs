@@ -105,7 +105,7 @@ public class GameTimerTests
         level.OpenShop(host);
         level.StartGame(host);
         host.RunUntil(() => level.Clock.countDownText.Text == "2", 3, "the last-seconds label to show 2");
-        level.SliderA.FillAmount = 1f;
+        level.FillBar(ItemKinds.Happy);
         host.RunFor(0.5);
         float left = level.Clock.timeRemaining;
         Assert.InRange(left, 1f, 2f);

@@ -3,6 +3,8 @@ using PerlaStories.Game.arena;
 using PerlaStories.Platform;
 using PerlaStories.Tests.Fixtures;
 
+using static PerlaStories.Tests.Fixtures.TestKinds;
+
 namespace PerlaStories.Tests.arena;
 
 public sealed class JoystickPlayerExampleTests : IDisposable
@@ -68,7 +70,7 @@ public sealed class JoystickPlayerExampleTests : IDisposable
     {
         ArenaFixture arena = Playing();
         JoystickPlayerExample carrier = arena.Carriers[0];
-        arena.Load(carrier, "1", "2");
+        arena.Load(carrier, Happy, Angry);
 
         host.RunFor(2);
 
@@ -83,7 +85,7 @@ public sealed class JoystickPlayerExampleTests : IDisposable
     {
         ArenaFixture arena = Playing();
         JoystickPlayerExample carrier = arena.Carriers[0];
-        arena.Load(carrier, "1", "2", "1");
+        arena.Load(carrier, Happy, Angry, Happy);
         SceneObject?[] stored = [.. carrier.attachedEmoji.Take(3)];
         Assert.Equal("3/6", carrier.totalAmountText.Text);
 
@@ -136,7 +138,7 @@ public sealed class JoystickPlayerExampleTests : IDisposable
     {
         ArenaFixture arena = Playing();
         JoystickPlayerExample carrier = arena.Carriers[0];
-        arena.Load(carrier, "1", "1", "1", "1");
+        arena.Load(carrier, Happy, Happy, Happy, Happy);
         arena.PlacePuppet(ArenaFixture.BarBPosition);
         arena.WaitFor(() => carrier.minCapacity == 3, 1, "the first unload");
 
@@ -153,7 +155,7 @@ public sealed class JoystickPlayerExampleTests : IDisposable
     {
         ArenaFixture arena = Playing(new ArenaSettings { MaxLimited = 2f });
         JoystickPlayerExample carrier = arena.Carriers[0];
-        arena.Load(carrier, "1", "1", "1", "1", "1");
+        arena.Load(carrier, Happy, Happy, Happy, Happy, Happy);
         arena.PlacePuppet(ArenaFixture.BarAPosition);
 
         arena.WaitFor(() => arena.Controller.isGameFinish, 2, "bar A to fill");
@@ -189,10 +191,10 @@ public sealed class JoystickPlayerExampleTests : IDisposable
         JoystickPlayerExample carrier = arena.Carriers[0];
         Assert.Equal("0/6", carrier.totalAmountText.Text);
 
-        arena.Load(carrier, "1", "2", "1", "2", "1");
+        arena.Load(carrier, Happy, Angry, Happy, Angry, Happy);
         Assert.Equal("5/6", carrier.totalAmountText.Text);
         Assert.Same(carrier.endPos.GetChild(5), carrier.targetPosEmoji);
-        arena.Load(carrier, "2");
+        arena.Load(carrier, Angry);
 
         Assert.Equal("Full", carrier.totalAmountText.Text);
         Assert.Same(carrier.endPos.GetChild(6), carrier.targetPosEmoji);
@@ -224,7 +226,7 @@ public sealed class JoystickPlayerExampleTests : IDisposable
             arena.Spawner.hangryTemplate = watch;
         }
 
-        arena.Load(carrier, tag);
+        arena.Load(carrier, KindOf(tag));
 
         Assert.Equal(1, replacements);
         Assert.Equal(popUpsWhenReplaced, seen);
@@ -232,7 +234,7 @@ public sealed class JoystickPlayerExampleTests : IDisposable
         Assert.Equal(tag == "2" ? 1 : 0, arena.Controller.hangryNumber);
         FloatingTextPopup popUp = Assert.Single(arena.Popups.Popups);
         Assert.Equal(ArenaFixture.ShowsAsPlusOne, popUp.Text);
-        Assert.Equal(EmojiColors.OfTag(tag), popUp.Color);
+        Assert.Equal(KindOf(tag).Color, popUp.Color);
     }
 
     [Fact]
@@ -240,7 +242,7 @@ public sealed class JoystickPlayerExampleTests : IDisposable
     {
         ArenaFixture arena = Playing();
         JoystickPlayerExample carrier = arena.Carriers[0];
-        arena.Load(carrier, "2");
+        arena.Load(carrier, Angry);
         host.RunFor(1); // the pick-up's pop-up fades
         Assert.Empty(arena.Popups.Popups);
         var effect = arena.BarA.startFx.Add(new ActivationCounter());
@@ -250,7 +252,7 @@ public sealed class JoystickPlayerExampleTests : IDisposable
 
         FloatingTextPopup popUp = arena.Popups.Popups[0];
         Assert.Equal(ArenaFixture.ShowsAsPlusOne, popUp.Text);
-        Assert.Equal(EmojiColors.Angry, popUp.Color);
+        Assert.Equal(ItemKinds.Angry.Color, popUp.Color);
         Assert.Equal(arena.BarA.SceneObject.GetChild(0).Transform.Position.X, popUp.Position.X, 1e-3f);
         Assert.Equal(1, effect.Activations);
         Assert.True(arena.BarA.startFx.ActiveSelf);
@@ -262,11 +264,11 @@ public sealed class JoystickPlayerExampleTests : IDisposable
         ArenaFixture arena = Playing(new ArenaSettings { MaxLimited = 500f, AnimatedItems = false });
         for (int i = 0; i < 200; i++)
         {
-            arena.BarA.AddEmojis(arena.NewItem("2", ArenaFixture.BarAPosition));
+            arena.BarA.AddEmojis(arena.NewItem(Angry, ArenaFixture.BarAPosition));
         }
 
         JoystickPlayerExample carrier = arena.Carriers[0];
-        arena.Load(carrier, "1");
+        arena.Load(carrier, Happy);
         host.RunFor(1); // the pick-up's pop-up fades
         SceneObject item = carrier.attachedEmoji[0]!;
         var effect = arena.BarA.startFx.Add(new ActivationCounter());
@@ -291,14 +293,14 @@ public sealed class JoystickPlayerExampleTests : IDisposable
     {
         ArenaFixture arena = Playing(new ArenaSettings { MaxLimited = 100f, AnimatedItems = false });
         JoystickPlayerExample carrier = arena.Carriers[0];
-        arena.Load(carrier, "1", "2", "1");
+        arena.Load(carrier, Happy, Angry, Happy);
         arena.PlacePuppet(ArenaFixture.BarAPosition);
 
         // New items keep landing while earlier ones are unloaded: landings fall inside unloads' first 0.1 s.
         var dropped = new List<SceneObject>();
         for (int i = 0; i < 24; i++)
         {
-            dropped.Add(arena.NewItem(i % 3 == 0 ? "2" : "1", carrier.Transform.Position));
+            dropped.Add(arena.NewItem(i % 3 == 0 ? Angry : Happy, carrier.Transform.Position));
             host.RunFor(0.07 + (0.01 * (i % 5)));
         }
 

@@ -15,6 +15,9 @@ public sealed class PubbetControllerTests : IDisposable
     {
         arena = ArenaFixture.Create(host);
         arena.EnterArena();
+
+        // The stick shows from "GO" on; these tests steer the puppet without playing a game.
+        arena.Controller.JoyStic.SetActive(true);
         host.Step();
     }
 

@@ -18,16 +18,14 @@ public class AutopilotTests
             60, "the autopilot holding the stick in arena play");
 
         // The window loses the focus, as it tells the game: the engine cancels the press.
-        engine.InputFeed.SetFocus(false);
-        engine.Social.SetGameShown(false);
+        engine.SetGameShown(false);
         for (int i = 0; i < 30; i++)
         {
             session.Frame(1f / 60f);
         }
 
         Assert.False(engine.Input.Pointer.Held);
-        engine.InputFeed.SetFocus(true);
-        engine.Social.SetGameShown(true);
+        engine.SetGameShown(true);
         Vector3 before = PubbetController.pubbetController!.Transform.Position;
         RunUntil(session, () => engine.Input.Pointer.Held, 1, "the autopilot pressing the stick again");
         RunUntil(session, () => Vector3.Distance(before, PubbetController.pubbetController!.Transform.Position) > 0.5f, 3, "the puppet walking again");
@@ -65,7 +63,7 @@ public class AutopilotTests
         RunUntil(session, () => engine.ActiveScene.FindFirst<Enviroment2Controller>() is { isGameFinish: true }, 120, "the end of the first game");
         var bars = new List<BarController>();
         engine.ActiveScene.FindAll(bars, activeOnly: true);
-        return (engine.ActiveScene.FindFirst<GameTimer>()!.timeRemaining, bars.Single(b => b.SceneObject.Tag == "APoint").HangryNumber, session.Autopilot!.WrongChases);
+        return (engine.ActiveScene.FindFirst<GameTimer>()!.timeRemaining, bars.Single(b => b.SceneObject.Tag == ItemKinds.Happy.BarTag).HangryNumber, session.Autopilot!.WrongChases);
     }
 
     private static float Median(IEnumerable<float> values)

@@ -73,6 +73,7 @@ public class GameManagerTests
         using var host = new HeadlessHost();
         FlowFixture level = FlowFixture.Create(host, new FlowSetup { Level = 7 });
         level.Parts.Title.Text = "scene title";
+        level.Parts.LevelFailPanel.Transform.LocalScale = Vector3.One;
 
         host.Step();
         host.RunFor(1.5);

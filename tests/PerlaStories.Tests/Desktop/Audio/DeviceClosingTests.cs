@@ -8,6 +8,7 @@ public sealed class DeviceClosingTests
     public void A_close_that_hangs_is_left_behind_and_the_game_goes_on()
     {
         using var stuck = new ManualResetEventSlim();
+        using var done = new ManualResetEventSlim();
         bool finished = false;
 
         // A device whose thread waits on a dead server: its close does not return (here not for a minute,
@@ -16,15 +17,17 @@ public sealed class DeviceClosingTests
             () =>
             {
                 stuck.Wait(TimeSpan.FromMinutes(1));
-                finished = true;
+                Volatile.Write(ref finished, true);
+                done.Set();
             },
             TimeSpan.Zero);
 
         Assert.False(closed);
         Assert.False(Volatile.Read(ref finished));
 
-        // Let it go, so the test leaves no thread behind.
+        // Let it go, and see it end before its events are disposed, so the test leaves no thread behind.
         stuck.Set();
+        Assert.True(done.Wait(TimeSpan.FromMinutes(1)));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PerlaStories.Desktop.Rendering;
+using PerlaStories.Game.visuals;
 using PerlaStories.Platform;
 
 namespace PerlaStories.Tests.Desktop.Inspection;
@@ -40,7 +41,7 @@ internal sealed class FurnitureCheck
 
             // Walking past a chair or behind a bench is only passing by; standing there is what reads wrong.
             AnimationState? state = PoseSolver.StateOf(body.Visual);
-            if (state != null && state.HasParameter(PoseSolver.MoveSpeed) && state.GetFloat(PoseSolver.MoveSpeed) > 0.05f)
+            if (state != null && state.HasParameter(CharacterParameters.MoveSpeed) && state.GetFloat(CharacterParameters.MoveSpeed) > 0.05f)
             {
                 continue;
             }
