@@ -72,9 +72,17 @@ public sealed class GameSession : IDisposable
         FileStream file;
         try
         {
+            // Looked at again as it opens (the command line looked first): a pipe would wait for a reader,
+            // and a device is never the game's to write.
+            if (FileKinds.NotAFile(Path.GetFullPath(path)) is { } refusal)
+            {
+                Console.Error.WriteLine($"PerlaStories: --record: cannot record into {shown}: {refusal}; the game goes on without recording");
+                return null;
+            }
+
             file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"PerlaStories: --record: cannot record into {shown}: {FileCheck.Reason(e, path)}; the game goes on without recording");
             return null;
@@ -102,6 +110,9 @@ public sealed class GameSession : IDisposable
 
     /// <summary>Where the run being played back was recorded (when <see cref="Player"/> is set).</summary>
     public ReplayHost ReplayHost { get; }
+
+    /// <summary>True while the run is being recorded (a --record file was given and could be opened).</summary>
+    internal bool Recording => recorder != null;
 
     /// <summary>The last outcome panel shown ("level_failed", "level_completed"), or null.</summary>
     public string? PanelShown { get; private set; }
