@@ -127,30 +127,30 @@ public sealed class GameWritesTests : IDisposable
         switch (writer)
         {
             case "menu":
-            {
-                // The master slider moved one step up, as a player at the keys does.
-                using var session = new GameSession(new GameOptions { StartScene = GameScenes.Office, Seed = 3 }, null, null, SettingsStore.Open(path, log.Add));
-                Step(session, 60);
-                foreach (Key key in new[] { Key.Escape, Key.S, Key.S, Key.D })
                 {
-                    session.Engine.InputFeed.KeyDown(key);
-                    Step(session, 1);
-                    session.Engine.InputFeed.KeyUp(key);
-                    Step(session, 1);
+                    // The master slider moved one step up, as a player at the keys does.
+                    using var session = new GameSession(new GameOptions { StartScene = GameScenes.Office, Seed = 3 }, null, null, SettingsStore.Open(path, log.Add));
+                    Step(session, 60);
+                    foreach (Key key in new[] { Key.Escape, Key.S, Key.S, Key.D })
+                    {
+                        session.Engine.InputFeed.KeyDown(key);
+                        Step(session, 1);
+                        session.Engine.InputFeed.KeyUp(key);
+                        Step(session, 1);
+                    }
+
+                    Assert.Equal(0.9f, session.Menu.Settings.Current.MasterVolume);
+                    string? failed = log.Find(line => line.StartsWith("settings: cannot write", StringComparison.Ordinal));
+                    return failed == null ? null : failed[(failed.IndexOf(": it ", StringComparison.Ordinal) + 2)..failed.IndexOf(';', StringComparison.Ordinal)];
                 }
 
-                Assert.Equal(0.9f, session.Menu.Settings.Current.MasterVolume);
-                string? failed = log.Find(line => line.StartsWith("settings: cannot write", StringComparison.Ordinal));
-                return failed == null ? null : failed[(failed.IndexOf(": it ", StringComparison.Ordinal) + 2)..failed.IndexOf(';', StringComparison.Ordinal)];
-            }
-
             case "recording":
-            {
-                var options = new GameOptions { Headless = true, StartScene = GameScenes.Office, Autoplay = AutopilotPlan.Parse("happy"), Seed = 4, RecordFile = path };
-                using var session = new GameSession(options);
-                Step(session, 30);
-                return session.Recording ? null : FileKinds.NotAFile(Path.GetFullPath(path));
-            }
+                {
+                    var options = new GameOptions { Headless = true, StartScene = GameScenes.Office, Autoplay = AutopilotPlan.Parse("happy"), Seed = 4, RecordFile = path };
+                    using var session = new GameSession(options);
+                    Step(session, 30);
+                    return session.Recording ? null : FileKinds.NotAFile(Path.GetFullPath(path));
+                }
 
             default:
                 try
