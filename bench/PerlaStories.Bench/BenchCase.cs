@@ -19,5 +19,6 @@ public sealed record BenchCase(string Name, Action<ResultTable> Run, bool InAll 
         new("loudness", LoudnessBench.Run),
         new("soak", SoakBench.Run, InAll: false),
         new("scale", ArenaWindowBench.RunScale, InAll: false),
+        new("session", SessionBench.Run, InAll: false),
     ];
 }
