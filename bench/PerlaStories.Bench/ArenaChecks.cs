@@ -69,7 +69,10 @@ internal sealed class ArenaChecks(Engine engine)
         Inside(at, "the puppet");
         if (lastPuppet is Vector3 before)
         {
-            Step(before, at, (puppet.playerSpeed * elapsed * 1.5f) + 0.05f, "the puppet");
+            // The puppet walks in fixed steps: a frame shorter than a step can still hold a whole one, and
+            // one of any length holds at most one step more than it has time for.
+            float steps = MathF.Floor(elapsed / GameTime.FixedStep) + 1f;
+            Step(before, at, (puppet.playerSpeed * GameTime.FixedStep * steps * 1.5f) + 0.05f, "the puppet");
         }
 
         lastPuppet = at;
