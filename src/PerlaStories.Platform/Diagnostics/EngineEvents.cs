@@ -15,9 +15,38 @@ public sealed class EngineEvents
     /// <summary>A panel was shown (each time its object becomes active): what ends a headless run.</summary>
     public event Action<Panel>? PanelShown;
 
-    internal void RaiseTextChanged(TextLabel label) => TextChanged?.Invoke(label);
+    /// <summary>
+    /// The active scene was built again and played unseen up to a moment of its own (a stage retried):
+    /// the scene and the number of its frames played. Raised once it stands there, before the frame goes on.
+    /// </summary>
+    public event Action<Scene, int>? SceneReplayed;
 
-    internal void RaiseSceneLoaded(Scene scene) => SceneLoaded?.Invoke(scene);
+    /// <summary>True while the engine plays frames no one sees: nothing is raised.</summary>
+    internal bool Muted { get; set; }
 
-    internal void RaisePanelShown(Panel panel) => PanelShown?.Invoke(panel);
+    internal void RaiseTextChanged(TextLabel label)
+    {
+        if (!Muted)
+        {
+            TextChanged?.Invoke(label);
+        }
+    }
+
+    internal void RaiseSceneLoaded(Scene scene)
+    {
+        if (!Muted)
+        {
+            SceneLoaded?.Invoke(scene);
+        }
+    }
+
+    internal void RaisePanelShown(Panel panel)
+    {
+        if (!Muted)
+        {
+            PanelShown?.Invoke(panel);
+        }
+    }
+
+    internal void RaiseSceneReplayed(Scene scene, int frames) => SceneReplayed?.Invoke(scene, frames);
 }
