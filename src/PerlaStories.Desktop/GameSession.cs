@@ -1,4 +1,6 @@
+using PerlaStories.Desktop.Settings;
 using PerlaStories.Game;
+using PerlaStories.Game.flow;
 using PerlaStories.Game.autopilot;
 using PerlaStories.Game.scenes;
 using PerlaStories.Platform;
@@ -27,11 +29,19 @@ public sealed class GameSession : IDisposable
     /// when it is null, a run as <paramref name="options"/> say.
     /// </summary>
     public GameSession(GameOptions options, Replay? replay, Action<string>? traceOutput = null)
+        : this(options, replay, null, traceOutput)
+    {
+    }
+
+    /// <summary>As <see cref="GameSession(GameOptions, Replay?, Action{string}?)"/>, the levels playing with <paramref name="progress"/> (null: <see cref="OpenProgress"/>'s, outside a window).</summary>
+    public GameSession(GameOptions options, Replay? replay, ProgressStore? progress, Action<string>? traceOutput = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ulong seed = replay?.Header.Seed ?? options.Seed ?? (ulong)Environment.TickCount64;
         int firstScene = replay?.Header.FirstScene ?? options.StartScene ?? GameScenes.Startup;
-        Engine = new Engine(new EngineOptions { Seed = seed, Catalog = GameScenes.CreateCatalog() });
+        Progress = progress ?? OpenProgress(options, replay, window: false);
+        uint progressAtStart = Progress.Progress.Bits;
+        Engine = new Engine(new EngineOptions { Seed = seed, Catalog = GameScenes.CreateCatalog(Progress.Progress) });
         onPanelShown = panel => PanelShown = panel.TraceName;
         Engine.Events.PanelShown += onPanelShown;
         if (options.Trace)
@@ -51,12 +61,15 @@ public sealed class GameSession : IDisposable
 
         if (options.RecordFile != null)
         {
-            var header = new ReplayHeader(GameInfo.Version, seed, firstScene, options.Headless ? ReplayHost.Headless : ReplayHost.Window);
+            var header = new ReplayHeader(GameInfo.Version, seed, firstScene, options.Headless ? ReplayHost.Headless : ReplayHost.Window, progressAtStart);
             recorder = InputRecorder.Start(Engine, new FileStream(options.RecordFile, FileMode.Create, FileAccess.Write, FileShare.Read), header);
         }
 
         Engine.Scenes.LoadScene(firstScene);
     }
+
+    /// <summary>The player's progress the levels read and change, and where it is kept.</summary>
+    public ProgressStore Progress { get; }
 
     /// <summary>The engine being run.</summary>
     public Engine Engine { get; }
@@ -78,6 +91,25 @@ public sealed class GameSession : IDisposable
     {
         Autopilot?.BeforeFrame(Engine);
         Engine.Tick(realSeconds);
+    }
+
+    /// <summary>
+    /// The progress a run plays with: a recorded run's own, kept nowhere; otherwise the file beside the
+    /// settings, kept only while a person plays in the <paramref name="window"/> (not the autopilot). The
+    /// window reads the progress beside its settings, the default ones or those of --settings; any other run
+    /// (headless, the contact sheet) reads it only beside --settings, and is a new player without.
+    /// </summary>
+    public static ProgressStore OpenProgress(GameOptions options, Replay? replay, bool window)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        Action<string> note = line => Console.Error.WriteLine("PerlaStories: " + line);
+        if (replay != null)
+        {
+            return ProgressStore.Open(null, note, keep: false, PlayerProgress.FromBits(replay.Header.Progress));
+        }
+
+        string? settings = options.SettingsFile ?? (window ? SettingsStore.DefaultPath(Environment.GetEnvironmentVariable) : null);
+        return ProgressStore.Open(ProgressStore.PathBeside(settings), note, keep: window && options.Autoplay == null);
     }
 
     /// <inheritdoc />

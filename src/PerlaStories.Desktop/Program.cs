@@ -121,7 +121,7 @@ public static class Program
             return DisplayCheck.NoDisplayExitCode;
         }
 
-        using var session = new GameSession(options, replay);
+        using var session = new GameSession(options, replay, GameSession.OpenProgress(options, replay, window: true));
 
         // One store for the window's place and the sound, so neither overwrites the other's settings.
         Action<string> note = line => Console.Error.WriteLine("PerlaStories: " + line);

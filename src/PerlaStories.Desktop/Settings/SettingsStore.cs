@@ -287,31 +287,10 @@ public sealed class SettingsStore
             return;
         }
 
-        string temporary = Path + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp";
-        try
+        if (!SafeFile.TryReplace(Path, Write, out string error) && !writeFailureLogged)
         {
-            string? folder = System.IO.Path.GetDirectoryName(Path);
-            if (!string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
-
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                Write(stream);
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temporary, Path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
-        {
-            TryDelete(temporary);
-            if (!writeFailureLogged)
-            {
-                writeFailureLogged = true;
-                log($"settings: cannot write {Path}: {e.Message}; changes last until the game closes");
-            }
+            writeFailureLogged = true;
+            log($"settings: cannot write {Path}: {error}; changes last until the game closes");
         }
     }
 
@@ -345,17 +324,5 @@ public sealed class SettingsStore
         }
 
         writer.WriteEndObject();
-    }
-
-    private static void TryDelete(string file)
-    {
-        try
-        {
-            File.Delete(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Nothing more to do: the settings stay in memory.
-        }
     }
 }

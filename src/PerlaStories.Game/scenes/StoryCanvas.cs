@@ -47,6 +47,13 @@ internal sealed record StoryCanvas(
         Image(holdRect, new Vector4(0f, 0f, 0f, 0f));
         fadeRect.Add(new FadeOnShow { hold = holdRect.Add(new FadeHold()) });
 
+        // The mark of a story hurried on, top left where the story shows nothing, over the fade too.
+        SceneObject fastForward = RectAt(scene, "FastForward", root, new Vector2(50f, 48f), new Vector2(72f, 44f));
+        Image(fastForward, Palette.Band, 22f);
+        RectAt(scene, "FastForward mark", fastForward, new Vector2(36f, 22f), new Vector2(34f, 22f)).Add(new UiSymbol { Kind = SymbolKind.FastForward, Color = Palette.White });
+        fastForward.SetActive(false);
+        root.Add(new StoryFastForward { mark = fastForward });
+
         return new StoryCanvas(bubble, dialogue, title, fade, failPanel, completedPanel);
     }
 
