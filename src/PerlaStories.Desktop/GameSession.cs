@@ -1,3 +1,4 @@
+using PerlaStories.Desktop.Menu;
 using PerlaStories.Desktop.Settings;
 using PerlaStories.Game;
 using PerlaStories.Game.flow;
@@ -9,8 +10,8 @@ namespace PerlaStories.Desktop;
 
 /// <summary>
 /// One run of the game: the engine with the game's scenes, the first scene loaded, the trace and the
-/// autopilot attached, the input recorded when asked, or a recorded run played back instead of live
-/// input. The headless run and the window both drive it frame by frame.
+/// autopilot attached, the pause menu laid over the game, the input recorded when asked, or a recorded
+/// run played back instead of live input. The headless run and the window both drive it frame by frame.
 /// </summary>
 public sealed class GameSession : IDisposable
 {
@@ -26,15 +27,16 @@ public sealed class GameSession : IDisposable
 
     /// <summary>
     /// Sets up a run that plays <paramref name="replay"/> back (its seed and first scene, its input), or,
-    /// when it is null, a run as <paramref name="options"/> say.
+    /// when it is null, a run as <paramref name="options"/> say. The menu's sliders change
+    /// <paramref name="settings"/>, or settings kept in memory when it is null.
     /// </summary>
-    public GameSession(GameOptions options, Replay? replay, Action<string>? traceOutput = null)
-        : this(options, replay, null, traceOutput)
+    public GameSession(GameOptions options, Replay? replay, Action<string>? traceOutput = null, SettingsStore? settings = null)
+        : this(options, replay, null, traceOutput, settings)
     {
     }
 
-    /// <summary>As <see cref="GameSession(GameOptions, Replay?, Action{string}?)"/>, the levels playing with <paramref name="progress"/> (null: <see cref="OpenProgress"/>'s, outside a window).</summary>
-    public GameSession(GameOptions options, Replay? replay, ProgressStore? progress, Action<string>? traceOutput = null)
+    /// <summary>As <see cref="GameSession(GameOptions, Replay?, Action{string}?, SettingsStore?)"/>, the levels playing with <paramref name="progress"/> (null: <see cref="OpenProgress"/>'s, outside a window).</summary>
+    public GameSession(GameOptions options, Replay? replay, ProgressStore? progress, Action<string>? traceOutput = null, SettingsStore? settings = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ulong seed = replay?.Header.Seed ?? options.Seed ?? (ulong)Environment.TickCount64;
@@ -65,6 +67,8 @@ public sealed class GameSession : IDisposable
             recorder = InputRecorder.Start(Engine, new FileStream(options.RecordFile, FileMode.Create, FileAccess.Write, FileShare.Read), header);
         }
 
+        Menu = new PauseMenu(settings ?? SettingsStore.InMemory(), new LevelActions(Engine));
+        Engine.InputLayer = Menu;
         Engine.Scenes.LoadScene(firstScene);
     }
 
@@ -73,6 +77,9 @@ public sealed class GameSession : IDisposable
 
     /// <summary>The engine being run.</summary>
     public Engine Engine { get; }
+
+    /// <summary>The pause menu over the game.</summary>
+    public PauseMenu Menu { get; }
 
     /// <summary>The autopilot, when one plays.</summary>
     public Autopilot? Autopilot { get; }

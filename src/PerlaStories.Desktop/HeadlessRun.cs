@@ -1,4 +1,5 @@
 using System.Globalization;
+using PerlaStories.Desktop.Settings;
 using PerlaStories.Platform;
 
 namespace PerlaStories.Desktop;
@@ -27,7 +28,11 @@ public static class HeadlessRun
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
-        using var session = new GameSession(options, replay, output.WriteLine);
+        // A headless run keeps the menu's volumes in the --settings file, or in memory: never in the player's own.
+        SettingsStore settings = options.SettingsFile != null
+            ? SettingsStore.Open(options.SettingsFile, line => Console.Error.WriteLine("PerlaStories: " + line))
+            : SettingsStore.InMemory();
+        using var session = new GameSession(options, replay, output.WriteLine, settings);
         if (stopAfterFirstFrame)
         {
             session.Frame(HeadlessHost.DefaultFrameTime);
@@ -37,7 +42,8 @@ public static class HeadlessRun
 
         if (session.Player != null)
         {
-            while (session.Player.Step())
+            // A run that was left through the menu's Quit ends there.
+            while (!session.Menu.QuitRequested && session.Player.Step())
             {
             }
 

@@ -121,11 +121,10 @@ public static class Program
             return DisplayCheck.NoDisplayExitCode;
         }
 
-        using var session = new GameSession(options, replay, GameSession.OpenProgress(options, replay, window: true));
-
-        // One store for the window's place and the sound, so neither overwrites the other's settings.
+        // One store for the window's place, the sound and the menu's sliders, so none overwrites another's settings.
         Action<string> note = line => Console.Error.WriteLine("PerlaStories: " + line);
         SettingsStore settings = SettingsStore.Open(options.SettingsFile, note);
+        using var session = new GameSession(options, replay, GameSession.OpenProgress(options, replay, window: true), null, settings);
         using var audio = new GameAudio(session.Engine, settings, note);
         var shots = new List<ScreenshotRequest>();
         foreach ((string file, double at) in options.Screenshots)
@@ -147,6 +146,9 @@ public static class Program
             Audio = audio,
             RecordFrame = options.FrameStats ? IsArenaPlay : null,
             Settings = settings,
+            Menu = session.Menu,
+            FitToMonitor = true,
+            CloseAtGameTime = options.MaxSecondsGiven ? options.MaxSeconds : null,
 
             // The launch frame is the window's first; the frames after it draw the scene. ShouldClose is
             // called after every drawn frame of the scene: the first call comes once its first picture is on

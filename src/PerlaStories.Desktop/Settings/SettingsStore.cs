@@ -48,6 +48,12 @@ public sealed class SettingsStore
     }
 
     /// <summary>
+    /// Settings kept in memory only, at the defaults: for a run that must not touch the player's file (a
+    /// headless run given no --settings).
+    /// </summary>
+    public static SettingsStore InMemory() => new(null, static _ => { });
+
+    /// <summary>
     /// Where the settings live: XDG_CONFIG_HOME or ~/.config on Linux, the application-data folder on
     /// Windows, Application Support on macOS; null when the environment names no such folder.
     /// </summary>

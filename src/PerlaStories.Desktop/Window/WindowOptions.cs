@@ -57,6 +57,18 @@ public sealed class WindowOptions
     /// <summary>The settings that remember the window's place and fullscreen state, or null to keep none.</summary>
     public Settings.SettingsStore? Settings { get; init; }
 
+    /// <summary>The pause menu laid over the game, drawn and obeyed by the window (its Quit closes it), or null.</summary>
+    public Menu.PauseMenu? Menu { get; init; }
+
+    /// <summary>
+    /// Opens a window with no remembered place at the largest portrait size that fits the monitor's work
+    /// area (<see cref="WindowSize"/>) instead of <see cref="Width"/>×<see cref="Height"/>.
+    /// </summary>
+    public bool FitToMonitor { get; init; }
+
+    /// <summary>Game time at which the window closes by itself (exit code 0), or null to run until it is closed.</summary>
+    public double? CloseAtGameTime { get; init; }
+
     /// <summary>Which frames count in the statistics (all when null), e.g. only those of arena play.</summary>
     public Func<Engine, bool>? RecordFrame { get; init; }
 

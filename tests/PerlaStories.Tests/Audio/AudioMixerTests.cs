@@ -84,6 +84,26 @@ public sealed class AudioMixerTests
         Assert.Equal(stoppedAt + 100, mixer.MusicPosition);
     }
 
+    [Fact]
+    public void Ducked_the_music_goes_on_quieter_and_the_effects_keep_their_level()
+    {
+        AudioMixer mixer = Plain();
+        mixer.SetMusic(Constant(0.4f, 1f, loops: true), 0f, 0f);
+        Assert.Equal(0.4f, Render(mixer, 100)[99], 0.001f);
+
+        mixer.MusicDuck = 0.35f;
+        int before = mixer.MusicPosition;
+        float[] ducked = Render(mixer, 200);
+        Assert.True(ducked[2] > ducked[100], "the music goes down gradually");
+        Assert.Equal(0.14f, ducked[199], 0.002f);
+        Assert.Equal(before + 200, mixer.MusicPosition);
+
+        mixer.Play(Constant(0.3f, 1f), "a");
+        Assert.Equal(0.44f, Render(mixer, 100)[99], 0.002f);
+        mixer.MusicDuck = 1f;
+        Assert.Equal(0.7f, Render(mixer, 300)[299], 0.002f);
+    }
+
     [Theory]
     [InlineData(1f, 1f, false, 0.5f)]
     [InlineData(0.25f, 1f, false, 0.0625f)]

@@ -19,6 +19,7 @@ public class CommandLineTests
         Assert.Equal(GameScenes.Office, options.StartScene);
         Assert.Equal(7UL, options.Seed);
         Assert.Equal(120.5, options.MaxSeconds);
+        Assert.True(options.MaxSecondsGiven);
         Assert.Equal([PlanWord.Happy, PlanWord.Angry, PlanWord.Timeout], options.Autoplay!.Words);
         Assert.Equal(PlanWord.Timeout, options.Autoplay.ForStage(5));
         Assert.Equal(AutopilotProfile.Perfect, options.AutoplayProfile);
@@ -43,6 +44,12 @@ public class CommandLineTests
         Assert.Null(options.StartScene);
         Assert.Null(options.Autoplay);
         Assert.Null(options.Seed);
+
+        // A window runs until it is closed unless --max-seconds says when.
+        Assert.False(options.MaxSecondsGiven);
+        Assert.True(CommandLine.TryParse(["--scene", "office", "--max-seconds", "30"], out GameOptions timed, out string error), error);
+        Assert.True(timed.MaxSecondsGiven);
+        Assert.Equal(30, timed.MaxSeconds);
     }
 
     [Theory]

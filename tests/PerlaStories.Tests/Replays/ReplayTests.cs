@@ -104,7 +104,7 @@ public sealed class ReplayTests : IDisposable
         { "bad frame time", "corrupt: frame 1 has no real length" },
         { "bytes after the end", "corrupt: 3 bytes follow its end mark" },
         { "other game version", "recorded by version 0.1.0 of the game; this is version 1.0.0" },
-        { "other format", "replay format 7; this version of the game reads format 1" },
+        { "other format", "replay format 7; this version of the game reads format 2" },
         { "not a recording", "not a recorded run of PerlaStories" },
     };
 
@@ -113,7 +113,7 @@ public sealed class ReplayTests : IDisposable
     public void A_broken_file_is_refused_with_one_line_that_says_why(string damage, string expected)
     {
         byte[] good = Recording("1.0.0");
-        int header = 8 + 2 + 1 + 5 + 13;
+        int header = 8 + 2 + 1 + 5 + 17;
         int firstFrame = header;
         byte[] bytes = damage switch
         {
