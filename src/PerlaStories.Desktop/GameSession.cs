@@ -1,8 +1,8 @@
 using PerlaStories.Desktop.Menu;
 using PerlaStories.Desktop.Settings;
 using PerlaStories.Game;
-using PerlaStories.Game.flow;
 using PerlaStories.Game.autopilot;
+using PerlaStories.Game.flow;
 using PerlaStories.Game.scenes;
 using PerlaStories.Platform;
 
