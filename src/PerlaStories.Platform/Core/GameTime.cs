@@ -57,6 +57,9 @@ public sealed class GameTime
     /// <summary>True while the player has paused the game (a pause menu is open).</summary>
     public bool PausedByPlayer { get; internal set; }
 
+    /// <summary>True when the game was paused as the current frame began, so the frame took no game time.</summary>
+    public bool PausedAtFrameStart { get; private set; }
+
     /// <summary>True while game time stands still: the game is paused or the time scale is 0.</summary>
     public bool IsStill => Paused || timeScale == 0f;
 
@@ -102,6 +105,7 @@ public sealed class GameTime
 
         FrameCount++;
         UnscaledDeltaTime = realSeconds;
+        PausedAtFrameStart = Paused;
         RealNow += realSeconds;
         FrameDeltaTime = Paused ? 0f : MathF.Min(realSeconds * timeScale * speedUp, MaxFrameTime);
         DeltaTime = FrameDeltaTime;
