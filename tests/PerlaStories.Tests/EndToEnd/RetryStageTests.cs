@@ -119,6 +119,41 @@ public sealed class RetryStageTests
         Assert.True(manager.levelFailPanel.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(GameScenes.Office, "happy,happy,angry", 1UL, nameof(GameManager.RestartLevel), GameScenes.Office)]
+    [InlineData(GameScenes.Office, "happy,happy,angry", 1UL, nameof(GameManager.LoadNextLevel), GameScenes.Dating)]
+    [InlineData(GameScenes.Dating, "happy,happy", 2UL, nameof(GameManager.RestartLevel), GameScenes.Dating)]
+    [InlineData(GameScenes.Dating, "happy,happy", 2UL, nameof(GameManager.LoadNextLevel), GameScenes.Office)]
+    public void Restart_and_next_level_beside_a_retry_load_their_level_from_its_story_beginning(int level, string plan, ulong seed, string operation, int loads)
+    {
+        using var run = new Run(level, plan, seed);
+        while (run.Session.PanelShown == null)
+        {
+            run.AutopilotFrame();
+        }
+
+        run.For(1.0);
+        GameManager before = GameManager.Shared;
+        bool failed = before.levelFailPanel.ActiveSelf;
+        Assert.Equal(failed, before.CanRetryStage);
+        Assert.Equal(failed, Button(run.Engine.ActiveScene, nameof(GameManager.RetryStage)).SceneObject.ActiveInHierarchy);
+        int linesBefore = run.Lines.Count;
+        run.Tap(operation);
+        run.For(0.5);
+
+        // A new level at its first stage's story, with no stage to retry and nothing played again.
+        GameManager after = GameManager.Shared;
+        Assert.NotSame(before, after);
+        Assert.Equal(loads, run.Engine.ActiveScene.BuildIndex);
+        Assert.Equal(1, after.levelNumber);
+        Assert.False(after.levelFailPanel.ActiveSelf || after.levelCompletedPanel.ActiveSelf || after.enviroment2.ActiveSelf);
+        Assert.False(after.CanRetryStage);
+        Assert.True(run.Engine.Rerun.FramesLogged <= 31, $"{run.Engine.Rerun.FramesLogged} frames logged since the load");
+        List<string> lines = [.. run.Lines.Skip(linesBefore).Select(l => l.What[(l.What.IndexOf(' ') + 1)..])];
+        Assert.Contains($"scene {loads} {run.Engine.ActiveScene.Name}", lines);
+        Assert.DoesNotContain(lines, l => l.Contains("played again", StringComparison.Ordinal));
+    }
+
     private static List<(double, string)> Relative(List<(double Time, string What)> lines, double from) =>
         [.. lines.Select(l => (Math.Round(l.Time - from, 9), l.What[(l.What.IndexOf(' ') + 1)..]))];
 
