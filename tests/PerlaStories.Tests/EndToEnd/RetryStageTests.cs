@@ -97,6 +97,36 @@ public sealed class RetryStageTests
     }
 
     [Theory]
+    [InlineData("happy,happy,angry,happy", true)]
+    [InlineData("happy,happy,angry,angry", false)]
+    [InlineData("happy,happy,angry", false)]
+    public void The_autopilot_plays_a_retried_stage_with_the_word_after_the_last_one_used(string plan, bool won)
+    {
+        using var run = new Run(GameScenes.Office, plan, 1UL);
+        while (run.Session.PanelShown == null)
+        {
+            run.AutopilotFrame();
+        }
+
+        Assert.True(GameManager.Shared.levelFailPanel.ActiveSelf);
+        run.For(0.5);
+        run.Tap(nameof(GameManager.RetryStage));
+
+        // The frame that plays the level again to the shop; then the autopilot plays the shop and the arena.
+        run.AutopilotFrame();
+        Assert.False(GameManager.Shared.levelFailPanel.ActiveSelf);
+        double limit = run.Engine.Time.Now + 200;
+        while (!GameManager.Shared.levelCompletedPanel.ActiveSelf && !GameManager.Shared.levelFailPanel.ActiveSelf && run.Engine.Time.Now < limit)
+        {
+            run.AutopilotFrame();
+        }
+
+        Assert.Equal(3, GameManager.Shared.levelNumber);
+        Assert.Equal(won, GameManager.Shared.levelCompletedPanel.ActiveSelf);
+        Assert.Equal(!won, GameManager.Shared.levelFailPanel.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData(GameScenes.Dating, "angry")]
     [InlineData(GameScenes.Office, "timeout")]
     public void A_level_failed_at_its_first_stage_offers_no_retry(int level, string plan)
