@@ -140,6 +140,7 @@ public static class Program
             QuitAfterScreenshots = options.QuitAfterScreenshot,
             BeforeFrame = autopilot == null ? null : autopilot.BeforeFrame,
             FeedWindowInput = autopilot == null && player == null,
+            FeedWindowKeys = player == null,
             FeedWindowFocus = player == null,
             FrameTime = player == null ? null : _ => player.FeedNext(),
             StatsReport = options.FrameStats ? Console.Out : null,
