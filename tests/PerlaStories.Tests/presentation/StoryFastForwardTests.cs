@@ -81,11 +81,7 @@ public sealed class StoryFastForwardTests
     [Fact]
     public void Let_go_the_story_goes_back_to_its_own_pace_at_once()
     {
-        using var host = new HeadlessHost(new EngineOptions { Seed = 3, Catalog = GameScenes.CreateCatalog() });
-        host.Load(GameScenes.Office);
-        host.RunFor(2.0);
-        host.Input.KeyDown(Key.Space);
-        host.Step(Frame);
+        using HeadlessHost host = OfficeHeldFrom(2.0);
         double before = host.Time;
         host.Step(Frame);
         Assert.Equal(Frame * 3, host.Time - before, 1e-6);
@@ -115,11 +111,7 @@ public sealed class StoryFastForwardTests
             }
         }
 
-        using var hurried = new HeadlessHost(new EngineOptions { Seed = 3, Catalog = GameScenes.CreateCatalog() });
-        hurried.Load(GameScenes.Office);
-        hurried.RunFor(1.0);
-        hurried.Input.KeyDown(Key.Space);
-        hurried.Step(Frame);
+        using HeadlessHost hurried = OfficeHeldFrom(1.0);
         double from = hurried.Time;
         int midTyping = 0;
         for (int frame = 1; hurried.Time < 13.5; frame++)
@@ -135,6 +127,17 @@ public sealed class StoryFastForwardTests
         }
 
         Assert.True(midTyping > 5, $"sampled {midTyping} frames mid-line");
+    }
+
+    // The office played to <paramref name="seconds"/>, then Space held down for a frame.
+    private static HeadlessHost OfficeHeldFrom(double seconds)
+    {
+        var host = new HeadlessHost(new EngineOptions { Seed = 3, Catalog = GameScenes.CreateCatalog() });
+        host.Load(GameScenes.Office);
+        host.RunFor(seconds);
+        host.Input.KeyDown(Key.Space);
+        host.Step(Frame);
+        return host;
     }
 
     // Game time to the tenth of a millisecond, to match frames of the two runs.
