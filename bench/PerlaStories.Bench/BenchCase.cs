@@ -18,5 +18,6 @@ public sealed record BenchCase(string Name, Action<ResultTable> Run, bool InAll 
         new("loudness", LoudnessBench.Run),
         new("retry", RetryBench.Run),
         new("soak", SoakBench.Run, InAll: false),
+        new("session", SessionBench.Run, InAll: false),
     ];
 }

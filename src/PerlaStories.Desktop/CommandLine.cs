@@ -130,6 +130,11 @@ public static partial class CommandLine
                 return false;
             }
 
+            if (!FileCheck.CanWriteInto("--icons", iconFolder, out error))
+            {
+                return false;
+            }
+
             options = new GameOptions { IconFolder = iconFolder };
             return true;
         }
@@ -244,6 +249,12 @@ public static partial class CommandLine
             return false;
         }
 
+        if (settingsFile != null && FileKinds.Of(settingsFile) is not (FileKind.File or FileKind.Missing) and FileKind kind)
+        {
+            error = $"--settings: '{Shorten(settingsFile)}' is {FileKinds.Named(kind)}, not a file";
+            return false;
+        }
+
         string? recordFile = result.Value("--record");
         string? replayFile = result.Value("--replay");
         if (!CheckReplayOptions(recordFile, replayFile, planText, sceneText, seedText, maxText, out error))
@@ -282,6 +293,16 @@ public static partial class CommandLine
         }
 
         if (recordFile != null && !FileCheck.CanWrite("--record", recordFile, null, out error))
+        {
+            return false;
+        }
+
+        if (sheetFolder != null && !FileCheck.CanWriteInto("--contact-sheet", sheetFolder, out error))
+        {
+            return false;
+        }
+
+        if (framesFolder != null && !FileCheck.CanWriteInto("--frames", framesFolder, out error))
         {
             return false;
         }

@@ -18,6 +18,7 @@ public sealed class GameSession : IDisposable
     private readonly EngineTrace? trace;
     private readonly Action<Panel> onPanelShown;
     private readonly InputRecorder? recorder;
+    private string? recordFile;
 
     /// <summary>Sets up a run as <paramref name="options"/> say; trace lines go to <paramref name="traceOutput"/>.</summary>
     public GameSession(GameOptions options, Action<string>? traceOutput = null)
@@ -64,7 +65,7 @@ public sealed class GameSession : IDisposable
         if (options.RecordFile != null)
         {
             var header = new ReplayHeader(GameInfo.Version, seed, firstScene, options.Headless ? ReplayHost.Headless : ReplayHost.Window, progressAtStart);
-            recorder = InputRecorder.Start(Engine, new FileStream(options.RecordFile, FileMode.Create, FileAccess.Write, FileShare.Read), header);
+            recorder = StartRecording(options.RecordFile, header);
         }
 
         Menu = new PauseMenu(settings ?? SettingsStore.InMemory(), new LevelActions(Engine));
@@ -74,6 +75,38 @@ public sealed class GameSession : IDisposable
 
     /// <summary>The player's progress the levels read and change, and where it is kept.</summary>
     public ProgressStore Progress { get; }
+
+    // The file is written as each frame starts, unbuffered, so a write that fails fails in its own frame;
+    // a recording that cannot go on says so at once, and the game goes on.
+    private InputRecorder? StartRecording(string path, ReplayHeader header)
+    {
+        string shown = "'" + CommandLine.Shorten(path) + "'";
+        FileStream file;
+        try
+        {
+            // Looked at again as it opens (the command line looked first): a pipe would wait for a reader,
+            // and a device is never the game's to write.
+            if (FileKinds.NotAFile(Path.GetFullPath(path)) is { } refusal)
+            {
+                Console.Error.WriteLine($"PerlaStories: --record: cannot record into {shown}: {refusal}; the game goes on without recording");
+                return null;
+            }
+
+            file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"PerlaStories: --record: cannot record into {shown}: {FileCheck.Reason(e, path)}; the game goes on without recording");
+            return null;
+        }
+
+        recordFile = path;
+        return InputRecorder.Start(Engine, file, header, (frames, kept, message) => Console.Error.WriteLine(
+            frames == 0 && !kept
+                ? $"PerlaStories: --record: cannot record into {shown}: {FileCheck.WithoutPath(message, path)}; the game goes on without recording"
+                : $"PerlaStories: --record: the recording stopped after frame {frames}: {FileCheck.WithoutPath(message, path)}; the game goes on, "
+                    + (kept ? "and the recording plays back up to there" : "and the file ends there without its end mark")));
+    }
 
     /// <summary>The engine being run.</summary>
     public Engine Engine { get; }
@@ -89,6 +122,9 @@ public sealed class GameSession : IDisposable
 
     /// <summary>Where the run being played back was recorded (when <see cref="Player"/> is set).</summary>
     public ReplayHost ReplayHost { get; }
+
+    /// <summary>True while the run is being recorded (a --record file was given and could be opened).</summary>
+    internal bool Recording => recorder != null;
 
     /// <summary>The last outcome panel shown ("level_failed", "level_completed"), or null.</summary>
     public string? PanelShown { get; private set; }
@@ -125,9 +161,11 @@ public sealed class GameSession : IDisposable
         if (recorder != null)
         {
             recorder.Dispose();
-            if (recorder.Failure != null)
+
+            // A file the recording could put nothing into is not left behind.
+            if (!recorder.Replayable && recordFile != null && FileKinds.Of(recordFile) == FileKind.File && new FileInfo(recordFile).Length == 0)
             {
-                Console.Error.WriteLine($"PerlaStories: --record: the recording stopped after frame {recorder.Frames}: {recorder.Failure}");
+                File.Delete(recordFile);
             }
         }
 

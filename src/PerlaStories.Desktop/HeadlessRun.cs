@@ -24,7 +24,15 @@ public static class HeadlessRun
     /// As <see cref="Run(GameOptions, TextWriter)"/>; with <paramref name="stopAfterFirstFrame"/> the run prints
     /// the time from process start to its first frame and stops there (exit code 0).
     /// </summary>
-    internal static int Run(GameOptions options, Replay? replay, TextWriter output, bool stopAfterFirstFrame)
+    internal static int Run(GameOptions options, Replay? replay, TextWriter output, bool stopAfterFirstFrame) =>
+        Run(options, replay, output, stopAfterFirstFrame, null);
+
+    /// <summary>
+    /// As <see cref="Run(GameOptions, Replay?, TextWriter, bool)"/>; <paramref name="quitRequested"/>, asked
+    /// before every frame, ends the run early when true (a signal): the run closes as it would at its end,
+    /// without a verdict, and the caller gives the exit code.
+    /// </summary>
+    internal static int Run(GameOptions options, Replay? replay, TextWriter output, bool stopAfterFirstFrame, Func<bool>? quitRequested)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
@@ -43,20 +51,25 @@ public static class HeadlessRun
         if (session.Player != null)
         {
             // A run that was left through the menu's Quit ends there.
-            while (!session.Menu.QuitRequested && session.Player.Step())
+            while (!Quit(quitRequested) && !session.Menu.QuitRequested && session.Player.Step())
             {
             }
 
-            if (session.ReplayHost == ReplayHost.Window)
+            if (session.ReplayHost == ReplayHost.Window || Quit(quitRequested))
             {
                 return 0;
             }
         }
         else
         {
-            while (session.PanelShown == null && session.Engine.Time.Now < options.MaxSeconds)
+            while (session.PanelShown == null && session.Engine.Time.Now < options.MaxSeconds && !Quit(quitRequested))
             {
                 session.Frame(HeadlessHost.DefaultFrameTime);
+            }
+
+            if (Quit(quitRequested))
+            {
+                return 0;
             }
         }
 
@@ -74,4 +87,6 @@ public static class HeadlessRun
 
         return 0;
     }
+
+    private static bool Quit(Func<bool>? quitRequested) => quitRequested?.Invoke() ?? false;
 }

@@ -148,7 +148,17 @@ internal sealed class GameAudio : IDisposable
             ((IAsyncResult)opening).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(3));
         }
 
-        AudioDevice.Close();
+        // A device that stopped taking sound is not closed at all: its thread waits on a server that is
+        // gone, and the system frees it with the process. Any other closes, or is left behind, in a second.
+        if (stalled >= StallSeconds)
+        {
+            return;
+        }
+
+        if (!AudioDevice.Close(DeviceClosing.Limit))
+        {
+            log("sound: the audio device did not close in time; it is left to the system");
+        }
     }
 
     private bool CheckDevice()

@@ -114,9 +114,10 @@ public static class GameWindow
         bool shown = true;
         int exitCode = 0;
         bool deferredLoaded = false;
+        Scene scene = engine.ActiveScene;
         var icon = new WindowIcon();
 
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !(options.QuitRequested?.Invoke() ?? false))
         {
             long frameStart = Stopwatch.GetTimestamp();
             long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -178,6 +179,16 @@ public static class GameWindow
 
             long updateStart = Stopwatch.GetTimestamp();
             engine.Tick(deltaTime);
+            if (!ReferenceEquals(engine.ActiveScene, scene))
+            {
+                // A scene was switched: what the last one made is let go at once, in the frame that pays
+                // for the switch anyway. Play itself allocates nothing, so the collector would otherwise
+                // wait for many levels' worth of scene building to fill its young generation, and the
+                // window's memory would climb level by level all that while.
+                scene = engine.ActiveScene;
+                GC.Collect();
+            }
+
             options.Audio?.Frame(deltaTime);
             long drawStart = Stopwatch.GetTimestamp();
 

@@ -39,6 +39,9 @@ public sealed class WindowOptions
     /// <summary>Called after every drawn frame; returning true closes the window (exit code 0).</summary>
     public Func<Engine, bool>? ShouldClose { get; init; }
 
+    /// <summary>Asked before every frame: true closes the window as its close button would (a signal asked the game to end).</summary>
+    public Func<bool>? QuitRequested { get; init; }
+
     /// <summary>Start with the statistics overlay shown (F3 toggles it).</summary>
     public bool ShowStats { get; init; }
 
