@@ -70,7 +70,7 @@ public static partial class CommandLine
         return
         [
             new("--headless", null, "Run without a window in fixed 1/60 s frames, as fast as the machine allows, until a level's panel is shown (exit code 0) or --max-seconds have passed (exit code 1)."),
-            new("--autoplay", "PLAN", "Let the autopilot play: one word per stage, happy (fill bar A), angry (fill bar B) or timeout (let the clock run out), e.g. happy,angry; later stages repeat the last word."),
+            new("--autoplay", "PLAN", "Let the autopilot play: one word per stage, happy (fill bar A), angry (fill bar B) or timeout (let the clock run out), e.g. happy,angry; later stages repeat the last word, and a stage begun again by RETRY STAGE takes the word after the last one used."),
             new("--autoplay-profile", "perfect|clumsy", "How well the autopilot plays: perfect (the default) or clumsy (late, unsteady, now and then the wrong emoji, like a new player)."),
             new("--scene", LevelNames(catalog, "|", "|"), "Start at a level instead of the start-up scene."),
             new("--seed", "N", "Seed of the shared random generator (a new seed every run otherwise)."),

@@ -2,6 +2,7 @@ using PerlaStories.Desktop.Menu;
 using PerlaStories.Desktop.Settings;
 using PerlaStories.Game;
 using PerlaStories.Game.autopilot;
+using PerlaStories.Game.flow;
 using PerlaStories.Game.scenes;
 using PerlaStories.Platform;
 
@@ -31,11 +32,19 @@ public sealed class GameSession : IDisposable
     /// <paramref name="settings"/>, or settings kept in memory when it is null.
     /// </summary>
     public GameSession(GameOptions options, Replay? replay, Action<string>? traceOutput = null, SettingsStore? settings = null)
+        : this(options, replay, null, traceOutput, settings)
+    {
+    }
+
+    /// <summary>As <see cref="GameSession(GameOptions, Replay?, Action{string}?, SettingsStore?)"/>, the levels playing with <paramref name="progress"/> (null: <see cref="OpenProgress"/>'s, outside a window).</summary>
+    public GameSession(GameOptions options, Replay? replay, ProgressStore? progress, Action<string>? traceOutput = null, SettingsStore? settings = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ulong seed = replay?.Header.Seed ?? options.Seed ?? (ulong)Environment.TickCount64;
         int firstScene = replay?.Header.FirstScene ?? options.StartScene ?? GameScenes.Startup;
-        Engine = new Engine(new EngineOptions { Seed = seed, Catalog = GameScenes.CreateCatalog() });
+        Progress = progress ?? OpenProgress(options, replay, window: false);
+        uint progressAtStart = Progress.Progress.Bits;
+        Engine = new Engine(new EngineOptions { Seed = seed, Catalog = GameScenes.CreateCatalog(Progress.Progress) });
         onPanelShown = panel => PanelShown = panel.TraceName;
         Engine.Events.PanelShown += onPanelShown;
         if (options.Trace)
@@ -55,7 +64,7 @@ public sealed class GameSession : IDisposable
 
         if (options.RecordFile != null)
         {
-            var header = new ReplayHeader(GameInfo.Version, seed, firstScene, options.Headless ? ReplayHost.Headless : ReplayHost.Window);
+            var header = new ReplayHeader(GameInfo.Version, seed, firstScene, options.Headless ? ReplayHost.Headless : ReplayHost.Window, progressAtStart);
             recorder = StartRecording(options.RecordFile, header);
         }
 
@@ -63,6 +72,9 @@ public sealed class GameSession : IDisposable
         Engine.InputLayer = Menu;
         Engine.Scenes.LoadScene(firstScene);
     }
+
+    /// <summary>The player's progress the levels read and change, and where it is kept.</summary>
+    public ProgressStore Progress { get; }
 
     // The file is written as each frame starts, unbuffered, so a write that fails fails in its own frame;
     // a recording that cannot go on says so at once, and the game goes on.
@@ -122,6 +134,25 @@ public sealed class GameSession : IDisposable
     {
         Autopilot?.BeforeFrame(Engine);
         Engine.Tick(realSeconds);
+    }
+
+    /// <summary>
+    /// The progress a run plays with: a recorded run's own, kept nowhere; otherwise the file beside the
+    /// settings, kept only while a person plays in the <paramref name="window"/> (not the autopilot). The
+    /// window reads the progress beside its settings, the default ones or those of --settings; any other run
+    /// (headless, the contact sheet) reads it only beside --settings, and is a new player without.
+    /// </summary>
+    public static ProgressStore OpenProgress(GameOptions options, Replay? replay, bool window)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        Action<string> note = line => Console.Error.WriteLine("PerlaStories: " + line);
+        if (replay != null)
+        {
+            return ProgressStore.Open(null, note, keep: false, PlayerProgress.FromBits(replay.Header.Progress));
+        }
+
+        string? settings = options.SettingsFile ?? (window ? SettingsStore.DefaultPath(Environment.GetEnvironmentVariable) : null);
+        return ProgressStore.Open(ProgressStore.PathBeside(settings), note, keep: window && options.Autoplay == null);
     }
 
     /// <inheritdoc />

@@ -152,7 +152,7 @@ public static class Program
         // One store for the window's place, the sound and the menu's sliders, so none overwrites another's settings.
         Action<string> note = line => Console.Error.WriteLine("PerlaStories: " + line);
         SettingsStore settings = SettingsStore.Open(options.SettingsFile, note);
-        using var session = new GameSession(options, replay, null, settings);
+        using var session = new GameSession(options, replay, GameSession.OpenProgress(options, replay, window: true), null, settings);
         using var audio = new GameAudio(session.Engine, settings, note);
         var shots = new List<ScreenshotRequest>();
         foreach ((string file, double at) in options.Screenshots)
@@ -168,6 +168,7 @@ public static class Program
             QuitAfterScreenshots = options.QuitAfterScreenshot,
             BeforeFrame = autopilot == null ? null : autopilot.BeforeFrame,
             FeedWindowInput = autopilot == null && player == null,
+            FeedWindowKeys = player == null,
             FeedWindowFocus = player == null,
             FrameTime = player == null ? null : _ => player.FeedNext(),
             StatsReport = options.FrameStats ? Console.Out : null,

@@ -22,7 +22,7 @@ internal static class GameFonts
     public const string BoldFile = "Quicksand-Bold.ttf";
 
     /// <summary>Characters beyond printable ASCII that the game's texts may use.</summary>
-    public const string ExtraCharacters = "’‘“”…–—•é";
+    public const string ExtraCharacters = "’‘“”…–—•·é";
 
     /// <summary>The fonts' folder beside the running executable.</summary>
     public static string Folder => Path.Combine(AppContext.BaseDirectory, FolderName);

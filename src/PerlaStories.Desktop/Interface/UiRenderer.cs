@@ -12,7 +12,7 @@ namespace PerlaStories.Desktop.Interface;
 /// value and pulse when full), labels, button looks, the floating joystick and canvas bursts. Every
 /// object is drawn at its canvas scale, so a bubble at scale 0 is invisible and one growing to 1 grows.
 /// </summary>
-internal sealed class UiRenderer
+internal sealed partial class UiRenderer
 {
     private static readonly Vector4 Shadow = new(0.1f, 0.08f, 0.15f, 0.2f);
     private static readonly Vector4 StickBase = new(1f, 1f, 1f, 0.28f);
@@ -84,6 +84,12 @@ internal sealed class UiRenderer
             if (arrow != null && arrow.Enabled && camera != null)
             {
                 DrawEdgeArrow(arrow, camera, now);
+            }
+
+            UiSymbol? symbol = item.Get<UiSymbol>();
+            if (symbol != null && symbol.Enabled)
+            {
+                DrawSymbol(symbol, area);
             }
 
             ParticleBurst? burst = item.Get<ParticleBurst>();

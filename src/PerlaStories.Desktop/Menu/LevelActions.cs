@@ -14,7 +14,7 @@ internal sealed class LevelActions : ILevelActions
     public bool CanRestartLevel => Manager != null;
 
     /// <inheritdoc />
-    public bool CanRetryStage => false;
+    public bool CanRetryStage => Manager?.CanRetryStage ?? false;
 
     private GameManager? Manager => engine.ActiveScene.FindFirst<GameManager>();
 
@@ -22,7 +22,5 @@ internal sealed class LevelActions : ILevelActions
     public void RestartLevel() => Manager?.RestartLevel();
 
     /// <inheritdoc />
-    public void RetryStage()
-    {
-    }
+    public void RetryStage() => Manager?.RetryStage();
 }

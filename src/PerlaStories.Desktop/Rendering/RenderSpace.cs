@@ -64,41 +64,14 @@ internal static class RenderSpace
     public static bool TryProject(Camera camera, Vector3 world, out Vector2 canvas, out float depth)
     {
         ArgumentNullException.ThrowIfNull(camera);
-        Transform transform = camera.Transform;
-        Quaternion rotation = transform.Rotation;
-        Vector3 d = world - transform.Position;
-        float x = Vector3.Dot(d, Vector3.Transform(Vector3.UnitX, rotation));
-        float y = Vector3.Dot(d, Vector3.Transform(Vector3.UnitY, rotation));
-        depth = Vector3.Dot(d, Vector3.Transform(Vector3.UnitZ, rotation));
-        const float aspect = UiRect.CanvasWidth / UiRect.CanvasHeight;
-        float halfHeight;
-        if (camera.Orthographic)
-        {
-            halfHeight = camera.OrthographicSize;
-        }
-        else
-        {
-            if (depth <= 0.01f)
-            {
-                canvas = default;
-                return false;
-            }
-
-            halfHeight = depth * MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
-        }
-
-        canvas = new Vector2(
-            (1f + (x / (halfHeight * aspect))) * 0.5f * UiRect.CanvasWidth,
-            (1f - (y / halfHeight)) * 0.5f * UiRect.CanvasHeight);
-        return true;
+        return camera.TryProject(world, out canvas, out depth);
     }
 
     /// <summary>Canvas pixels per world unit at <paramref name="depth"/> in front of <paramref name="camera"/>.</summary>
     public static float PixelsPerUnit(Camera camera, float depth)
     {
         ArgumentNullException.ThrowIfNull(camera);
-        float halfHeight = camera.Orthographic ? camera.OrthographicSize : MathF.Max(depth, 0.01f) * MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
-        return UiRect.CanvasHeight * 0.5f / MathF.Max(halfHeight, 1e-4f);
+        return camera.PixelsPerUnit(depth);
     }
 
     /// <summary>True when an engine world point lies in front of the camera (a label behind it is not drawn).</summary>

@@ -155,13 +155,13 @@ public static class GameWindow
             }
 
             bool speakerHolds = shown && !menuOpen && options.Audio != null && options.Audio.TakePointer(engine.ActiveScene.Ui, pointer.IsHeld, letterbox);
-            if (shown && options.FeedWindowInput)
+            if (shown && options.FeedWindowInput && !speakerHolds)
             {
-                if (!speakerHolds)
-                {
-                    FeedPointer(engine.InputFeed, pointer, letterbox);
-                }
+                FeedPointer(engine.InputFeed, pointer, letterbox);
+            }
 
+            if (shown && (options.FeedWindowInput || options.FeedWindowKeys))
+            {
                 KeyMap.Feed(engine.InputFeed);
                 gamepad.Feed(engine.InputFeed, GamepadReader.Read());
             }

@@ -29,6 +29,7 @@ internal static class KeyMap
         (KeyboardKey.N, Key.N),
         (KeyboardKey.P, Key.P),
         (KeyboardKey.T, Key.T),
+        (KeyboardKey.E, Key.E),
     ];
 
     private static readonly Func<KeyboardKey, bool> WindowPressed = key => Raylib.IsKeyPressed(key);

@@ -48,6 +48,13 @@ public sealed class WindowOptions
     /// <summary>Whether the window's mouse, touch, keys and gamepad reach the game (off while the autopilot plays).</summary>
     public bool FeedWindowInput { get; init; } = true;
 
+    /// <summary>
+    /// Whether the window's keys and gamepad reach the game even with <see cref="FeedWindowInput"/> off: while
+    /// the autopilot plays, a person watching can still pause it, hurry its story, retry a stage or quit;
+    /// the mouse stays the autopilot's. Off while a recorded run plays back.
+    /// </summary>
+    public bool FeedWindowKeys { get; init; }
+
     /// <summary>Whether the window's focus and minimising reach the game (off while a recorded run plays back).</summary>
     public bool FeedWindowFocus { get; init; } = true;
 

@@ -92,6 +92,9 @@ public sealed partial class Enviroment2Controller : Behaviour
         this.flow = flow;
     }
 
+    /// <summary>True while the stage's shop is open: from the moment it shows with the stage's money until TAP TO START.</summary>
+    public bool IsShopOpen => shopOpen;
+
     /// <summary>True once this game has ended with the clock run out: that decides the stage, and a bar that fills afterwards changes nothing.</summary>
     public bool EndedByTimeOut => flow.Outcome == StageOutcome.TimeOut;
 

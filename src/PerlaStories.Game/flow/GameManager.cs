@@ -108,6 +108,9 @@ public sealed class GameManager : Behaviour
     /// <summary>The level this manager runs.</summary>
     public LevelFlow Flow { get; }
 
+    /// <summary>What the player has learnt and completed, across sessions.</summary>
+    public PlayerProgress Progress { get; init; } = new();
+
     /// <summary>The scene's game manager, for code that cannot go on without one: fails by name when there is none.</summary>
     public static GameManager Shared => gameManager ?? throw new MissingWiringException("GameManager.gameManager is not set: the scene has no game manager");
 
@@ -184,6 +187,26 @@ public sealed class GameManager : Behaviour
         Tweens.Scale(levelFailPanel.Transform, Vector3.Zero, 0f);
     }
 
+    /// <summary>True when a stage past the first has begun in this level: <see cref="RetryStage"/> can take the player back to its shop.</summary>
+    public bool CanRetryStage => levelNumber >= 2 && Engine.Rerun.IsAvailable && !Engine.Rerun.IsReplaying;
+
+    /// <summary>
+    /// Back in the current stage's shop with the state the stage began with (the goal, carriers, prices and
+    /// time bought, as the earlier stages left them), without sitting through the earlier stages: the level
+    /// is played again from its start, unseen and unheard, on its own recorded input, up to the moment that
+    /// shop opened (a stage whose shop has not opened yet is played on to it). Nothing unless <see cref="CanRetryStage"/>.
+    /// </summary>
+    public void RetryStage()
+    {
+        if (!CanRetryStage)
+        {
+            return;
+        }
+
+        int stage = levelNumber;
+        Engine.Rerun.Request(scene => IsShopOf(scene, stage));
+    }
+
     /// <summary>Reloads the current level.</summary>
     public void RestartLevel() => Engine.Scenes.LoadScene(Engine.Scenes.ActiveSceneName);
 
@@ -222,6 +245,10 @@ public sealed class GameManager : Behaviour
         Sound.Play(GameSounds.Fanfare);
         GameAnalytics.GameFinished(Engine, true, 100f);
     }
+
+    // The moment a retried stage starts from: its shop open, with the stage's money.
+    private static bool IsShopOf(Scene scene, int stage) =>
+        scene.FindFirst<GameManager>() is { } manager && manager.levelNumber == stage && scene.FindFirst<arena.Enviroment2Controller>() is { IsShopOpen: true };
 
     /// <summary>Starts the return from the arena to the story set; acts once per collection game.</summary>
     public void ReturnFirstLevel()

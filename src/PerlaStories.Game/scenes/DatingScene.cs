@@ -1,4 +1,5 @@
 using System.Numerics;
+using PerlaStories.Game.flow;
 using PerlaStories.Game.presentation;
 using PerlaStories.Game.sound;
 using PerlaStories.Game.story;
@@ -30,7 +31,7 @@ internal static class DatingScene
 
     private static readonly Vector4 Sky = Palette.Hex(0xF9C6A7);
 
-    public static void Build(Scene scene) => LevelBuilder.Build(scene, GameScenes.DatingLevel, BuildSet);
+    public static void Build(Scene scene, PlayerProgress progress) => LevelBuilder.Build(scene, GameScenes.DatingLevel, BuildSet, progress: progress);
 
     private static StorySet BuildSet(Scene scene)
     {

@@ -1,3 +1,4 @@
+using PerlaStories.Game.flow;
 using PerlaStories.Game.story;
 using PerlaStories.Platform;
 
@@ -38,13 +39,17 @@ public static class GameScenes
     /// <summary>The levels in play order.</summary>
     public static IReadOnlyList<LevelRow> Levels { get; } = [DatingLevel, OfficeLevel];
 
-    /// <summary>A catalogue of the game's scenes.</summary>
-    public static SceneCatalog CreateCatalog()
+    /// <summary>A catalogue of the game's scenes, whose levels know nothing the player has done before.</summary>
+    public static SceneCatalog CreateCatalog() => CreateCatalog(new PlayerProgress());
+
+    /// <summary>A catalogue of the game's scenes, whose levels read and change <paramref name="progress"/>.</summary>
+    public static SceneCatalog CreateCatalog(PlayerProgress progress)
     {
+        ArgumentNullException.ThrowIfNull(progress);
         SceneCatalog catalog = new SceneCatalog().Add(Startup, StartupName, StartupScene.Build);
         foreach (LevelRow level in Levels)
         {
-            catalog.AddLevel(level.BuildIndex, level.Name, level.Build);
+            catalog.AddLevel(level.BuildIndex, level.Name, scene => level.Build(scene, progress));
         }
 
         return catalog;

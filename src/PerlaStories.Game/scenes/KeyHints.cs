@@ -16,7 +16,8 @@ internal static class KeyHints
     public static readonly Key[] Main = [Key.Space, Key.Enter, Key.PadSouth];
 
     private static readonly Vector4 OnColor = Palette.Hex(0xFFFFFF, 0.85f);
-    private static readonly Vector4 OnCardColor = Palette.Hex(0x2D3047, 0.75f);
+    /// <summary>The colour of a hint on a light outcome card.</summary>
+    public static readonly Vector4 OnCardColor = Palette.Hex(0x2D3047, 0.75f);
     private static readonly Vector4 Plate = Palette.Hex(0x2D3047, 0.3f);
 
     /// <summary>Gives <paramref name="button"/> its keys and a plate centred at <paramref name="at"/> in it that names the first.</summary>

@@ -34,7 +34,7 @@ internal sealed record StoryMarks(
 internal static class LevelBuilder
 {
     /// <summary>Builds the level; its number (which level this scene is) is its place in the catalogue's play order.</summary>
-    public static void Build(Scene scene, LevelRow row, Func<Scene, StorySet> buildStorySet, ArenaPlan? plan = null)
+    public static void Build(Scene scene, LevelRow row, Func<Scene, StorySet> buildStorySet, ArenaPlan? plan = null, PlayerProgress? progress = null)
     {
         plan ??= ArenaPlan.Level;
         int level = scene.Engine.Scenes.Catalog.TryGet(scene.BuildIndex, out SceneCatalog.Entry entry) ? entry.LevelNumber : 0;
@@ -44,6 +44,7 @@ internal static class LevelBuilder
         SceneObject managerObject = scene.CreateObject("GameManager");
         var manager = new GameManager(flow)
         {
+            Progress = progress ?? new PlayerProgress(),
             TotalPlayer = new SceneObject?[plan.Marks.Length],
             startColor = Palette.Hex(0xFFFFFF, 0f),
             endColor = Palette.Hex(0x000000),
@@ -52,7 +53,7 @@ internal static class LevelBuilder
 
         StorySet set = buildStorySet(scene);
         ArenaParts arena = ArenaBuilder.Build(scene, flow, plan);
-        StoryCanvas canvas = StoryCanvas.Build(scene, manager);
+        StoryCanvas canvas = StoryCanvas.Build(scene, manager, row.Outline);
         presentation.SpeakerTail speakerTail = canvas.Bubble.Add(new presentation.SpeakerTail
         {
             dialogue = canvas.Dialogue,

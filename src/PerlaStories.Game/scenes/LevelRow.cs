@@ -1,4 +1,5 @@
 using PerlaStories.Game.autopilot;
+using PerlaStories.Game.flow;
 using PerlaStories.Game.story;
 using PerlaStories.Platform;
 
@@ -9,7 +10,7 @@ namespace PerlaStories.Game.scenes;
 /// where each outcome leads) and the code that builds its scene. The autopilot's plans and the story's
 /// branches are derived from it, so the tools that play every plan or every branch never list them.
 /// </summary>
-public sealed record LevelRow(int BuildIndex, string Name, LevelTuning Tuning, IStoryOutline Outline, Action<Scene> Build)
+public sealed record LevelRow(int BuildIndex, string Name, LevelTuning Tuning, IStoryOutline Outline, Action<Scene, PlayerProgress> Build)
 {
     private static readonly PlanWord[] Words = [PlanWord.Happy, PlanWord.Angry, PlanWord.Timeout];
 

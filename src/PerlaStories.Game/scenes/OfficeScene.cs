@@ -36,7 +36,7 @@ internal static class OfficeScene
 
     private static readonly Vector4 Sky = Palette.Hex(0xDDEBF7);
 
-    public static void Build(Scene scene) => LevelBuilder.Build(scene, GameScenes.OfficeLevel, BuildSet);
+    public static void Build(Scene scene, PlayerProgress progress) => LevelBuilder.Build(scene, GameScenes.OfficeLevel, BuildSet, progress: progress);
 
     private static StorySet BuildSet(Scene scene)
     {

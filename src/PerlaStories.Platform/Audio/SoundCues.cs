@@ -14,6 +14,36 @@ public sealed class SoundCues
     /// <summary>The music the game wants now (a loop or a sting), or null before any.</summary>
     public SoundCue? Music { get; private set; }
 
+    // The music when the cues fell silent, or null while they are heard.
+    private SoundCue? musicBeforeMute;
+    private bool muted;
+
+    /// <summary>
+    /// True while the engine plays frames no one sees: no cue is raised, but the music the game asks for
+    /// is followed, and when the cues are heard again music other than before the silence is raised.
+    /// </summary>
+    internal bool Muted
+    {
+        get => muted;
+        set
+        {
+            if (value == muted)
+            {
+                return;
+            }
+
+            muted = value;
+            if (value)
+            {
+                musicBeforeMute = Music;
+            }
+            else if (Music != null && !ReferenceEquals(Music, musicBeforeMute))
+            {
+                Raised?.Invoke(Music);
+            }
+        }
+    }
+
     /// <summary>
     /// Raises <paramref name="cue"/>. An effect is raised every time; music only when it is not the
     /// music already playing, so a scene that asks again for its loop keeps it going.
@@ -31,6 +61,9 @@ public sealed class SoundCues
             Music = cue;
         }
 
-        Raised?.Invoke(cue);
+        if (!muted)
+        {
+            Raised?.Invoke(cue);
+        }
     }
 }

@@ -21,6 +21,9 @@ public sealed class Engine : IDisposable
 
     private float fixedAccumulator;
     private bool disposed;
+    private bool inFrame;
+    private IInputTap? mutedInputTap;
+    private IInputTap? mutedSocialTap;
     private bool inputKept;
 
     /// <summary>An engine with an empty live scene; load a scene from the catalogue to begin.</summary>
@@ -42,6 +45,8 @@ public sealed class Engine : IDisposable
         Tweens = new Tweens(Time);
         InputFeed = new InputFeed();
         Input = new InputState();
+        Rerun = new SceneRerun(this);
+        InputFeed.Log = Rerun;
         Scenes = new SceneLoader(this, options.Catalog);
         Social = new SocialSdk();
         Analytics = new AnalyticsSdk();
@@ -89,6 +94,9 @@ public sealed class Engine : IDisposable
     /// <summary>The sound cues the game raises, for a front end to play.</summary>
     public SoundCues Sound { get; }
 
+    /// <summary>The active scene's input since its load, to play the scene again up to a moment of its own.</summary>
+    public SceneRerun Rerun { get; }
+
     /// <summary>The scene being played.</summary>
     public Scene ActiveScene { get; private set; }
 
@@ -100,10 +108,28 @@ public sealed class Engine : IDisposable
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         InputFeed.Tap?.Frame(realSeconds);
+
+        // 0. A scene played again, unseen, up to the moment asked for; then this frame goes on from there.
+        Rerun.BeforeFrame();
+        Rerun.Frame(realSeconds);
+        RunFrame(realSeconds, null);
+    }
+
+    // One frame's steps; a scene played again builds its scene in place of the pending load of its first frame.
+    internal void RunFrame(float realSeconds, SceneRerun? buildAgain)
+    {
+        inFrame = true;
         Time.BeginFrame(realSeconds);
 
         // 1. A pending scene load replaces the whole scene.
-        Scenes.ApplyPending();
+        if (buildAgain != null)
+        {
+            buildAgain.BuildAgain();
+        }
+        else
+        {
+            Scenes.ApplyPending();
+        }
 
         // 2. First-frame steps.
         ActiveScene.RunStarts();
@@ -146,6 +172,7 @@ public sealed class Engine : IDisposable
 
         // 9. Destruction at the end of the frame.
         ActiveScene.FlushDestroyed();
+        inFrame = false;
     }
 
     /// <summary>
@@ -167,6 +194,7 @@ public sealed class Engine : IDisposable
     public void SetPausedByPlayer(bool paused)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        Rerun.PausedByPlayer(paused);
         Time.PausedByPlayer = paused;
     }
 
@@ -177,6 +205,7 @@ public sealed class Engine : IDisposable
     internal void ShowGame(bool shown)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        Rerun.Shown(shown);
         Time.Hidden = !shown;
         Social.SetGameShown(shown);
     }
@@ -200,9 +229,43 @@ public sealed class Engine : IDisposable
         }
     }
 
+    // Nothing the game raises is seen or heard while muted, and no recording sees the input fed then.
+    internal void Mute(bool muted)
+    {
+        Events.Muted = muted;
+        Log.Muted = muted;
+        Sound.Muted = muted;
+        Analytics.Muted = muted;
+        Social.Muted = muted;
+        if (muted)
+        {
+            mutedInputTap = InputFeed.Tap;
+            mutedSocialTap = Social.Tap;
+            InputFeed.Tap = null;
+            Social.Tap = null;
+        }
+        else
+        {
+            InputFeed.Tap = mutedInputTap;
+            Social.Tap = mutedSocialTap;
+            mutedInputTap = null;
+            mutedSocialTap = null;
+        }
+    }
+
+    // True while a layer over the game keeps the input from the game's interface.
+    internal bool InputKept
+    {
+        get => inputKept;
+        set => inputKept = value;
+    }
+
+    // A scene played again sees the layer keep the input on the frames it kept it then, and the layer
+    // itself sees none of those frames: what it did then (a slider moved, a menu opened) is not done twice.
     private void RouteInput()
     {
-        bool kept = InputLayer != null && InputLayer.TakeInput(this);
+        bool kept = Rerun.IsReplaying ? Rerun.LayerKept() : InputLayer != null && InputLayer.TakeInput(this);
+        Rerun.Routed(kept);
         if (!kept)
         {
             ActiveScene.Ui.Route(Input);
@@ -218,11 +281,13 @@ public sealed class Engine : IDisposable
     internal Scene ReplaceScene(string name, int buildIndex, Action<Scene> build)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        Rerun.BeforeUnload();
         ActiveScene.Unload();
         DelayedCalls.Clear();
         Sequences.Clear();
         Tweens.Clear();
         fixedAccumulator = 0f;
+        Rerun.BeforeBuild(name, buildIndex, build, inFrame);
 
         var scene = new Scene(this, name, buildIndex);
         ActiveScene = scene;

@@ -36,6 +36,13 @@ public sealed class GameRandom
         }
     }
 
+    /// <summary>Where the sequence stands: the seed it started from and its four words, to go on from there later.</summary>
+    internal (ulong Seed, uint S0, uint S1, uint S2, uint S3) State
+    {
+        get => (Seed, s0, s1, s2, s3);
+        set => (Seed, s0, s1, s2, s3) = value;
+    }
+
     /// <summary>A float between 0 and 1, both included.</summary>
     public float Value => (NextUInt() >> 8) / 16777215f;
 

@@ -13,6 +13,7 @@ public sealed class GameTime
     public const float MaxFrameTime = 0.1f;
 
     private float timeScale = 1f;
+    private float speedUp = 1f;
 
     /// <summary>Time step of the current callback: the frame time, or <see cref="FixedStep"/> inside a fixed step.</summary>
     public float DeltaTime { get; private set; }
@@ -30,7 +31,7 @@ public sealed class GameTime
     public float Time => (float)Now;
 
     /// <summary>Real time in seconds since the engine started, as the host reported it.</summary>
-    public double RealNow { get; private set; }
+    public double RealNow { get; internal set; }
 
     /// <summary>Number of frames run so far; the current frame's number during a frame.</summary>
     public long FrameCount { get; private set; }
@@ -56,6 +57,9 @@ public sealed class GameTime
     /// <summary>True while the player has paused the game (a pause menu is open).</summary>
     public bool PausedByPlayer { get; internal set; }
 
+    /// <summary>True when the game was paused as the current frame began, so the frame took no game time.</summary>
+    public bool PausedAtFrameStart { get; private set; }
+
     /// <summary>True while game time stands still: the game is paused or the time scale is 0.</summary>
     public bool IsStill => Paused || timeScale == 0f;
 
@@ -74,6 +78,24 @@ public sealed class GameTime
         }
     }
 
+    /// <summary>
+    /// How many times faster than the time scale the game runs by its own choice (1 normal; a story
+    /// hurried on by the player runs at 3): game time and everything timed by it, not a skip.
+    /// </summary>
+    public float SpeedUp
+    {
+        get => speedUp;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0f)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), "The speed-up is a finite number above 0.");
+            }
+
+            speedUp = value;
+        }
+    }
+
     internal void BeginFrame(float realSeconds)
     {
         if (!float.IsFinite(realSeconds) || realSeconds < 0f)
@@ -83,8 +105,9 @@ public sealed class GameTime
 
         FrameCount++;
         UnscaledDeltaTime = realSeconds;
+        PausedAtFrameStart = Paused;
         RealNow += realSeconds;
-        FrameDeltaTime = Paused ? 0f : MathF.Min(realSeconds * timeScale, MaxFrameTime);
+        FrameDeltaTime = Paused ? 0f : MathF.Min(realSeconds * timeScale * speedUp, MaxFrameTime);
         DeltaTime = FrameDeltaTime;
         Now += FrameDeltaTime;
     }

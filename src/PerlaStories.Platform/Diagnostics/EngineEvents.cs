@@ -15,15 +15,50 @@ public sealed class EngineEvents
     /// <summary>A panel was shown (each time its object becomes active): what ends a headless run.</summary>
     public event Action<Panel>? PanelShown;
 
+    /// <summary>
+    /// The active scene was built again and played unseen up to a moment of its own (a stage retried):
+    /// the scene and the number of its frames played. Raised once it stands there, before the frame goes on.
+    /// </summary>
+    public event Action<Scene, int>? SceneReplayed;
+
     /// <summary>The host noted something the player did around the game (a pause menu opened), for the trace.</summary>
     public event Action<string>? HostNoted;
 
-    /// <summary>Raises <see cref="HostNoted"/> with <paramref name="what"/>.</summary>
-    public void NoteFromHost(string what) => HostNoted?.Invoke(what);
+    /// <summary>Raises <see cref="HostNoted"/> with <paramref name="what"/> (nothing while frames are played unseen).</summary>
+    public void NoteFromHost(string what)
+    {
+        if (!Muted)
+        {
+            HostNoted?.Invoke(what);
+        }
+    }
 
-    internal void RaiseTextChanged(TextLabel label) => TextChanged?.Invoke(label);
+    /// <summary>True while the engine plays frames no one sees: nothing is raised.</summary>
+    internal bool Muted { get; set; }
 
-    internal void RaiseSceneLoaded(Scene scene) => SceneLoaded?.Invoke(scene);
+    internal void RaiseTextChanged(TextLabel label)
+    {
+        if (!Muted)
+        {
+            TextChanged?.Invoke(label);
+        }
+    }
 
-    internal void RaisePanelShown(Panel panel) => PanelShown?.Invoke(panel);
+    internal void RaiseSceneLoaded(Scene scene)
+    {
+        if (!Muted)
+        {
+            SceneLoaded?.Invoke(scene);
+        }
+    }
+
+    internal void RaisePanelShown(Panel panel)
+    {
+        if (!Muted)
+        {
+            PanelShown?.Invoke(panel);
+        }
+    }
+
+    internal void RaiseSceneReplayed(Scene scene, int frames) => SceneReplayed?.Invoke(scene, frames);
 }

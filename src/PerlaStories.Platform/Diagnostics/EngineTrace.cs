@@ -5,8 +5,9 @@ namespace PerlaStories.Platform;
 
 /// <summary>
 /// One line per event with the game time to the millisecond: log lines, SDK calls, panels shown,
-/// scene loads, sound cues, changes of a label's full text, named by the label's object, and what the host notes
-/// of the player's doings around the game (a pause menu). It is how a designer
+/// scene loads (and a scene played again up to a moment of its own), sound cues, changes of a label's full
+/// text, named by the label's object, and what the host notes of the player's doings around the game (a
+/// pause menu). It is how a designer
 /// checks a story's timing without watching it, and how tests read the integrated game.
 /// </summary>
 public sealed class EngineTrace : ILogSink, IDisposable
@@ -15,6 +16,7 @@ public sealed class EngineTrace : ILogSink, IDisposable
     private readonly Action<string> output;
     private readonly Action<TextLabel> onText;
     private readonly Action<Scene> onScene;
+    private readonly Action<Scene, int> onReplayed;
     private readonly Action<Panel> onPanel;
     private readonly Action<string> onAnalytics;
     private readonly Action<string> onSocial;
@@ -29,6 +31,7 @@ public sealed class EngineTrace : ILogSink, IDisposable
         this.output = output;
         onText = label => Emit("text ", label.TraceName, label.Text);
         onScene = scene => Emit("scene " + scene.BuildIndex.ToString(CultureInfo.InvariantCulture) + " " + scene.Name);
+        onReplayed = (scene, frames) => Emit("scene " + scene.BuildIndex.ToString(CultureInfo.InvariantCulture) + " " + scene.Name + " played again to frame " + frames.ToString(CultureInfo.InvariantCulture));
         onPanel = panel => Emit(panel.TraceNote);
         onAnalytics = call => Emit("analytics " + call);
         onSocial = call => Emit("social " + call);
@@ -37,6 +40,7 @@ public sealed class EngineTrace : ILogSink, IDisposable
         engine.Log.AddSink(this);
         engine.Events.TextChanged += onText;
         engine.Events.SceneLoaded += onScene;
+        engine.Events.SceneReplayed += onReplayed;
         engine.Events.PanelShown += onPanel;
         engine.Analytics.Called += onAnalytics;
         engine.Social.Called += onSocial;
@@ -56,6 +60,7 @@ public sealed class EngineTrace : ILogSink, IDisposable
         engine.Log.RemoveSink(this);
         engine.Events.TextChanged -= onText;
         engine.Events.SceneLoaded -= onScene;
+        engine.Events.SceneReplayed -= onReplayed;
         engine.Events.PanelShown -= onPanel;
         engine.Analytics.Called -= onAnalytics;
         engine.Social.Called -= onSocial;

@@ -18,6 +18,9 @@ public sealed class GameLog
         this.time = time;
     }
 
+    /// <summary>True while the engine plays frames no one sees: lines are dropped.</summary>
+    internal bool Muted { get; set; }
+
     /// <summary>Adds a sink.</summary>
     public void AddSink(ILogSink sink)
     {
@@ -31,6 +34,11 @@ public sealed class GameLog
     /// <summary>Writes one line.</summary>
     public void Write(string line)
     {
+        if (Muted)
+        {
+            return;
+        }
+
         line ??= string.Empty;
         for (int i = 0; i < sinks.Count; i++)
         {

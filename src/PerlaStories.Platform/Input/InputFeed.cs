@@ -23,6 +23,9 @@ public sealed class InputFeed
     /// <summary>Sees every event as it arrives (a recording of the run), or null.</summary>
     internal IInputTap? Tap { get; set; }
 
+    /// <summary>Keeps the active scene's input, to play the scene again.</summary>
+    internal SceneRerun? Log { get; set; }
+
     /// <summary>The tracked pointer (mouse button or touch) went down at <paramref name="position"/>.</summary>
     public void PointerDown(Vector2 position) => Add(new InputEvent(InputEventKind.PointerDown, position, default, false));
 
@@ -55,6 +58,7 @@ public sealed class InputFeed
     {
         events.Add(e);
         Tap?.Input(e);
+        Log?.Input(e);
     }
 }
 

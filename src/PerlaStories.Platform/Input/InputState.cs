@@ -49,6 +49,23 @@ public sealed class InputState
     /// <summary><paramref name="key"/> went up this frame.</summary>
     public bool KeyReleased(Key key) => (uint)key < (uint)KeyCount && released[(int)key];
 
+    /// <summary>Takes over everything <paramref name="other"/> holds: keys, pointer, stick and focus.</summary>
+    internal void CopyFrom(InputState other)
+    {
+        Array.Copy(other.held, held, held.Length);
+        Array.Copy(other.pressed, pressed, pressed.Length);
+        Array.Copy(other.released, released, released.Length);
+        pointerHeld = other.pointerHeld;
+        pointerPosition = other.pointerPosition;
+        downPosition = other.downPosition;
+        Pointer = other.Pointer;
+        Stick = other.Stick;
+        HasFocus = other.HasFocus;
+        FocusLost = other.FocusLost;
+        FocusGained = other.FocusGained;
+        AnyKeyPressed = other.AnyKeyPressed;
+    }
+
     /// <summary>Reads the feed's events into this frame's snapshot.</summary>
     internal void Capture(InputFeed feed)
     {

@@ -77,4 +77,7 @@ public enum Key
 
     /// <summary>A gamepad's d-pad, right.</summary>
     PadRight,
+
+    /// <summary>Letter E.</summary>
+    E,
 }

@@ -31,6 +31,7 @@ public static class KeyNames
         Key.PadDown => "Pad down",
         Key.PadLeft => "Pad left",
         Key.PadRight => "Pad right",
+        Key.E => "E",
         _ => throw new ArgumentOutOfRangeException(nameof(key), key, "not a key of the game"),
     };
 }

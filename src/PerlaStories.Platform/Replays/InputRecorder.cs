@@ -179,7 +179,7 @@ public sealed class InputRecorder : IInputTap, IDisposable
             throw new ArgumentException("The game's version is too long to record.", nameof(header));
         }
 
-        var bytes = new byte[ReplayFormat.Magic.Length + 2 + 1 + version.Length + 8 + 4 + 1];
+        var bytes = new byte[ReplayFormat.Magic.Length + 2 + 1 + version.Length + 8 + 4 + 1 + 4];
         Span<byte> at = bytes;
         ReplayFormat.Magic.CopyTo(at);
         at = at[ReplayFormat.Magic.Length..];
@@ -190,6 +190,7 @@ public sealed class InputRecorder : IInputTap, IDisposable
         BinaryPrimitives.WriteUInt64LittleEndian(at, header.Seed);
         BinaryPrimitives.WriteInt32LittleEndian(at[8..], header.FirstScene);
         at[12] = (byte)header.Host;
+        BinaryPrimitives.WriteUInt32LittleEndian(at[13..], header.Progress);
         try
         {
             Write(bytes);

@@ -192,7 +192,7 @@ public sealed class Replay
 
             int versionLength = bytes[at + 2];
             at += 3;
-            if (!Has(versionLength + 13))
+            if (!Has(versionLength + 17))
             {
                 error = "it is cut short: it ends inside its header";
                 return false;
@@ -213,7 +213,8 @@ public sealed class Replay
             ulong seed = BinaryPrimitives.ReadUInt64LittleEndian(bytes[at..]);
             int scene = BinaryPrimitives.ReadInt32LittleEndian(bytes[(at + 8)..]);
             byte host = bytes[at + 12];
-            at += 13;
+            uint progress = BinaryPrimitives.ReadUInt32LittleEndian(bytes[(at + 13)..]);
+            at += 17;
             if (version != gameVersion)
             {
                 error = $"it was recorded by version {CommandLineText(version)} of the game; this is version {gameVersion}";
@@ -226,7 +227,7 @@ public sealed class Replay
                 return false;
             }
 
-            header = new ReplayHeader(version, seed, scene, (ReplayHost)host);
+            header = new ReplayHeader(version, seed, scene, (ReplayHost)host, progress);
             error = string.Empty;
             return true;
         }

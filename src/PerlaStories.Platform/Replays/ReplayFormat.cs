@@ -7,8 +7,8 @@ namespace PerlaStories.Platform;
 /// The layout of a recorded run, little-endian throughout:
 /// <list type="bullet">
 /// <item>header: the 8 bytes "PERLAREC", the layout version (u16), the game's version (u8 length and
-/// UTF-8 bytes), the seed (u64), the first scene's build index (i32) and the host (u8: 0 headless,
-/// 1 window);</item>
+/// UTF-8 bytes), the seed (u64), the first scene's build index (i32), the host (u8: 0 headless,
+/// 1 window) and the game's progress bits when the run began (u32);</item>
 /// <item>one frame record per engine frame: 'F', the frame's real seconds (f32), the number of inputs
 /// before it (u32), then each input: a code (u8) and its payload;</item>
 /// <item>the end mark: 'E', the number of frames (u32) and the CRC-32 of every byte before the

@@ -13,6 +13,9 @@ public sealed class AnalyticsSdk
     /// <summary>Every event sent so far, in order.</summary>
     public IReadOnlyList<AnalyticsEvent> Events => events;
 
+    /// <summary>True while the engine plays frames no one sees: nothing is sent.</summary>
+    internal bool Muted { get; set; }
+
     /// <summary>Every event, as the trace prints it.</summary>
     public event Action<string>? Called;
 
@@ -37,6 +40,11 @@ public sealed class AnalyticsSdk
     /// <summary>Reports the start of a game, with an optional level text.</summary>
     public void GameStarted(string? level = null)
     {
+        if (Muted)
+        {
+            return;
+        }
+
         events.Add(new AnalyticsEvent(AnalyticsEventKind.GameStarted, level, false, 0f));
         Called?.Invoke(level == null ? "game_started" : "game_started level=" + level);
     }
@@ -44,6 +52,11 @@ public sealed class AnalyticsSdk
     /// <summary>Reports the end of a game: completed or not, with a score.</summary>
     public void GameFinished(bool completed, float score)
     {
+        if (Muted)
+        {
+            return;
+        }
+
         events.Add(new AnalyticsEvent(AnalyticsEventKind.GameFinished, null, completed, score));
         Called?.Invoke("game_finished completed=" + (completed ? "true" : "false") + " score=" + score.ToString(CultureInfo.InvariantCulture));
     }

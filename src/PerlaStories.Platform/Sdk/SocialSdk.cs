@@ -33,6 +33,9 @@ public sealed class SocialSdk
     /// <summary>Every call, as the trace prints it ("init", "activate_app", "init_done ok").</summary>
     public event Action<string>? Called;
 
+    /// <summary>True while the engine plays frames no one sees: calls are not reported.</summary>
+    internal bool Muted { get; set; }
+
     /// <summary>Starts the initialisation; <paramref name="onInitComplete"/> runs once when it ends, successful or not.</summary>
     public void Init(Action onInitComplete, Action<bool>? onHideUnity)
     {
@@ -41,21 +44,21 @@ public sealed class SocialSdk
         pendingInitCallback = onInitComplete;
         hideCallback = onHideUnity;
         initRemaining = InitializationDelay;
-        Called?.Invoke("init");
+        Report("init");
     }
 
     /// <summary>Signals an app activation to the social network.</summary>
     public void ActivateApp()
     {
         AppActivations++;
-        Called?.Invoke("activate_app");
+        Report("activate_app");
     }
 
     /// <summary>The game was hidden (false) or shown again (true): hands it to the hide/show callback.</summary>
     public void SetGameShown(bool shown)
     {
         Tap?.Shown(shown);
-        Called?.Invoke(shown ? "game_shown" : "game_hidden");
+        Report(shown ? "game_shown" : "game_hidden");
         hideCallback?.Invoke(shown);
     }
 
@@ -75,7 +78,15 @@ public sealed class SocialSdk
         Action callback = pendingInitCallback;
         pendingInitCallback = null;
         IsInitialized = IsInitialized || !FailInitialization;
-        Called?.Invoke(IsInitialized ? "init_done ok" : "init_done failed");
+        Report(IsInitialized ? "init_done ok" : "init_done failed");
         callback();
+    }
+
+    private void Report(string call)
+    {
+        if (!Muted)
+        {
+            Called?.Invoke(call);
+        }
     }
 }

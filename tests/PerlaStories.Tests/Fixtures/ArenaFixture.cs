@@ -298,7 +298,7 @@ internal sealed class ArenaFixture
     // The level built as the game builds one, with a story set of bare stand-ins: no story runs in it.
     private void Build(Scene scene)
     {
-        var row = new LevelRow(-1, "arena fixture", Tuning(), new ReactionTable<object>(), static _ => { });
+        var row = new LevelRow(-1, "arena fixture", Tuning(), new ReactionTable<object>(), static (_, _) => { });
         LevelBuilder.Build(scene, row, BareStorySet, Plan());
 
         Manager = scene.FindFirst<GameManager>()!;

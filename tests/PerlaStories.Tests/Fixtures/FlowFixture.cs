@@ -128,7 +128,7 @@ internal sealed class FlowFixture
         var tuning = new LevelTuning { MaxLimited = 5f, GenerateNumber = 0, StoredMoney = setup.StoredMoney };
         ArenaPlan plan = ArenaPlan.Level with { Marks = [.. Enumerable.Range(0, setup.Marks).Select(i => ArenaPlan.Level.Marks[i % ArenaPlan.Level.Marks.Length] + new Vector3(0f, 0f, 2f * (i / ArenaPlan.Level.Marks.Length)))] };
         GameManager? manager = null;
-        LevelBuilder.Build(scene, new LevelRow(-1, "flow fixture", tuning, new ReactionTable<object>(), static _ => { }), s =>
+        LevelBuilder.Build(scene, new LevelRow(-1, "flow fixture", tuning, new ReactionTable<object>(), static (_, _) => { }), s =>
         {
             manager = FindLast<GameManager>(s);
             StorySet set = BareStorySet(s, prefix);

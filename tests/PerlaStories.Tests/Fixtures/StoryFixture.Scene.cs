@@ -47,7 +47,7 @@ internal sealed partial class StoryFixture
             // The level as the game builds one, with the setup's goal, this set's places and characters, and
             // the level's own interface and arena (no items lie in it).
             var tuning = new LevelTuning { MaxLimited = setup.MaxLimited, GenerateNumber = 0 };
-            var row = new LevelRow(-1, scene.Name, tuning, level == 1 ? DatingData.Reactions : OfficeData.Reactions, static _ => { });
+            var row = new LevelRow(-1, scene.Name, tuning, level == 1 ? DatingData.Reactions : OfficeData.Reactions, static (_, _) => { });
             LevelBuilder.Build(scene, row, s => BuildSet(s, level, addStory));
 
             var managers = new List<GameManager>();

@@ -104,7 +104,7 @@ public sealed class ReplayTests : IDisposable
         { "bad frame time", "corrupt: frame 1 has no real length" },
         { "bytes after the end", "corrupt: 3 bytes follow its end mark" },
         { "other game version", "recorded by version 0.1.0 of the game; this is version 1.0.0" },
-        { "other format", "replay format 7; this version of the game reads format 1" },
+        { "other format", "replay format 7; this version of the game reads format 2" },
         { "not a recording", "not a recorded run of PerlaStories" },
     };
 
@@ -113,7 +113,7 @@ public sealed class ReplayTests : IDisposable
     public void A_broken_file_is_refused_with_one_line_that_says_why(string damage, string expected)
     {
         byte[] good = Recording("1.0.0");
-        int header = 8 + 2 + 1 + 5 + 13;
+        int header = 8 + 2 + 1 + 5 + 17;
         int firstFrame = header;
         byte[] bytes = damage switch
         {
@@ -161,7 +161,8 @@ public sealed class ReplayTests : IDisposable
         byte[] good = Recording("1.0.0");
         const int Host = 8 + 2 + 1 + 5 + 12;
         const int Scene = Host - 4;
-        const int FirstFrameSeconds = Host + 2;
+        // After the host, the progress bits (4 bytes), then the first frame's 'F' and its seconds.
+        const int FirstFrameSeconds = Host + 1 + 4 + 1;
         byte[] bytes = forgery switch
         {
             "end mark counts 4 frames" => WithUInt(good, good.Length - 8, 4),
@@ -252,15 +253,15 @@ public sealed class ReplayTests : IDisposable
     [Theory]
     [InlineData(0, 0, false)]
     [InlineData(20, 0, false)]
-    [InlineData(29, 0, false)]
-    [InlineData(38, 0, true)]
-    [InlineData(48, 0, true)]
-    [InlineData(49, 1, true)]
-    [InlineData(78, 2, true)]
-    [InlineData(80, 2, true)]
+    [InlineData(33, 0, false)]
+    [InlineData(42, 0, true)]
+    [InlineData(52, 0, true)]
+    [InlineData(53, 1, true)]
+    [InlineData(82, 2, true)]
+    [InlineData(84, 2, true)]
     public void A_recording_that_runs_out_of_room_stops_keeps_its_whole_frames_and_the_game_goes_on(int room, int framesKept, bool replayable)
     {
-        // The header takes 29 bytes, the first frames 11, 29 and 11 (with their inputs), each later one 9,
+        // The header takes 33 bytes, the first frames 11, 29 and 11 (with their inputs), each later one 9,
         // and the end mark 9. Where the end mark does not fit after the last whole frame, it takes that
         // frame's place; room for the header alone keeps nothing that plays back.
         var disk = new SmallDisk(room);

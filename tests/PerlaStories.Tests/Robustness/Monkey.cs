@@ -31,6 +31,7 @@ internal sealed class Monkey
     private Scene? placesOf;
     private Autopilot? autopilot;
     private bool arenaShown;
+    private bool replayed;
     private double visitStartedAt = double.NegativeInfinity;
     private int holdFrames;
     private Vector2 pointer;
@@ -42,6 +43,9 @@ internal sealed class Monkey
     public Monkey(Engine engine, ulong seed, AutopilotPlan? assistPlan = null)
     {
         this.engine = engine;
+
+        // A stage retried comes back in its shop, the stage money granted while it was played again unseen.
+        engine.Events.SceneReplayed += (_, _) => replayed = true;
         this.seed = seed;
         this.assistPlan = assistPlan;
         random = new GameRandom(seed * 7919 + 13);
@@ -175,9 +179,10 @@ internal sealed class Monkey
         bool shown = GameManager.gameManager is { } manager && manager.IsAlive() && manager.enviroment2.ActiveInHierarchy;
         if (shown && !arenaShown)
         {
-            visitStartedAt = engine.Time.Now;
+            visitStartedAt = replayed ? double.NegativeInfinity : engine.Time.Now;
         }
 
+        replayed = false;
         arenaShown = shown;
     }
 

@@ -43,7 +43,7 @@ public class LevelRowTests
             .On(1, StageOutcome.Happy, StoryEnd.NextStage, static _ => { })
             .On(1, StageOutcome.Angry, StoryEnd.LevelCompleted, static _ => { })
             .On(2, StageOutcome.Happy, StoryEnd.LevelCompleted, static _ => { });
-        var row = new LevelRow(7, "test", LevelTuning.Dating, outline, static _ => { });
+        var row = new LevelRow(7, "test", LevelTuning.Dating, outline, static (_, _) => { });
 
         Assert.Equal(["happy,happy", "happy,angry", "happy,timeout", "angry", "timeout"], row.Branches.Select(p => p.ToString()));
         Assert.Equal(StoryEnd.LevelFailed, outline.EndOf(2, StageOutcome.Angry));
@@ -51,10 +51,18 @@ public class LevelRowTests
     }
 
     [Fact]
-    public void The_catalogue_holds_the_levels_in_their_order_with_their_scenes()
+    public void The_catalogue_holds_the_levels_in_their_order_with_their_scenes_and_the_players_progress()
     {
-        Platform.SceneCatalog catalog = GameScenes.CreateCatalog();
+        var progress = new PlayerProgress();
+        Platform.SceneCatalog catalog = GameScenes.CreateCatalog(progress);
         Assert.Equal(GameScenes.Levels.Select(l => (l.BuildIndex, l.Name)), catalog.Levels.Select(e => (e.BuildIndex, e.Name)));
-        Assert.All(catalog.Levels, e => Assert.Equal(GameScenes.Levels[e.LevelNumber - 1].Build, e.Build));
+        foreach (Platform.SceneCatalog.Entry entry in catalog.Levels)
+        {
+            using var host = new Platform.HeadlessHost(new Platform.EngineOptions { Catalog = catalog });
+            host.Load(entry.BuildIndex);
+            GameManager manager = host.Scene.Require<GameManager>();
+            Assert.Equal(entry.LevelNumber, manager.currentLevelNumber);
+            Assert.Same(progress, manager.Progress);
+        }
     }
 }
