@@ -36,6 +36,10 @@ public sealed class PauseMenu : IInputLayer
     private static readonly Key[] PressKeys = [Key.Enter, Key.Space, Key.PadSouth];
     private static readonly Key[] BackKeys = [Key.Escape, Key.PadStart, Key.PadEast];
 
+    // Checked every frame of play: a span of constants would be made from the assembly's data at each call
+    // in code the runtime has not optimised (a few dozen bytes each time).
+    private static readonly Key[] OpenKeys = [Key.Escape, Key.PadStart];
+
     private readonly SettingsStore settings;
     private readonly ILevelActions level;
     private readonly MenuEntry[] entries = new MenuEntry[MaxEntries];
@@ -127,7 +131,7 @@ public sealed class PauseMenu : IInputLayer
         InputState input = engine.Input;
         if (!IsOpen)
         {
-            if (!AnyPressed(input, Key.Escape, Key.PadStart))
+            if (!AnyPressed(input, OpenKeys))
             {
                 return false;
             }

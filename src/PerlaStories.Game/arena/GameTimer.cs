@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using PerlaStories.Game.flow;
 using PerlaStories.Platform;
@@ -79,6 +78,7 @@ public sealed class GameTimer : Behaviour
     {
         float gametimer = flow.Shop.PlayTime;
         timeRemaining = gametimer;
+        ClockText.Prepare(gametimer);
         int minutes = (int)MathF.Floor(gametimer / 60f);
         int seconds = (int)MathF.Floor(timeRemaining % 60f);
         ShowClock(minutes, seconds);
@@ -113,6 +113,6 @@ public sealed class GameTimer : Behaviour
 
         shownMinutes = minutes;
         shownSeconds = seconds;
-        timeText.Text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+        timeText.Text = ClockText.Of(minutes, seconds);
     }
 }

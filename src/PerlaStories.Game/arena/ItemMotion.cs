@@ -48,7 +48,9 @@ internal sealed class ItemMotion
     {
         Setting = settings;
         this.keepsAll = keepsAll;
-        int size = keepsAll ? 64 : 2;
+        // A kept track has room for all its states from the start (about 128 KB; a few an arena), so
+        // steady play never grows it.
+        int size = keepsAll ? KeptSteps : 2;
         states = new State[size];
         times = new float[size];
         largest = new float[size];

@@ -6,8 +6,8 @@ namespace PerlaStories.Platform;
 /// the game kept its input), so the scene can be built again and played up to
 /// a moment of its own, unseen and unheard, within one frame: the same build, the random generator and
 /// the input as they stood at the load, and the same input and frame times after it, give the same scene.
-/// A stage retried from its start is played this way. Logging allocates nothing per frame once its lists
-/// have grown to the scene's length.
+/// A stage retried from its start is played this way. Logging allocates nothing per frame: its lists
+/// have room for a long scene from the start, and keep what they grew to across scenes.
 /// </summary>
 public sealed class SceneRerun
 {
@@ -17,11 +17,18 @@ public sealed class SceneRerun
     /// <summary>Most game seconds played past the log's end, without input, to reach the moment asked for.</summary>
     public const float MaxExtraSeconds = 600f;
 
+    /// <summary>Frames the log holds room for from the start (about nine minutes at 60 frames a second): a longer scene makes it grow.</summary>
+    public const int ReservedFrames = 1 << 15;
+
+    /// <summary>Input entries the log holds room for from the start (a pointer move every frame of those frames): more make it grow.</summary>
+    public const int ReservedEntries = 1 << 15;
+
+    // Made once with the engine (about 1 MB) and kept across scenes, so a level's play never grows them.
     private readonly Engine engine;
-    private readonly List<float> seconds = new(4096);
-    private readonly List<int> firstEntry = new(4096);
-    private readonly List<bool> layerKept = new(4096);
-    private readonly List<Entry> entries = new(4096);
+    private readonly List<float> seconds = new(ReservedFrames);
+    private readonly List<int> firstEntry = new(ReservedFrames);
+    private readonly List<bool> layerKept = new(ReservedFrames);
+    private readonly List<Entry> entries = new(ReservedEntries);
     private readonly List<Entry> liveEntries = [];
     private readonly List<InputEvent> liveEvents = [];
     private readonly List<InputEvent> feedAtLoad = [];

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using PerlaStories.Platform;
+using PerlaStories.Tests.Fixtures;
 
 namespace PerlaStories.Tests.Replays;
 
@@ -68,6 +69,27 @@ public sealed class SceneRerunTests
 
         Assert.Equal(then, replayed);
         Assert.NotSame(first, host.Scene.Require<Walker>());
+    }
+
+    [Fact]
+    public void Logging_a_long_scene_with_input_every_frame_allocates_nothing()
+    {
+        // Thirty thousand frames (over eight minutes at 60 a second) with a pointer move in each: the log
+        // holds them without growing its lists.
+        var catalog = new SceneCatalog().Add(3, "still", scene => scene.CreateObject("nothing"));
+        using var host = new HeadlessHost(new EngineOptions { Seed = 9, Catalog = catalog });
+        host.Engine.LoadScene("still", catalog.Entries[0].Build);
+        void Frame(int i)
+        {
+            host.Input.PointerMove(new Vector2(i % 7, i % 3));
+            host.Step();
+        }
+
+        long bytes = Allocations.SteadyBytes(Frame, warmupFrames: 60, windowFrames: 29_940, windows: 1);
+
+        Assert.Equal(30_000, host.Engine.Rerun.FramesLogged);
+        Assert.True(host.Engine.Rerun.IsAvailable);
+        Assert.Equal(0, bytes);
     }
 
     [Fact]
