@@ -1,4 +1,5 @@
 using System.Numerics;
+using PerlaStories.Game;
 using PerlaStories.Game.arena;
 using PerlaStories.Game.scenes;
 using PerlaStories.Platform;
@@ -63,7 +64,9 @@ internal sealed class SteadyArena : IDisposable
         host.RunUntil(() => controller.isGameStart, 5, "GO");
 
         // An hour on the clock: however long it is measured, the arena stays in play.
+        // Its texts are made now, as a game's own are when its length is set.
         scene.FindFirst<GameTimer>()!.timeRemaining = 3600f;
+        ClockText.Prepare(3600f);
         scene.FindAll(crowd);
         foreach (JoystickPlayerExample carrier in crowd)
         {

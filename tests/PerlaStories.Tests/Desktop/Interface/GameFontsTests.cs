@@ -157,7 +157,15 @@ public class GameFontsTests
                 texts.Add(text);
                 break;
             case string[] lines:
-                texts.UnionWith(lines);
+                // A table of texts made as they are first needed (the clock's) holds gaps.
+                foreach (string? line in lines)
+                {
+                    if (line != null)
+                    {
+                        texts.Add(line);
+                    }
+                }
+
                 break;
         }
     }
