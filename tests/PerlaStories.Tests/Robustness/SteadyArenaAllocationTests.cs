@@ -2,7 +2,6 @@ using PerlaStories.Desktop;
 using PerlaStories.Game.arena;
 using PerlaStories.Game.autopilot;
 using PerlaStories.Game.scenes;
-using PerlaStories.Platform;
 
 namespace PerlaStories.Tests.Robustness;
 
@@ -12,16 +11,15 @@ public class SteadyArenaAllocationTests
     [Fact]
     public void The_arena_played_with_input_allocates_nothing_in_a_steady_frame_and_never_grows_a_log()
     {
-        using var session = new GameSession(new GameOptions { StartScene = GameScenes.Office, Seed = 7, Autoplay = AutopilotPlan.Parse("happy,happy,happy") });
-        Engine engine = session.Engine;
+        var options = new GameOptions { Seed = 7, StartScene = GameScenes.Office, Autoplay = AutopilotPlan.Parse("happy,happy,happy") };
+        using var session = new GameSession(options);
         var perFrame = new List<long>();
         int playingFrames = 0;
         int mostLogged = 0;
-        while (session.PanelShown == null)
+        for (int frame = 0; session.PanelShown == null; frame++)
         {
-            Assert.True(engine.Time.Now < 600, "the level should end within ten minutes of game time");
-            Enviroment2Controller? controller = engine.ActiveScene.FindFirst<Enviroment2Controller>();
-            bool playing = controller is { isGameStart: true, isGameFinish: false };
+            Assert.True(frame < 36_000, "the level should end within ten minutes");
+            bool playing = session.Engine.ActiveScene.FindFirst<Enviroment2Controller>() is { isGameStart: true, isGameFinish: false };
             long before = GC.GetAllocatedBytesForCurrentThread();
             session.Frame(1f / 60f);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -33,7 +31,7 @@ public class SteadyArenaAllocationTests
                 perFrame.Add(bytes);
             }
 
-            mostLogged = Math.Max(mostLogged, engine.Rerun.FramesLogged);
+            mostLogged = Math.Max(mostLogged, session.Engine.Rerun.FramesLogged);
         }
 
         Assert.Equal("level_completed", session.PanelShown);
