@@ -1,7 +1,7 @@
 using PerlaStories.Desktop.Settings;
 using PerlaStories.Game;
-using PerlaStories.Game.flow;
 using PerlaStories.Game.autopilot;
+using PerlaStories.Game.flow;
 using PerlaStories.Game.scenes;
 using PerlaStories.Platform;
 
