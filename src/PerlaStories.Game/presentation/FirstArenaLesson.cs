@@ -80,6 +80,7 @@ public sealed class FirstArenaLesson : Behaviour
     private int avoided;
     private Rect puppetBox;
     private bool hasPuppet;
+    private bool arrowPlaced;
     private int shownCount;
     private Vector4 ghostBaseColor;
     private Vector4 ghostHandleColor;
@@ -248,9 +249,15 @@ public sealed class FirstArenaLesson : Behaviour
             LayArrow();
         }
 
+        // The bars' own captions before the step's caption, which has places to go besides.
         for (int i = 0; i < barCaptions.Length && i < signs.Length; i++)
         {
             LayBarCaption(barCaptions[i], signs[i]);
+        }
+
+        if (Step == LessonStep.Unload)
+        {
+            LayUnloadCaption();
         }
     }
 
@@ -373,9 +380,16 @@ public sealed class FirstArenaLesson : Behaviour
         }
 
         Show(arrow.SceneObject, placed);
+        arrowPlaced = placed;
+    }
+
+    // "Stand still here to unload" by the arrow, or else where it covers nothing.
+    private void LayUnloadCaption()
+    {
         Vector2 size = unloadCaption.Size;
-        if (placed)
+        if (arrowPlaced)
         {
+            UiRect rect = arrow.SceneObject.Require<UiRect>();
             Rect box = rect.CanvasRect;
             float x = Math.Clamp(box.Center.X, (size.X * 0.5f) + 8f, UiRect.CanvasWidth - (size.X * 0.5f) - 8f);
             if (PlaceCaption(unloadCaption, new Vector2(x, box.Y - Gap - (size.Y * 0.5f)), new Vector2(x, box.Y + box.Height + Gap + (size.Y * 0.5f))))
@@ -426,8 +440,11 @@ public sealed class FirstArenaLesson : Behaviour
         bool placed = false;
         if (sign.IsAlive() && view.TryProject(sign.Position, out Vector2 face, out float depth))
         {
+            // Under the face, slid along to stay on the canvas while the face itself is on it.
             float radius = sign.LossyScale.X * 0.5f * view.PixelsPerUnit(depth);
-            placed = PlaceCaption(caption, face + new Vector2(0f, radius + 6f + (caption.Size.Y * 0.5f)));
+            float half = caption.Size.X * 0.5f;
+            float x = face.X > 0f && face.X < UiRect.CanvasWidth ? Math.Clamp(face.X, half + 4f, UiRect.CanvasWidth - half - 4f) : face.X;
+            placed = PlaceCaption(caption, new Vector2(x, face.Y + radius + 6f + (caption.Size.Y * 0.5f)));
         }
 
         if (!placed)

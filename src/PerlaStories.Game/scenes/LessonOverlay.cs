@@ -30,16 +30,16 @@ internal static class LessonOverlay
         SceneObject root = FullRect(scene, "Lesson", canvas);
 
         SceneObject ghostBase = RectAt(scene, "Lesson stick", root, Vector2.Zero, new Vector2(170f, 170f));
-        UiImage ghostBaseImage = Image(ghostBase, Palette.Hex(0xFFFFFF, 0.35f), 85f);
+        UiImage ghostBaseImage = Image(ghostBase, Palette.Hex(0xFFFFFF, 0.45f), 85f);
         SceneObject ghostHandle = RectAt(scene, "Lesson stick handle", root, Vector2.Zero, new Vector2(70f, 70f));
-        UiImage ghostHandleImage = Image(ghostHandle, Palette.Hex(0xFFFFFF, 0.7f), 35f);
-        SceneObject hand = RectAt(scene, "Lesson hand", root, Vector2.Zero, new Vector2(66f, 86f));
+        UiImage ghostHandleImage = Image(ghostHandle, Palette.Hex(0xFFFFFF, 0.85f), 35f);
+        SceneObject hand = RectAt(scene, "Lesson hand", root, Vector2.Zero, new Vector2(72f, 94f));
         UiSymbol handSymbol = hand.Add(new UiSymbol { Kind = SymbolKind.Hand, Color = Palette.White });
 
         UiRect dragCaption = Caption(scene, root, "Lesson drag", "Drag to move", CaptionSize);
 
         ItemKind? wanted = StageResult.WantedAt(outline, 1);
-        SceneObject arrow = RectAt(scene, "Lesson arrow", root, Vector2.Zero, new Vector2(70f, 46f));
+        SceneObject arrow = RectAt(scene, "Lesson arrow", root, Vector2.Zero, new Vector2(84f, 56f));
         UiSymbol arrowSymbol = arrow.Add(new UiSymbol { Kind = SymbolKind.Arrow, Color = wanted == ItemKinds.Angry ? Palette.BarB : Palette.BarA });
         UiRect unloadCaption = Caption(scene, root, "Lesson unload", "Stand still here to unload", new Vector2(360f, 44f));
 
