@@ -5,6 +5,7 @@ using PerlaStories.Game.presentation;
 using PerlaStories.Game.scenes;
 using PerlaStories.Platform;
 using PerlaStories.Tests.EndToEnd;
+using PerlaStories.Tests.Fixtures;
 
 namespace PerlaStories.Tests.presentation;
 
@@ -186,6 +187,27 @@ public sealed class FirstArenaLessonTests : IDisposable
     }
 
     // The scene's lesson, found while its arena is hidden too.
+    [Theory]
+    [InlineData("timeout", LessonStep.Drag)]
+    [InlineData("happy", LessonStep.Unload)]
+    public void AStepOfTheLesson_AllocatesNothingFrameByFrame(string plan, LessonStep step)
+    {
+        using GameRun run = GameRun.Start(GameScenes.Dating, plan, NewPlayer(), seed: 1);
+        run.Until(() => Lesson(run) is { } lesson && lesson.Step == step, 80, "the step " + step);
+
+        // The player lets go and the crowd settles: frames of the lesson alone, with nothing picked up or spawned.
+        run.Engine.InputFeed.PointerUp(run.Engine.Input.Pointer.Position);
+        for (int i = 0; i < 90; i++)
+        {
+            run.Engine.Tick(1f / 60f);
+        }
+
+        long bytes = Allocations.SteadyBytes(_ => run.Engine.Tick(1f / 60f), warmupFrames: 10, windowFrames: 30);
+
+        Assert.Equal(step, Lesson(run)!.Step);
+        Assert.Equal(0, bytes);
+    }
+
     private static FirstArenaLesson? Lesson(GameRun run)
     {
         var found = new List<FirstArenaLesson>();
