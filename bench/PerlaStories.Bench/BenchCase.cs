@@ -16,6 +16,8 @@ public sealed record BenchCase(string Name, Action<ResultTable> Run, bool InAll 
         new("window", HostileWindowBench.Run),
         new("sound", SoundBench.Run),
         new("loudness", LoudnessBench.Run),
+        new("retry", RetryBench.Run),
         new("soak", SoakBench.Run, InAll: false),
+        new("session", SessionBench.Run, InAll: false),
     ];
 }

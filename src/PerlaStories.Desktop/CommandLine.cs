@@ -70,11 +70,11 @@ public static partial class CommandLine
         return
         [
             new("--headless", null, "Run without a window in fixed 1/60 s frames, as fast as the machine allows, until a level's panel is shown (exit code 0) or --max-seconds have passed (exit code 1)."),
-            new("--autoplay", "PLAN", "Let the autopilot play: one word per stage, happy (fill bar A), angry (fill bar B) or timeout (let the clock run out), e.g. happy,angry; later stages repeat the last word."),
+            new("--autoplay", "PLAN", "Let the autopilot play: one word per stage, happy (fill bar A), angry (fill bar B) or timeout (let the clock run out), e.g. happy,angry; later stages repeat the last word, and a stage begun again by RETRY STAGE takes the word after the last one used."),
             new("--autoplay-profile", "perfect|clumsy", "How well the autopilot plays: perfect (the default) or clumsy (late, unsteady, now and then the wrong emoji, like a new player)."),
             new("--scene", LevelNames(catalog, "|", "|"), "Start at a level instead of the start-up scene."),
             new("--seed", "N", "Seed of the shared random generator (a new seed every run otherwise)."),
-            new("--max-seconds", "S", "Game seconds after which a headless run gives up (900 by default)."),
+            new("--max-seconds", "S", "Game seconds after which a headless run gives up (900 by default), or after which the window closes (exit code 0)."),
             new("--trace", null, "Print one line per event with its game time: log lines, analytics and social calls, panels, scene loads, sound cues and label texts."),
             new("--screenshot", "FILE", "Write a PNG of the 540x960 canvas at the game time of its --at; may be given several times.", Repeats: true),
             new("--at", "SECONDS", "Game time of the --screenshot before it.", Repeats: true),
@@ -127,6 +127,11 @@ public static partial class CommandLine
             if (result.Count > 1 || string.IsNullOrWhiteSpace(iconFolder))
             {
                 error = "--icons DIR stands alone: give it a folder and no other option";
+                return false;
+            }
+
+            if (!FileCheck.CanWriteInto("--icons", iconFolder, out error))
+            {
                 return false;
             }
 
@@ -244,6 +249,12 @@ public static partial class CommandLine
             return false;
         }
 
+        if (settingsFile != null && FileKinds.Of(settingsFile) is not (FileKind.File or FileKind.Missing) and FileKind kind)
+        {
+            error = $"--settings: '{Shorten(settingsFile)}' is {FileKinds.Named(kind)}, not a file";
+            return false;
+        }
+
         string? recordFile = result.Value("--record");
         string? replayFile = result.Value("--replay");
         if (!CheckReplayOptions(recordFile, replayFile, planText, sceneText, seedText, maxText, out error))
@@ -286,6 +297,16 @@ public static partial class CommandLine
             return false;
         }
 
+        if (sheetFolder != null && !FileCheck.CanWriteInto("--contact-sheet", sheetFolder, out error))
+        {
+            return false;
+        }
+
+        if (framesFolder != null && !FileCheck.CanWriteInto("--frames", framesFolder, out error))
+        {
+            return false;
+        }
+
         options = new GameOptions
         {
             Headless = result.Has("--headless"),
@@ -294,6 +315,7 @@ public static partial class CommandLine
             StartScene = startScene,
             Seed = seedValue,
             MaxSeconds = max,
+            MaxSecondsGiven = maxText != null,
             Trace = result.Has("--trace"),
             Screenshots = screenshots,
             QuitAfterScreenshot = result.Has("--quit"),

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace PerlaStories.Desktop;
 
 /// <summary>
@@ -31,9 +33,13 @@ internal static class FileCheck
         try
         {
             string full = Path.GetFullPath(path);
-            if (Directory.Exists(full))
+
+            // Looked at before anything opens it: opening a pipe for writing waits for a reader, and a
+            // device is never the game's to write.
+            FileKind kind = FileKinds.Of(full);
+            if (kind is not (FileKind.File or FileKind.Missing))
             {
-                error = $"{option}: {shown} is a folder, not a file";
+                error = $"{option}: {shown} is {FileKinds.Named(kind)}, not a file";
                 return false;
             }
 
@@ -72,33 +78,132 @@ internal static class FileCheck
     }
 
     /// <summary>
+    /// True when files can be written into the folder <paramref name="folder"/>: it is made when missing
+    /// and a file is made in it and removed again. Otherwise <paramref name="error"/> names
+    /// <paramref name="option"/>, the folder and why.
+    /// </summary>
+    public static bool CanWriteInto(string option, string folder, out string error)
+    {
+        error = string.Empty;
+        if (string.IsNullOrWhiteSpace(folder))
+        {
+            error = $"{option}: give the path of a folder";
+            return false;
+        }
+
+        string shown = "'" + CommandLine.Shorten(folder) + "'";
+        string? probe = null;
+        try
+        {
+            string full = Path.GetFullPath(folder);
+            FileKind kind = FileKinds.Of(full);
+            if (kind is not (FileKind.Folder or FileKind.Missing))
+            {
+                error = $"{option}: {shown} is {FileKinds.Named(kind)}, not a folder";
+                return false;
+            }
+
+            for (string? up = Path.GetDirectoryName(full); !string.IsNullOrEmpty(up); up = Path.GetDirectoryName(up))
+            {
+                if (File.Exists(up))
+                {
+                    error = $"{option}: cannot write into {shown}: '{CommandLine.Shorten(up)}' is a file, not a folder";
+                    return false;
+                }
+            }
+
+            Directory.CreateDirectory(full);
+            probe = Path.Combine(full, "." + Path.GetRandomFileName());
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
+        {
+            error = $"{option}: cannot write into {shown}: {Reason(e, probe ?? folder)}";
+            return false;
+        }
+    }
+
+    /// <summary>
     /// Reads the file at <paramref name="path"/> whole, at most <paramref name="maxBytes"/>; on failure
-    /// <paramref name="error"/> says why, in the system's words.
+    /// <paramref name="error"/> says why, in the system's words. Only a regular file is opened (a pipe
+    /// would wait for a writer, a device might never end), and the limit holds for what is read, whatever
+    /// length the file reports.
     /// </summary>
     public static byte[]? TryReadAll(string path, long maxBytes, out string error)
     {
         error = string.Empty;
         try
         {
-            if (Directory.Exists(path))
+            FileKind kind = FileKinds.Of(path);
+            if (kind is not (FileKind.File or FileKind.Missing))
             {
-                error = "it is a folder, not a file";
+                error = $"it is {FileKinds.Named(kind)}, not a file";
                 return null;
             }
 
-            var file = new FileInfo(path);
-            if (file.Exists && file.Length > maxBytes)
-            {
-                error = $"it is too large ({file.Length} bytes)";
-                return null;
-            }
-
-            return File.ReadAllBytes(path);
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
+            return ReadCapped(stream, maxBytes, out error);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
         {
             error = Reason(e, path);
             return null;
+        }
+    }
+
+    /// <summary>
+    /// Everything left in <paramref name="stream"/>, or null (with <paramref name="error"/>) once it holds
+    /// more than <paramref name="maxBytes"/>: the length it reports is a first guess, never trusted.
+    /// </summary>
+    internal static byte[]? ReadCapped(Stream stream, long maxBytes, out string error)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(maxBytes, (long)Array.MaxLength);
+        error = string.Empty;
+        long reported = stream.CanSeek ? stream.Length - stream.Position : -1;
+        if (reported > maxBytes)
+        {
+            error = $"it is too large ({reported.ToString(CultureInfo.InvariantCulture)} bytes)";
+            return null;
+        }
+
+        // Sized as reported; a stream that reports nothing (or grows) is read in growing pieces.
+        var bytes = new byte[reported > 0 ? reported : Math.Min(64 * 1024, maxBytes + 1)];
+        int length = 0;
+        Span<byte> one = stackalloc byte[1];
+        while (true)
+        {
+            if (length == bytes.Length)
+            {
+                if (bytes.Length > maxBytes)
+                {
+                    error = $"it is too large (more than {maxBytes.ToString(CultureInfo.InvariantCulture)} bytes)";
+                    return null;
+                }
+
+                // Full: one byte more says whether it goes on, without growing for a file that ends here.
+                if (stream.Read(one) == 0)
+                {
+                    return bytes;
+                }
+
+                Array.Resize(ref bytes, (int)Math.Min(Math.Max(bytes.Length * 2L, 1024), maxBytes + 1));
+                bytes[length++] = one[0];
+                continue;
+            }
+
+            int read = stream.Read(bytes, length, bytes.Length - length);
+            if (read == 0)
+            {
+                return length == bytes.Length ? bytes : bytes[..length];
+            }
+
+            length += read;
         }
     }
 
@@ -117,7 +222,14 @@ internal static class FileCheck
             return "permission denied";
         }
 
-        string message = e.Message;
+        return WithoutPath(e.Message, path);
+    }
+
+    /// <summary>A system message about <paramref name="path"/> without the path it repeats, on one line.</summary>
+    public static string WithoutPath(string message, string path)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        ArgumentNullException.ThrowIfNull(path);
         if (path.Length > 0 && !path.Contains('\0', StringComparison.Ordinal))
         {
             message = message.Replace("'" + Path.GetFullPath(path) + "'", "it", StringComparison.Ordinal)
@@ -125,6 +237,16 @@ internal static class FileCheck
         }
 
         message = message.Replace("'" + path + "'", "it", StringComparison.Ordinal).Replace(path, "it", StringComparison.Ordinal);
-        return message.Replace(" : it", string.Empty, StringComparison.Ordinal).TrimEnd('.').ReplaceLineEndings(" ");
+        message = message.Replace(" : it", string.Empty, StringComparison.Ordinal);
+
+        // The system names the file it failed on last, after " : ", and that may be a file of the game's
+        // own beside the one shown (a temporary one): the reason is what comes before.
+        int named = message.LastIndexOf(" : '", StringComparison.Ordinal);
+        if (named > 0 && message.EndsWith('\''))
+        {
+            message = message[..named];
+        }
+
+        return message.TrimEnd('.').ReplaceLineEndings(" ");
     }
 }

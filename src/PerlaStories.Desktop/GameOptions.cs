@@ -20,8 +20,11 @@ public sealed record GameOptions
     /// <summary>Seed of the shared random generator, or null for a new one each run.</summary>
     public ulong? Seed { get; init; }
 
-    /// <summary>Game seconds after which a headless run gives up.</summary>
+    /// <summary>Game seconds after which a headless run gives up, or after which the window closes when given.</summary>
     public double MaxSeconds { get; init; } = 900;
+
+    /// <summary>True when the command line gave --max-seconds (a window then closes at that game time).</summary>
+    public bool MaxSecondsGiven { get; init; }
 
     /// <summary>Print one line per event.</summary>
     public bool Trace { get; init; }

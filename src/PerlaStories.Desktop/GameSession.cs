@@ -1,3 +1,4 @@
+using PerlaStories.Desktop.Menu;
 using PerlaStories.Desktop.Settings;
 using PerlaStories.Game;
 using PerlaStories.Game.autopilot;
@@ -9,14 +10,15 @@ namespace PerlaStories.Desktop;
 
 /// <summary>
 /// One run of the game: the engine with the game's scenes, the first scene loaded, the trace and the
-/// autopilot attached, the input recorded when asked, or a recorded run played back instead of live
-/// input. The headless run and the window both drive it frame by frame.
+/// autopilot attached, the pause menu laid over the game, the input recorded when asked, or a recorded
+/// run played back instead of live input. The headless run and the window both drive it frame by frame.
 /// </summary>
 public sealed class GameSession : IDisposable
 {
     private readonly EngineTrace? trace;
     private readonly Action<Panel> onPanelShown;
     private readonly InputRecorder? recorder;
+    private string? recordFile;
 
     /// <summary>Sets up a run as <paramref name="options"/> say; trace lines go to <paramref name="traceOutput"/>.</summary>
     public GameSession(GameOptions options, Action<string>? traceOutput = null)
@@ -26,15 +28,16 @@ public sealed class GameSession : IDisposable
 
     /// <summary>
     /// Sets up a run that plays <paramref name="replay"/> back (its seed and first scene, its input), or,
-    /// when it is null, a run as <paramref name="options"/> say.
+    /// when it is null, a run as <paramref name="options"/> say. The menu's sliders change
+    /// <paramref name="settings"/>, or settings kept in memory when it is null.
     /// </summary>
-    public GameSession(GameOptions options, Replay? replay, Action<string>? traceOutput = null)
-        : this(options, replay, null, traceOutput)
+    public GameSession(GameOptions options, Replay? replay, Action<string>? traceOutput = null, SettingsStore? settings = null)
+        : this(options, replay, null, traceOutput, settings)
     {
     }
 
-    /// <summary>As <see cref="GameSession(GameOptions, Replay?, Action{string}?)"/>, the levels playing with <paramref name="progress"/> (null: <see cref="OpenProgress"/>'s, outside a window).</summary>
-    public GameSession(GameOptions options, Replay? replay, ProgressStore? progress, Action<string>? traceOutput = null)
+    /// <summary>As <see cref="GameSession(GameOptions, Replay?, Action{string}?, SettingsStore?)"/>, the levels playing with <paramref name="progress"/> (null: <see cref="OpenProgress"/>'s, outside a window).</summary>
+    public GameSession(GameOptions options, Replay? replay, ProgressStore? progress, Action<string>? traceOutput = null, SettingsStore? settings = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ulong seed = replay?.Header.Seed ?? options.Seed ?? (ulong)Environment.TickCount64;
@@ -62,17 +65,54 @@ public sealed class GameSession : IDisposable
         if (options.RecordFile != null)
         {
             var header = new ReplayHeader(GameInfo.Version, seed, firstScene, options.Headless ? ReplayHost.Headless : ReplayHost.Window, progressAtStart);
-            recorder = InputRecorder.Start(Engine, new FileStream(options.RecordFile, FileMode.Create, FileAccess.Write, FileShare.Read), header);
+            recorder = StartRecording(options.RecordFile, header);
         }
 
+        Menu = new PauseMenu(settings ?? SettingsStore.InMemory(), new LevelActions(Engine));
+        Engine.InputLayer = Menu;
         Engine.Scenes.LoadScene(firstScene);
     }
 
     /// <summary>The player's progress the levels read and change, and where it is kept.</summary>
     public ProgressStore Progress { get; }
 
+    // The file is written as each frame starts, unbuffered, so a write that fails fails in its own frame;
+    // a recording that cannot go on says so at once, and the game goes on.
+    private InputRecorder? StartRecording(string path, ReplayHeader header)
+    {
+        string shown = "'" + CommandLine.Shorten(path) + "'";
+        FileStream file;
+        try
+        {
+            // Looked at again as it opens (the command line looked first): a pipe would wait for a reader,
+            // and a device is never the game's to write.
+            if (FileKinds.NotAFile(Path.GetFullPath(path)) is { } refusal)
+            {
+                Console.Error.WriteLine($"PerlaStories: --record: cannot record into {shown}: {refusal}; the game goes on without recording");
+                return null;
+            }
+
+            file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"PerlaStories: --record: cannot record into {shown}: {FileCheck.Reason(e, path)}; the game goes on without recording");
+            return null;
+        }
+
+        recordFile = path;
+        return InputRecorder.Start(Engine, file, header, (frames, kept, message) => Console.Error.WriteLine(
+            frames == 0 && !kept
+                ? $"PerlaStories: --record: cannot record into {shown}: {FileCheck.WithoutPath(message, path)}; the game goes on without recording"
+                : $"PerlaStories: --record: the recording stopped after frame {frames}: {FileCheck.WithoutPath(message, path)}; the game goes on, "
+                    + (kept ? "and the recording plays back up to there" : "and the file ends there without its end mark")));
+    }
+
     /// <summary>The engine being run.</summary>
     public Engine Engine { get; }
+
+    /// <summary>The pause menu over the game.</summary>
+    public PauseMenu Menu { get; }
 
     /// <summary>The autopilot, when one plays.</summary>
     public Autopilot? Autopilot { get; }
@@ -82,6 +122,9 @@ public sealed class GameSession : IDisposable
 
     /// <summary>Where the run being played back was recorded (when <see cref="Player"/> is set).</summary>
     public ReplayHost ReplayHost { get; }
+
+    /// <summary>True while the run is being recorded (a --record file was given and could be opened).</summary>
+    internal bool Recording => recorder != null;
 
     /// <summary>The last outcome panel shown ("level_failed", "level_completed"), or null.</summary>
     public string? PanelShown { get; private set; }
@@ -118,9 +161,11 @@ public sealed class GameSession : IDisposable
         if (recorder != null)
         {
             recorder.Dispose();
-            if (recorder.Failure != null)
+
+            // A file the recording could put nothing into is not left behind.
+            if (!recorder.Replayable && recordFile != null && FileKinds.Of(recordFile) == FileKind.File && new FileInfo(recordFile).Length == 0)
             {
-                Console.Error.WriteLine($"PerlaStories: --record: the recording stopped after frame {recorder.Frames}: {recorder.Failure}");
+                File.Delete(recordFile);
             }
         }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using PerlaStories.Desktop.Settings;
 using PerlaStories.Platform;
 
 namespace PerlaStories.Desktop;
@@ -23,11 +24,23 @@ public static class HeadlessRun
     /// As <see cref="Run(GameOptions, TextWriter)"/>; with <paramref name="stopAfterFirstFrame"/> the run prints
     /// the time from process start to its first frame and stops there (exit code 0).
     /// </summary>
-    internal static int Run(GameOptions options, Replay? replay, TextWriter output, bool stopAfterFirstFrame)
+    internal static int Run(GameOptions options, Replay? replay, TextWriter output, bool stopAfterFirstFrame) =>
+        Run(options, replay, output, stopAfterFirstFrame, null);
+
+    /// <summary>
+    /// As <see cref="Run(GameOptions, Replay?, TextWriter, bool)"/>; <paramref name="quitRequested"/>, asked
+    /// before every frame, ends the run early when true (a signal): the run closes as it would at its end,
+    /// without a verdict, and the caller gives the exit code.
+    /// </summary>
+    internal static int Run(GameOptions options, Replay? replay, TextWriter output, bool stopAfterFirstFrame, Func<bool>? quitRequested)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
-        using var session = new GameSession(options, replay, output.WriteLine);
+        // A headless run keeps the menu's volumes in the --settings file, or in memory: never in the player's own.
+        SettingsStore settings = options.SettingsFile != null
+            ? SettingsStore.Open(options.SettingsFile, line => Console.Error.WriteLine("PerlaStories: " + line))
+            : SettingsStore.InMemory();
+        using var session = new GameSession(options, replay, output.WriteLine, settings);
         if (stopAfterFirstFrame)
         {
             session.Frame(HeadlessHost.DefaultFrameTime);
@@ -37,20 +50,26 @@ public static class HeadlessRun
 
         if (session.Player != null)
         {
-            while (session.Player.Step())
+            // A run that was left through the menu's Quit ends there.
+            while (!Quit(quitRequested) && !session.Menu.QuitRequested && session.Player.Step())
             {
             }
 
-            if (session.ReplayHost == ReplayHost.Window)
+            if (session.ReplayHost == ReplayHost.Window || Quit(quitRequested))
             {
                 return 0;
             }
         }
         else
         {
-            while (session.PanelShown == null && session.Engine.Time.Now < options.MaxSeconds)
+            while (session.PanelShown == null && session.Engine.Time.Now < options.MaxSeconds && !Quit(quitRequested))
             {
                 session.Frame(HeadlessHost.DefaultFrameTime);
+            }
+
+            if (Quit(quitRequested))
+            {
+                return 0;
             }
         }
 
@@ -68,4 +87,6 @@ public static class HeadlessRun
 
         return 0;
     }
+
+    private static bool Quit(Func<bool>? quitRequested) => quitRequested?.Invoke() ?? false;
 }

@@ -15,15 +15,15 @@ internal static class HelpText
     /// <summary>The controls, one line a kind of input.</summary>
     public static readonly (string Input, string Does)[] Controls =
     [
-        ("Mouse or touch", "press a button and release on it; in the arena, drag in the lower part of the screen to steer the puppet, release to stand still (the carriers unload in a bar)."),
-        ("Keys", "WASD or the arrows steer; Space or Enter: TAP TO START and a panel's main button; R restart, N next level, P people, T time; M mute, - and + the volume; F11 or Alt+Enter fullscreen; F3 frame statistics. Escape does not quit: close the window."),
-        ("Gamepad", "the left stick or the d-pad steers; A and Start act as Space, X as P or R, Y as T or N."),
+        ("Mouse or touch", "press a button and release on it; in the arena, drag in the lower part of the screen to steer the puppet, release to stand still (the carriers unload in a bar); held in the story, it runs at 3x."),
+        ("Keys", "WASD or the arrows steer; Space or Enter: TAP TO START and a panel's main button, held in the story it runs at 3x; E retry the stage; R restart, N next level, P people, T time; M mute, - and + the volume; F11 or Alt+Enter fullscreen; F3 frame statistics; Escape the pause menu (resume, restart, retry the stage, sound, fullscreen, quit)."),
+        ("Gamepad", "the left stick or the d-pad steers; A acts as Space, B as E, X as P or R, Y as T or N; Start opens the pause menu, B closes it."),
     ];
 
     /// <summary>What each exit code means.</summary>
     public static readonly (int Code, string Means)[] ExitCodes =
     [
-        (0, "the window was closed, a headless run reached a level's panel, or --help, --version or --icons did their work."),
+        (0, "the window was closed (or left through the menu, or --max-seconds passed), a headless run reached a level's panel, or --help, --version or --icons did their work."),
         (1, "a headless run gave up at --max-seconds before a panel, or a screenshot or contact sheet could not be written."),
         (2, "a bad option or value, a file that cannot be written, a recording that cannot be replayed, no usable display, or the game's fonts missing."),
     ];

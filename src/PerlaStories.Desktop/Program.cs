@@ -52,8 +52,16 @@ public static class Program
             return WriteIcons(options.IconFolder);
         }
 
+        // From here on a signal ends the game as its close button does (see QuitSignals).
+        using QuitSignals signals = QuitSignals.Listen();
+        int exitCode = Run(options, signals);
+        return signals.Requested ? signals.ExitCode : exitCode;
+    }
+
+    private static int Run(GameOptions options, QuitSignals signals)
+    {
         Replay? replay = null;
-        if (options.ReplayFile != null && !TryLoadReplay(options.ReplayFile, out replay, out error))
+        if (options.ReplayFile != null && !TryLoadReplay(options.ReplayFile, out replay, out string error))
         {
             Console.Error.WriteLine($"PerlaStories: --replay: cannot play '{CommandLine.Shorten(options.ReplayFile)}': {error}");
             return 2;
@@ -61,7 +69,7 @@ public static class Program
 
         if (options.ContactSheet != null)
         {
-            return ContactSheet.ContactSheetRun.Run(options, Console.Out);
+            return ContactSheet.ContactSheetRun.Run(options, Console.Out, () => signals.Requested);
         }
 
         if (options.Frames != null)
@@ -70,7 +78,7 @@ public static class Program
         }
 
         RunProbe probe = RunProbe.FromEnvironment();
-        int exitCode = options.Headless ? HeadlessRun.Run(options, replay, Console.Out, probe.FirstFrame) : RunWindow(options, replay, probe);
+        int exitCode = options.Headless ? HeadlessRun.Run(options, replay, Console.Out, probe.FirstFrame, () => signals.Requested) : RunWindow(options, replay, probe, () => signals.Requested);
         probe.ReportExit(Console.Out);
         return exitCode;
     }
@@ -80,7 +88,21 @@ public static class Program
     {
         replay = null;
         byte[]? bytes = FileCheck.TryReadAll(path, Replay.MaxFileBytes, out error);
-        return bytes != null && Replay.TryRead(bytes, GameInfo.Version, out replay, out error);
+        if (bytes == null || !Replay.TryRead(bytes, GameInfo.Version, out replay, out error))
+        {
+            return false;
+        }
+
+        // A whole, well-made file can still name a scene this game does not have.
+        int scene = replay!.Header.FirstScene;
+        if (!Game.scenes.GameScenes.CreateCatalog().TryGet(scene, out _))
+        {
+            replay = null;
+            error = $"it is corrupt: it starts at scene {scene.ToString(System.Globalization.CultureInfo.InvariantCulture)}, which this game does not have";
+            return false;
+        }
+
+        return true;
     }
 
     private static int WriteIcons(string folder)
@@ -110,7 +132,7 @@ public static class Program
         return true;
     }
 
-    private static int RunWindow(GameOptions options, Replay? replay, RunProbe probe)
+    private static int RunWindow(GameOptions options, Replay? replay, RunProbe probe, Func<bool> quitRequested)
     {
         // Both checks come before anything native opens: without a display the window library would
         // take the process down, and without the game's fonts its texts would not draw.
@@ -121,11 +143,10 @@ public static class Program
             return DisplayCheck.NoDisplayExitCode;
         }
 
-        using var session = new GameSession(options, replay, GameSession.OpenProgress(options, replay, window: true));
-
-        // One store for the window's place and the sound, so neither overwrites the other's settings.
+        // One store for the window's place, the sound and the menu's sliders, so none overwrites another's settings.
         Action<string> note = line => Console.Error.WriteLine("PerlaStories: " + line);
         SettingsStore settings = SettingsStore.Open(options.SettingsFile, note);
+        using var session = new GameSession(options, replay, GameSession.OpenProgress(options, replay, window: true), null, settings);
         using var audio = new GameAudio(session.Engine, settings, note);
         var shots = new List<ScreenshotRequest>();
         foreach ((string file, double at) in options.Screenshots)
@@ -141,12 +162,17 @@ public static class Program
             QuitAfterScreenshots = options.QuitAfterScreenshot,
             BeforeFrame = autopilot == null ? null : autopilot.BeforeFrame,
             FeedWindowInput = autopilot == null && player == null,
+            FeedWindowKeys = player == null,
             FeedWindowFocus = player == null,
             FrameTime = player == null ? null : _ => player.FeedNext(),
             StatsReport = options.FrameStats ? Console.Out : null,
             Audio = audio,
             RecordFrame = options.FrameStats ? IsArenaPlay : null,
             Settings = settings,
+            QuitRequested = quitRequested,
+            Menu = session.Menu,
+            FitToMonitor = true,
+            CloseAtGameTime = options.MaxSecondsGiven ? options.MaxSeconds : null,
 
             // The launch frame is the window's first; the frames after it draw the scene. ShouldClose is
             // called after every drawn frame of the scene: the first call comes once its first picture is on

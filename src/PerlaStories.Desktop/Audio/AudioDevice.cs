@@ -69,15 +69,23 @@ internal static unsafe class AudioDevice
         }
     }
 
-    /// <summary>Stops the stream and closes the device, if open.</summary>
-    public static void Close()
+    /// <summary>
+    /// Stops the stream and closes the device, if open, waiting for it <paramref name="limit"/> at most
+    /// (see <see cref="DeviceClosing"/>); false when it did not close in that time.
+    /// </summary>
+    public static bool Close(TimeSpan limit)
     {
         if (!Volatile.Read(ref open))
         {
-            return;
+            return true;
         }
 
         Volatile.Write(ref open, false);
+        return DeviceClosing.Run(CloseNow, limit);
+    }
+
+    private static void CloseNow()
+    {
         Raylib.StopAudioStream(stream);
         Raylib.UnloadAudioStream(stream);
         Raylib.CloseAudioDevice();

@@ -14,13 +14,17 @@ namespace PerlaStories.Desktop.Audio;
 /// The window's sound: once the first frame is on the screen, opens the device on a worker and then
 /// renders the game's sounds on workers (so neither delays that frame), plays the engine's cues on a mixer and feeds it to the device
 /// every frame. Volumes and mute come from the settings, and M, the speaker button and the minus and
-/// plus keys change them there. The music pauses with the game clock. With no device the game plays
+/// plus keys change them there (and the pause menu's sliders). The music pauses while the game is hidden and
+/// goes on quieter under the pause menu. With no device the game plays
 /// silently after one line saying so; a device that stops taking sound is reported once, never fatally.
 /// </summary>
 internal sealed class GameAudio : IDisposable
 {
     // Seconds the volume stays written beside the speaker after a change.
     private const float VolumeShownFor = 1.5f;
+
+    // The music's share under the pause menu: about 9 dB down.
+    private const float MenuMusicDuck = 0.35f;
 
     // A device that has read nothing for this long has stopped.
     private const double StallSeconds = 2.0;
@@ -90,7 +94,9 @@ internal sealed class GameAudio : IDisposable
         frames++;
         ReadKeys(realSeconds);
         ApplySettings();
-        mixer.Paused = engine.Time.IsStill;
+        // Hidden, the game is silent where it stands; under the pause menu the music goes on, quieter.
+        mixer.Paused = engine.Time.Hidden || engine.Time.TimeScale == 0f;
+        mixer.MusicDuck = engine.Time.PausedByPlayer ? MenuMusicDuck : 1f;
         if (silent)
         {
             return;
@@ -142,7 +148,17 @@ internal sealed class GameAudio : IDisposable
             ((IAsyncResult)opening).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(3));
         }
 
-        AudioDevice.Close();
+        // A device that stopped taking sound is not closed at all: its thread waits on a server that is
+        // gone, and the system frees it with the process. Any other closes, or is left behind, in a second.
+        if (stalled >= StallSeconds)
+        {
+            return;
+        }
+
+        if (!AudioDevice.Close(DeviceClosing.Limit))
+        {
+            log("sound: the audio device did not close in time; it is left to the system");
+        }
     }
 
     private bool CheckDevice()

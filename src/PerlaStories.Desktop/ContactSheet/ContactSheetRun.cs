@@ -18,7 +18,10 @@ internal static class ContactSheetRun
     private const double MaxSeconds = 400;
 
     /// <summary>Exit code 0 when every sheet was written, 1 when one could not be, 2 without a display.</summary>
-    public static int Run(GameOptions options, TextWriter output)
+    public static int Run(GameOptions options, TextWriter output) => Run(options, output, () => false);
+
+    /// <summary>As <see cref="Run(GameOptions, TextWriter)"/>; <paramref name="quitRequested"/> true (a signal) stops it after the frame in hand.</summary>
+    public static int Run(GameOptions options, TextWriter output, Func<bool> quitRequested)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
@@ -41,15 +44,25 @@ internal static class ContactSheetRun
             int exitCode = 0;
             foreach (BranchRun run in runs)
             {
+                if (quitRequested())
+                {
+                    break;
+                }
+
                 StoryBranch branch = run.Branch;
                 string path = Path.Combine(folder, run.FileName);
                 string? frames = single ? Path.Combine(folder, Path.GetFileNameWithoutExtension(run.FileName)) : null;
-                (int beats, double end, string? panel) = Play(branch, run.Seed, renderer, sheet, frames);
+                (int beats, double end, string? panel) = Play(branch, run.Seed, renderer, sheet, frames, quitRequested);
+                if (quitRequested())
+                {
+                    break;
+                }
+
                 string set = run.Set == null ? string.Empty : "  set " + run.Set;
                 string heading = $"{branch.Level}  {branch.Plan}  seed {run.Seed.ToString(CultureInfo.InvariantCulture)}{set}  {panel ?? "no panel"} at {end.ToString("0.0", CultureInfo.InvariantCulture)} s";
                 if (!sheet.Write(path, heading))
                 {
-                    Console.Error.WriteLine($"PerlaStories: could not write the contact sheet {path}");
+                    Console.Error.WriteLine($"PerlaStories: could not write the contact sheet {path}: {sheet.Problem}");
                     exitCode = 1;
                     continue;
                 }
@@ -61,14 +74,14 @@ internal static class ContactSheetRun
         });
     }
 
-    private static (int Beats, double End, string? Panel) Play(StoryBranch branch, ulong seed, SceneRenderer renderer, SheetComposer sheet, string? frames)
+    private static (int Beats, double End, string? Panel) Play(StoryBranch branch, ulong seed, SceneRenderer renderer, SheetComposer sheet, string? frames, Func<bool> quitRequested)
     {
         using var session = new GameSession(branch.Options(seed));
         using var beats = new BeatWatcher(session.Engine);
         Engine engine = session.Engine;
         double lastDrawn = 0;
         int taken = 0;
-        while (engine.Time.Now < MaxSeconds)
+        while (engine.Time.Now < MaxSeconds && !quitRequested())
         {
             session.Frame(HeadlessHost.DefaultFrameTime);
             beats.AfterFrame();

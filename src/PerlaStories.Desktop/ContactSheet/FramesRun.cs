@@ -71,13 +71,10 @@ internal static class FramesRun
         }
 
         string indexPath = Path.Combine(folder, "index.txt");
-        try
+        byte[] indexText = System.Text.Encoding.UTF8.GetBytes(string.Join('\n', index) + "\n");
+        if (!SafeFile.TryReplace(indexPath, stream => stream.Write(indexText), out string indexError))
         {
-            File.WriteAllLines(indexPath, index);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"PerlaStories: --frames: could not write {indexPath}: {e.Message}");
+            Console.Error.WriteLine($"PerlaStories: --frames: could not write {indexPath}: {indexError}");
             return 1;
         }
 

@@ -62,6 +62,9 @@ internal sealed class SheetComposer : IDisposable
         index.Add(index.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\t" + stamp + "\t" + what);
     }
 
+    /// <summary>Why the last <see cref="Write"/> failed, or null.</summary>
+    public string? Problem { get; private set; }
+
     /// <summary>
     /// Writes the grid to <paramref name="path"/> under <paramref name="heading"/>, and beside it a text file
     /// of its pictures (number, time, caption), then starts a new one; false when it could not be saved.
@@ -83,24 +86,12 @@ internal sealed class SheetComposer : IDisposable
         }
 
         cells.Clear();
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder))
-        {
-            Directory.CreateDirectory(folder);
-        }
-
-        bool saved = Raylib.ExportImage(sheet, path);
+        string[] lines = [heading, .. index];
+        bool saved = Window.PngFile.TryWrite(sheet, path, out string error)
+            && SafeFile.TryReplace(Path.ChangeExtension(path, ".txt"), stream => stream.Write(System.Text.Encoding.UTF8.GetBytes(string.Join('\n', lines) + "\n")), out error);
         Raylib.UnloadImage(sheet);
-        try
-        {
-            File.WriteAllLines(Path.ChangeExtension(path, ".txt"), [heading, .. index]);
-        }
-        catch (IOException)
-        {
-            saved = false;
-        }
-
         index.Clear();
+        Problem = saved ? null : error;
         return saved;
     }
 

@@ -44,15 +44,25 @@ internal static class IconFiles
         var written = new List<string>();
         foreach (int size in IconArt.Sizes)
         {
-            File.WriteAllBytes(Path.Combine(folder, PngName(size)), Png(size));
+            Write(folder, PngName(size), Png(size));
             written.Add(PngName(size));
         }
 
-        File.WriteAllBytes(Path.Combine(folder, IcoName), Ico(Array.ConvertAll(IcoSizes, size => (size, Png(size)))));
+        Write(folder, IcoName, Ico(Array.ConvertAll(IcoSizes, size => (size, Png(size)))));
         written.Add(IcoName);
-        File.WriteAllBytes(Path.Combine(folder, IcnsName), Icns(Array.ConvertAll(IcnsSizes, entry => (entry.Code, Png(entry.Size)))));
+        Write(folder, IcnsName, Icns(Array.ConvertAll(IcnsSizes, entry => (entry.Code, Png(entry.Size)))));
         written.Add(IcnsName);
         return written;
+    }
+
+    // Each file whole or not at all, and only ever over a file: a device, pipe or socket planted under
+    // an icon's name in the folder is left alone and stops the writing with its reason.
+    private static void Write(string folder, string name, byte[] bytes)
+    {
+        if (!SafeFile.TryReplace(Path.Combine(folder, name), stream => stream.Write(bytes), out string error))
+        {
+            throw new IOException($"{name}: {error}");
+        }
     }
 
     /// <summary>A PNG of straight-alpha RGBA8 pixels.</summary>

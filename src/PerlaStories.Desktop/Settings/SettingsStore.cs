@@ -48,6 +48,12 @@ public sealed class SettingsStore
     }
 
     /// <summary>
+    /// Settings kept in memory only, at the defaults: for a run that must not touch the player's file (a
+    /// headless run given no --settings).
+    /// </summary>
+    public static SettingsStore InMemory() => new(null, static _ => { });
+
+    /// <summary>
     /// Where the settings live: XDG_CONFIG_HOME or ~/.config on Linux, the application-data folder on
     /// Windows, Application Support on macOS; null when the environment names no such folder.
     /// </summary>
@@ -130,13 +136,36 @@ public sealed class SettingsStore
                 return;
             }
 
+            // A device, a pipe or a socket is never opened: reading one may wait for ever or never end.
+            FileKind kind = FileKinds.Of(Path);
+            if (kind == FileKind.Missing)
+            {
+                // A link to a file not made yet: saving makes it.
+                log($"settings: none yet at {Path}; using the defaults");
+                return;
+            }
+
+            if (kind != FileKind.File)
+            {
+                log($"settings: {Path} is {FileKinds.Named(kind)}, not a file; using the defaults");
+                return;
+            }
+
             if (file.Length > MaxFileBytes)
             {
                 log($"settings: {Path} is too large ({file.Length.ToString(CultureInfo.InvariantCulture)} bytes); using the defaults");
                 return;
             }
 
-            bytes = File.ReadAllBytes(Path);
+            using var stream = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
+            byte[]? read = FileCheck.ReadCapped(stream, MaxFileBytes, out _);
+            if (read == null)
+            {
+                log($"settings: {Path} is too large (more than {MaxFileBytes.ToString(CultureInfo.InvariantCulture)} bytes); using the defaults");
+                return;
+            }
+
+            bytes = read;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
         {
@@ -146,7 +175,14 @@ public sealed class SettingsStore
 
         try
         {
-            using JsonDocument document = JsonDocument.Parse(bytes, ReadOptions);
+            // A byte-order mark (as some editors write) is no part of the JSON.
+            ReadOnlyMemory<byte> json = bytes.AsMemory();
+            if (json.Span.StartsWith("\uFEFF"u8))
+            {
+                json = json[3..];
+            }
+
+            using JsonDocument document = JsonDocument.Parse(json, ReadOptions);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 log($"settings: {Path} does not hold settings; using the defaults");

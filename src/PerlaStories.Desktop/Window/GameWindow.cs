@@ -11,9 +11,9 @@ namespace PerlaStories.Desktop.Window;
 /// The desktop window that runs any engine: a resizable portrait window showing the 540×960 canvas
 /// letterboxed, mouse and touch as the one pointer, the game's keys and a gamepad, focus and minimising
 /// reported to the game (with a "Paused" sign while it is away), F11 or Alt+Enter for fullscreen, its
-/// place remembered in the settings, screenshots at given game times and an F3 statistics overlay. Escape is
-/// passed to the game as a key and never closes the window: a stray press must not end a story
-/// mid-level. The window closes with its close button (or when the options say so).
+/// place remembered in the settings (the first window fitted to its monitor), screenshots at given game
+/// times and an F3 statistics overlay. Escape is passed to the game as a key, which opens the pause menu
+/// over it (drawn here); the window closes with its close button, the menu's Quit, or when the options say so.
 /// </summary>
 public static class GameWindow
 {
@@ -45,7 +45,7 @@ public static class GameWindow
         {
             Raylib.SetWindowMinSize(135, 240);
             Raylib.SetExitKey(KeyboardKey.Null);
-            var habits = new WindowHabits(options.Settings);
+            var habits = new WindowHabits(options.Settings, options.FitToMonitor);
             habits.Restore();
             ShowLaunchFrame();
             double launched = RunProbe.SinceStartMilliseconds();
@@ -88,9 +88,24 @@ public static class GameWindow
         var stats = new FrameStats { FirstFrameMilliseconds = launched };
         var overlay = new StatsOverlay(stats) { Visible = options.ShowStats };
         var paused = new PauseOverlay(engine);
+        Menu.PauseMenu? menu = options.Menu;
+        var menuView = new Menu.PauseMenuView();
+        if (menu != null)
+        {
+            menu.ToggleFullscreen = habits.ToggleFullscreen;
+        }
+
         Action<SceneRenderer> drawOverlays = r =>
         {
-            paused.Draw(r);
+            if (menu is { IsOpen: true })
+            {
+                menuView.Draw(r, menu, habits.IsFullscreen);
+            }
+            else
+            {
+                paused.Draw(r);
+            }
+
             overlay.DrawAction(r);
         };
         drawOverlays = options.Audio?.WithOverlay(drawOverlays) ?? drawOverlays;
@@ -99,9 +114,10 @@ public static class GameWindow
         bool shown = true;
         int exitCode = 0;
         bool deferredLoaded = false;
+        Scene scene = engine.ActiveScene;
         var icon = new WindowIcon();
 
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !(options.QuitRequested?.Invoke() ?? false))
         {
             long frameStart = Stopwatch.GetTimestamp();
             long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -130,14 +146,21 @@ public static class GameWindow
 
             float deltaTime = clock.Next(watch.Elapsed.TotalSeconds);
             var letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            bool speakerHolds = shown && options.Audio != null && options.Audio.TakePointer(engine.ActiveScene.Ui, pointer.IsHeld, letterbox);
-            if (shown && options.FeedWindowInput)
+            // Under the open menu the speaker takes no press: the menu has the sound's sliders.
+            bool menuOpen = menu is { IsOpen: true };
+            if (menuOpen)
             {
-                if (!speakerHolds)
-                {
-                    FeedPointer(engine.InputFeed, pointer, letterbox);
-                }
+                options.Audio?.ForgetPointer();
+            }
 
+            bool speakerHolds = shown && !menuOpen && options.Audio != null && options.Audio.TakePointer(engine.ActiveScene.Ui, pointer.IsHeld, letterbox);
+            if (shown && options.FeedWindowInput && !speakerHolds)
+            {
+                FeedPointer(engine.InputFeed, pointer, letterbox);
+            }
+
+            if (shown && (options.FeedWindowInput || options.FeedWindowKeys))
+            {
                 KeyMap.Feed(engine.InputFeed);
                 gamepad.Feed(engine.InputFeed, GamepadReader.Read());
             }
@@ -156,6 +179,16 @@ public static class GameWindow
 
             long updateStart = Stopwatch.GetTimestamp();
             engine.Tick(deltaTime);
+            if (!ReferenceEquals(engine.ActiveScene, scene))
+            {
+                // A scene was switched: what the last one made is let go at once, in the frame that pays
+                // for the switch anyway. Play itself allocates nothing, so the collector would otherwise
+                // wait for many levels' worth of scene building to fill its young generation, and the
+                // window's memory would climb level by level all that while.
+                scene = engine.ActiveScene;
+                GC.Collect();
+            }
+
             options.Audio?.Frame(deltaTime);
             long drawStart = Stopwatch.GetTimestamp();
 
@@ -200,7 +233,9 @@ public static class GameWindow
                 GC.GetAllocatedBytesForCurrentThread() - bytesBefore);
             }
 
-            if ((options.QuitAfterScreenshots && shots.IsDone) || (options.ShouldClose?.Invoke(engine) ?? false) || exitCode != 0)
+            bool timeUp = options.CloseAtGameTime is { } end && engine.Time.Now >= end;
+            if ((options.QuitAfterScreenshots && shots.IsDone) || (options.ShouldClose?.Invoke(engine) ?? false) || exitCode != 0
+                || timeUp || (menu?.QuitRequested ?? false))
             {
                 break;
             }

@@ -39,38 +39,19 @@ internal sealed class ScreenshotQueue
         return ok;
     }
 
-    /// <summary>Writes the canvas picture to <paramref name="path"/> as a PNG (its folder is made first).</summary>
+    /// <summary>Writes the canvas picture to <paramref name="path"/> as a PNG (its folder is made first); false, with one line, when it could not.</summary>
     public static bool Save(string path, RenderTexture2D target)
     {
-        try
+        // Render textures are stored bottom-up.
+        Image image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        bool saved = PngFile.TryWrite(image, path, out string error);
+        Raylib.UnloadImage(image);
+        if (!saved)
         {
-            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
+            Console.Error.WriteLine($"PerlaStories: could not write the screenshot {path}: {error}");
+        }
 
-            // Render textures are stored bottom-up.
-            Image image = Raylib.LoadImageFromTexture(target.Texture);
-            Raylib.ImageFlipVertical(ref image);
-            bool saved = Raylib.ExportImage(image, path);
-            Raylib.UnloadImage(image);
-            if (!saved)
-            {
-                Console.Error.WriteLine($"PerlaStories: could not write the screenshot {path}");
-            }
-
-            return saved;
-        }
-        catch (IOException e)
-        {
-            Console.Error.WriteLine($"PerlaStories: could not write the screenshot {path}: {e.Message}");
-            return false;
-        }
-        catch (UnauthorizedAccessException e)
-        {
-            Console.Error.WriteLine($"PerlaStories: could not write the screenshot {path}: {e.Message}");
-            return false;
-        }
+        return saved;
     }
 }

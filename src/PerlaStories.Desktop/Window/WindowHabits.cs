@@ -5,17 +5,23 @@ using Raylib_cs;
 namespace PerlaStories.Desktop.Window;
 
 /// <summary>
-/// What the window remembers and how it toggles fullscreen: F11 or Alt+Enter switches between the
-/// window and borderless fullscreen at the desktop's size (the picture stays letterboxed); the window's
-/// place, size and fullscreen state are kept in the settings and put back at the next start where they
-/// still fit a connected monitor.
+/// What the window remembers and how it toggles fullscreen: F11 or Alt+Enter (or the pause menu) switches
+/// between the window and borderless fullscreen at the desktop's size (the picture stays letterboxed); the
+/// window's place, size and fullscreen state are kept in the settings and put back at the next start where
+/// they still fit a connected monitor. With nothing to put back, the first window may be fitted to its
+/// monitor (<see cref="WindowSize"/>).
 /// </summary>
 internal sealed class WindowHabits
 {
     private readonly SettingsStore? settings;
+    private readonly bool fitToMonitor;
     private WindowPlacement? windowed;
 
-    public WindowHabits(SettingsStore? settings) => this.settings = settings;
+    public WindowHabits(SettingsStore? settings, bool fitToMonitor = false)
+    {
+        this.settings = settings;
+        this.fitToMonitor = fitToMonitor;
+    }
 
     /// <summary>True while the window covers its monitor without borders.</summary>
     public bool IsFullscreen { get; private set; }
@@ -23,13 +29,14 @@ internal sealed class WindowHabits
     /// <summary>Puts the window where the settings remember it, where that still fits (call once it is open).</summary>
     public void Restore()
     {
-        if (settings == null)
+        GameSettings? saved = settings?.Current;
+        int monitor = Raylib.GetCurrentMonitor();
+        WindowPlacement? place = saved == null ? null : PlacementFit.Choose(saved.Window, Monitors(), monitor);
+        if (place == null && fitToMonitor)
         {
-            return;
+            place = WindowSize.Choose(WorkArea.Of(monitor), WorkArea.PixelsPerUnit());
         }
 
-        GameSettings saved = settings.Current;
-        WindowPlacement? place = PlacementFit.Choose(saved.Window, Monitors(), Raylib.GetCurrentMonitor());
         if (place is { } window)
         {
             Raylib.SetWindowSize(window.Width, window.Height);
@@ -37,7 +44,7 @@ internal sealed class WindowHabits
             windowed = window;
         }
 
-        if (saved.Fullscreen && !IsFullscreen)
+        if (saved is { Fullscreen: true } && !IsFullscreen)
         {
             Toggle();
         }
@@ -48,9 +55,15 @@ internal sealed class WindowHabits
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (Raylib.IsKeyPressed(KeyboardKey.Enter) && KeyMap.IsAltHeld()))
         {
-            Toggle();
-            Remember();
+            ToggleFullscreen();
         }
+    }
+
+    /// <summary>Switches between the window and fullscreen, and remembers it.</summary>
+    public void ToggleFullscreen()
+    {
+        Toggle();
+        Remember();
     }
 
     /// <summary>Writes the window's place and state into the settings (call before the window closes).</summary>

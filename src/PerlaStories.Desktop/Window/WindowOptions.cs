@@ -39,11 +39,21 @@ public sealed class WindowOptions
     /// <summary>Called after every drawn frame; returning true closes the window (exit code 0).</summary>
     public Func<Engine, bool>? ShouldClose { get; init; }
 
+    /// <summary>Asked before every frame: true closes the window as its close button would (a signal asked the game to end).</summary>
+    public Func<bool>? QuitRequested { get; init; }
+
     /// <summary>Start with the statistics overlay shown (F3 toggles it).</summary>
     public bool ShowStats { get; init; }
 
     /// <summary>Whether the window's mouse, touch, keys and gamepad reach the game (off while the autopilot plays).</summary>
     public bool FeedWindowInput { get; init; } = true;
+
+    /// <summary>
+    /// Whether the window's keys and gamepad reach the game even with <see cref="FeedWindowInput"/> off: while
+    /// the autopilot plays, a person watching can still pause it, hurry its story, retry a stage or quit;
+    /// the mouse stays the autopilot's. Off while a recorded run plays back.
+    /// </summary>
+    public bool FeedWindowKeys { get; init; }
 
     /// <summary>Whether the window's focus and minimising reach the game (off while a recorded run plays back).</summary>
     public bool FeedWindowFocus { get; init; } = true;
@@ -56,6 +66,18 @@ public sealed class WindowOptions
 
     /// <summary>The settings that remember the window's place and fullscreen state, or null to keep none.</summary>
     public Settings.SettingsStore? Settings { get; init; }
+
+    /// <summary>The pause menu laid over the game, drawn and obeyed by the window (its Quit closes it), or null.</summary>
+    public Menu.PauseMenu? Menu { get; init; }
+
+    /// <summary>
+    /// Opens a window with no remembered place at the largest portrait size that fits the monitor's work
+    /// area (<see cref="WindowSize"/>) instead of <see cref="Width"/>×<see cref="Height"/>.
+    /// </summary>
+    public bool FitToMonitor { get; init; }
+
+    /// <summary>Game time at which the window closes by itself (exit code 0), or null to run until it is closed.</summary>
+    public double? CloseAtGameTime { get; init; }
 
     /// <summary>Which frames count in the statistics (all when null), e.g. only those of arena play.</summary>
     public Func<Engine, bool>? RecordFrame { get; init; }

@@ -38,6 +38,11 @@ public sealed partial class Autopilot
     private readonly HashSet<AnimationScript> passedOver = [];
 
     private Enviroment2Controller? visit;
+    private Engine? watched;
+    private int highestStage;
+
+    // Words taken by stages begun again: a retried stage plays the word after the last one used.
+    private int retried;
     private double shopOpenedAt = double.NaN;
     private bool tapped;
     private bool delivering;
@@ -88,6 +93,18 @@ public sealed partial class Autopilot
     /// <summary>Reads the scene and feeds the input of the coming frame.</summary>
     public void BeforeFrame(Engine engine)
     {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (!ReferenceEquals(engine, watched))
+        {
+            watched = engine;
+            engine.Events.SceneReplayed += (_, _) => StageBegunAgain();
+        }
+
+        if (GameManager.gameManager.IsAlive())
+        {
+            highestStage = Math.Max(highestStage, GameManager.gameManager!.levelNumber);
+        }
+
         if (hand.Busy(engine))
         {
             return;
@@ -134,7 +151,18 @@ public sealed partial class Autopilot
         Play(engine);
     }
 
-    private PlanWord CurrentWord => plan.ForStage(GameManager.gameManager.IsAlive() ? GameManager.gameManager.levelNumber : 1);
+    private PlanWord CurrentWord => plan.ForStage((GameManager.gameManager.IsAlive() ? GameManager.gameManager.levelNumber : 1) + retried);
+
+    // The stages from the one retried up to the highest begun are begun again, each with a word of its own.
+    private void StageBegunAgain()
+    {
+        if (GameManager.gameManager.IsAlive())
+        {
+            int stage = GameManager.gameManager!.levelNumber;
+            retried += highestStage - stage + 1;
+            highestStage = stage;
+        }
+    }
 
     private void Shop(Engine engine, Enviroment2Controller controller)
     {

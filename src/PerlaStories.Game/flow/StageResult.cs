@@ -43,14 +43,16 @@ public readonly record struct StageResult(ItemKind Kind, int Count, int Goal, in
         return new StageResult(kind, Math.Min(flow.Delivered(kind), goal), goal, seconds, flow.Outcome == StageOutcome.TimeOut);
     }
 
-    /// <summary>The panel's line: "Happy 16 / 18 · Time ran out", "Happy 18 / 18 · 00:23 left · completed before".</summary>
-    public string Line(bool completedBefore)
+    /// <summary>What the panel says, under the line, of a level completed before.</summary>
+    public const string CompletedBefore = "Completed before";
+
+    /// <summary>The panel's line: "Happy 16 / 18 · Time ran out", "Happy 18 / 18 · 00:23 left".</summary>
+    public string Line()
     {
         string name = Kind.Name.Length > 0 ? char.ToUpperInvariant(Kind.Name[0]) + Kind.Name[1..] : Kind.Name;
         string time = TimedOut
             ? "Time ran out"
             : string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00} left", SecondsLeft / 60, SecondsLeft % 60);
-        string line = string.Format(CultureInfo.InvariantCulture, "{0} {1} / {2} · {3}", name, Count, Goal, time);
-        return completedBefore ? line + " · completed before" : line;
+        return string.Format(CultureInfo.InvariantCulture, "{0} {1} / {2} · {3}", name, Count, Goal, time);
     }
 }

@@ -7,8 +7,10 @@ namespace PerlaStories.Game.presentation;
 /// Holding Space, Enter, the left mouse button (a press that did not begin on a button) or the pad's A
 /// while the story plays hurries it on at three times the speed: the game clock itself, so the typing,
 /// the camera and the waits all run faster and nothing is skipped. A small mark shows it. Never while
-/// the arena is shown (its shop, countdown and play) nor under an outcome panel. Decided after each
-/// frame for the next, from that frame's input, so a recorded run replays it exactly.
+/// the arena is shown (its shop, countdown and play) nor under an outcome panel. A hold that goes on
+/// through a pause (the menu open, the window away) hurries nothing until it is let go, so the key that
+/// closed the menu does not start it. Decided after each frame for the next, from that frame's input, so
+/// a recorded run replays it exactly.
 /// </summary>
 public sealed class StoryFastForward : Behaviour
 {
@@ -17,6 +19,9 @@ public sealed class StoryFastForward : Behaviour
 
     /// <summary>The "▶▶" mark shown while the story is hurried.</summary>
     public SceneObject mark = null!;
+
+    // A hold that was down while the game was paused, until it is let go.
+    private bool heldThroughPause;
 
     /// <summary>True while the story is being hurried on.</summary>
     public bool IsOn { get; private set; }
@@ -27,7 +32,9 @@ public sealed class StoryFastForward : Behaviour
     /// <inheritdoc />
     protected override void LateUpdate()
     {
-        bool on = StoryPlays() && Held();
+        bool held = Held();
+        heldThroughPause = held && (heldThroughPause || Time.Paused || Time.PausedAtFrameStart);
+        bool on = held && !heldThroughPause && StoryPlays();
         if (on == IsOn)
         {
             return;

@@ -12,8 +12,8 @@ namespace PerlaStories.Game.scenes;
 /// </summary>
 internal static class KeyHints
 {
-    /// <summary>Keys of a screen's main button: Space, Enter, the pad's lower face button and its start button.</summary>
-    public static readonly Key[] Main = [Key.Space, Key.Enter, Key.PadSouth, Key.PadStart];
+    /// <summary>Keys of a screen's main button: Space, Enter and the pad's lower face button (its start button opens the pause menu).</summary>
+    public static readonly Key[] Main = [Key.Space, Key.Enter, Key.PadSouth];
 
     private static readonly Vector4 OnColor = Palette.Hex(0xFFFFFF, 0.85f);
     /// <summary>The colour of a hint on a light outcome card.</summary>

@@ -76,11 +76,13 @@ internal sealed record StoryCanvas(
         bool failed = traceName == "level_failed";
         Label(RectAt(scene, name + " heading", card, new Vector2(220f, 66f), new Vector2(400f, 64f)), heading, 40f, color, bold: true);
 
-        // How the level's last game went: the deciding bar's icon and count, the time left, a completion before.
-        UiImage resultIcon = Image(RectAt(scene, name + " result icon", card, new Vector2(40f, 120f), new Vector2(28f, 28f)), Palette.White, 14f, Icons.Happy);
-        SceneObject resultRect = RectAt(scene, name + " result", card, new Vector2(240f, 120f), new Vector2(384f, 34f));
+        // How the level's last game went: the deciding bar's icon and count and the time left, and under
+        // them, quieter, a completion before.
+        UiImage resultIcon = Image(RectAt(scene, name + " result icon", card, new Vector2(54f, 112f), new Vector2(28f, 28f)), Palette.White, 14f, Icons.Happy);
+        SceneObject resultRect = RectAt(scene, name + " result", card, new Vector2(246f, 112f), new Vector2(340f, 32f));
         TextLabel result = Label(resultRect, string.Empty, 24f, Palette.Ink, align: TextAlign.Left);
-        resultRect.Add(new ResultLine { label = result, icon = resultIcon, outline = outline, completed = !failed });
+        TextLabel before = Label(RectAt(scene, name + " result before", card, new Vector2(246f, 141f), new Vector2(340f, 22f)), string.Empty, 18f, KeyHints.OnCardColor, align: TextAlign.Left);
+        resultRect.Add(new ResultLine { label = result, before = before, icon = resultIcon, outline = outline, completed = !failed });
 
         SceneObject face = RectAt(scene, name + " face", card, new Vector2(220f, 196f), new Vector2(80f, 80f));
         Image(face, Palette.White, 40f, failed ? Icons.Angry : Icons.Happy);

@@ -140,11 +140,14 @@ public sealed class DatingData : Behaviour, IStory, IStageScript
         Tweens.LocalRotate(manager.camera1.Transform, new Vector3(mark.X, 122f, mark.Z), 0f);
     }
 
-    // The camera goes back to its start.
+    // The camera goes back to its start. Its turn there is a tween of 0.01 s, whose first step is where it
+    // starts: turned there at once too, so no frame shows the start mark looking the old way (at the grass
+    // after the cut to the boyfriend).
     void IStageScript.DialogueCloses()
     {
         GameManager manager = GameManager.Shared;
         manager.camera1.Transform.Position = manager.camStartPose.Position;
+        manager.camera1.Transform.LocalEulerAngles = ClosingTurn;
         Tweens.LocalRotate(manager.camera1.Transform, ClosingTurn, 0.01f);
     }
 

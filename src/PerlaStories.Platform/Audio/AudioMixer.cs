@@ -86,6 +86,12 @@ public sealed partial class AudioMixer
     /// </summary>
     public PeakLimiter? Limiter { get; set; }
 
+    /// <summary>
+    /// How much of the music is heard, 0 to 1, under its volume: lowered while a menu lies over the game, so
+    /// the music goes on quietly beneath it. Changes smoothly, as the volumes do.
+    /// </summary>
+    public float MusicDuck { get; set; } = 1f;
+
     /// <summary>Silences the output; sounds go on playing unheard.</summary>
     public bool Muted { get; set; }
 
@@ -118,7 +124,7 @@ public sealed partial class AudioMixer
 
     private float TargetEffectsGain => Muted ? 0f : Taper(MasterVolume) * Taper(EffectsVolume);
 
-    private float TargetMusicGain => Muted ? 0f : Taper(MasterVolume) * Taper(MusicVolume);
+    private float TargetMusicGain => Muted ? 0f : Taper(MasterVolume) * Taper(MusicVolume) * Math.Clamp(float.IsFinite(MusicDuck) ? MusicDuck : 1f, 0f, 1f);
 
     /// <summary>
     /// Starts <paramref name="sound"/> at <paramref name="gain"/>, cutting the effect of <paramref name="group"/> that

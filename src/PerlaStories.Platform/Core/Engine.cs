@@ -24,6 +24,7 @@ public sealed class Engine : IDisposable
     private bool inFrame;
     private IInputTap? mutedInputTap;
     private IInputTap? mutedSocialTap;
+    private bool inputKept;
 
     /// <summary>An engine with an empty live scene; load a scene from the catalogue to begin.</summary>
     public Engine(EngineOptions? options = null)
@@ -99,6 +100,9 @@ public sealed class Engine : IDisposable
     /// <summary>The scene being played.</summary>
     public Scene ActiveScene { get; private set; }
 
+    /// <summary>A layer over the game that sees the input first (a pause menu), or null.</summary>
+    public IInputLayer? InputLayer { get; set; }
+
     /// <summary>Runs one frame of <paramref name="realSeconds"/> of real time.</summary>
     public void Tick(float realSeconds)
     {
@@ -151,9 +155,10 @@ public sealed class Engine : IDisposable
 
         Time.FixedAlpha = Math.Clamp(fixedAccumulator / GameTime.FixedStep, 0f, 1f);
 
-        // 4. Input snapshot, the interface (buttons, joysticks), then frame updates.
+        // 4. Input snapshot, the interface (buttons, joysticks) unless a layer over the game keeps the
+        // input, then frame updates.
         Input.Capture(InputFeed);
-        ActiveScene.Ui.Route(Input);
+        RouteInput();
         ActiveScene.RunUpdate();
 
         // 5-7. Deferred work: SDK callbacks and delayed calls, sequences, tweens.
@@ -181,6 +186,18 @@ public sealed class Engine : IDisposable
         ShowGame(shown);
     }
 
+    /// <summary>
+    /// The player paused the game (true: a pause menu is open) or let it go on: game time stands still
+    /// while paused, as while the game is hidden, and input keeps reaching the host. Takes effect from the
+    /// next frame.
+    /// </summary>
+    public void SetPausedByPlayer(bool paused)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        Rerun.PausedByPlayer(paused);
+        Time.PausedByPlayer = paused;
+    }
+
     /// <summary>Replaces the active scene at once with one made by <paramref name="build"/> (for fixtures and hosts).</summary>
     public Scene LoadScene(string name, Action<Scene> build) => ReplaceScene(name, -1, build);
 
@@ -189,7 +206,7 @@ public sealed class Engine : IDisposable
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         Rerun.Shown(shown);
-        Time.Paused = !shown;
+        Time.Hidden = !shown;
         Social.SetGameShown(shown);
     }
 
@@ -234,6 +251,31 @@ public sealed class Engine : IDisposable
             mutedInputTap = null;
             mutedSocialTap = null;
         }
+    }
+
+    // True while a layer over the game keeps the input from the game's interface.
+    internal bool InputKept
+    {
+        get => inputKept;
+        set => inputKept = value;
+    }
+
+    // A scene played again sees the layer keep the input on the frames it kept it then, and the layer
+    // itself sees none of those frames: what it did then (a slider moved, a menu opened) is not done twice.
+    private void RouteInput()
+    {
+        bool kept = Rerun.IsReplaying ? Rerun.LayerKept() : InputLayer != null && InputLayer.TakeInput(this);
+        Rerun.Routed(kept);
+        if (!kept)
+        {
+            ActiveScene.Ui.Route(Input);
+        }
+        else if (!inputKept)
+        {
+            ActiveScene.Ui.LetGo();
+        }
+
+        inputKept = kept;
     }
 
     internal Scene ReplaceScene(string name, int buildIndex, Action<Scene> build)

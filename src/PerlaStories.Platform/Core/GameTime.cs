@@ -46,10 +46,19 @@ public sealed class GameTime
     public bool InFixedStep { get; private set; }
 
     /// <summary>
-    /// True while the host hides the game (the window lost focus or was minimised): game time stands still
-    /// whatever the time scale. Input and interface keep working.
+    /// True while game time stands still whatever the time scale: the host hides the game
+    /// (<see cref="Hidden"/>) or the player paused it (<see cref="PausedByPlayer"/>). Input and interface keep working.
     /// </summary>
-    public bool Paused { get; internal set; }
+    public bool Paused => Hidden || PausedByPlayer;
+
+    /// <summary>True while the host hides the game: the window lost focus or was minimised.</summary>
+    public bool Hidden { get; internal set; }
+
+    /// <summary>True while the player has paused the game (a pause menu is open).</summary>
+    public bool PausedByPlayer { get; internal set; }
+
+    /// <summary>True when the game was paused as the current frame began, so the frame took no game time.</summary>
+    public bool PausedAtFrameStart { get; private set; }
 
     /// <summary>True while game time stands still: the game is paused or the time scale is 0.</summary>
     public bool IsStill => Paused || timeScale == 0f;
@@ -96,6 +105,7 @@ public sealed class GameTime
 
         FrameCount++;
         UnscaledDeltaTime = realSeconds;
+        PausedAtFrameStart = Paused;
         RealNow += realSeconds;
         FrameDeltaTime = Paused ? 0f : MathF.Min(realSeconds * timeScale * speedUp, MaxFrameTime);
         DeltaTime = FrameDeltaTime;

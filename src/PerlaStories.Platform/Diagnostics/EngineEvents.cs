@@ -21,6 +21,18 @@ public sealed class EngineEvents
     /// </summary>
     public event Action<Scene, int>? SceneReplayed;
 
+    /// <summary>The host noted something the player did around the game (a pause menu opened), for the trace.</summary>
+    public event Action<string>? HostNoted;
+
+    /// <summary>Raises <see cref="HostNoted"/> with <paramref name="what"/> (nothing while frames are played unseen).</summary>
+    public void NoteFromHost(string what)
+    {
+        if (!Muted)
+        {
+            HostNoted?.Invoke(what);
+        }
+    }
+
     /// <summary>True while the engine plays frames no one sees: nothing is raised.</summary>
     internal bool Muted { get; set; }
 

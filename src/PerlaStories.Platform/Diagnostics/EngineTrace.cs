@@ -5,7 +5,9 @@ namespace PerlaStories.Platform;
 
 /// <summary>
 /// One line per event with the game time to the millisecond: log lines, SDK calls, panels shown,
-/// scene loads (and a scene played again up to a moment of its own), sound cues and changes of a label's full text, named by the label's object. It is how a designer
+/// scene loads (and a scene played again up to a moment of its own), sound cues, changes of a label's full
+/// text, named by the label's object, and what the host notes of the player's doings around the game (a
+/// pause menu). It is how a designer
 /// checks a story's timing without watching it, and how tests read the integrated game.
 /// </summary>
 public sealed class EngineTrace : ILogSink, IDisposable
@@ -19,6 +21,7 @@ public sealed class EngineTrace : ILogSink, IDisposable
     private readonly Action<string> onAnalytics;
     private readonly Action<string> onSocial;
     private readonly Action<SoundCue> onSound;
+    private readonly Action<string> onHost;
     private readonly StringBuilder builder = new();
 
     /// <summary>Starts tracing <paramref name="engine"/>; every line goes to <paramref name="output"/>.</summary>
@@ -33,6 +36,7 @@ public sealed class EngineTrace : ILogSink, IDisposable
         onAnalytics = call => Emit("analytics " + call);
         onSocial = call => Emit("social " + call);
         onSound = cue => Emit(cue.TraceNote);
+        onHost = Emit;
         engine.Log.AddSink(this);
         engine.Events.TextChanged += onText;
         engine.Events.SceneLoaded += onScene;
@@ -41,6 +45,7 @@ public sealed class EngineTrace : ILogSink, IDisposable
         engine.Analytics.Called += onAnalytics;
         engine.Social.Called += onSocial;
         engine.Sound.Raised += onSound;
+        engine.Events.HostNoted += onHost;
     }
 
     /// <summary>Formats one trace line: time, kind, and for texts the name and the quoted text.</summary>
@@ -60,6 +65,7 @@ public sealed class EngineTrace : ILogSink, IDisposable
         engine.Analytics.Called -= onAnalytics;
         engine.Social.Called -= onSocial;
         engine.Sound.Raised -= onSound;
+        engine.Events.HostNoted -= onHost;
     }
 
     private void Emit(string what) => output(Format(engine.Time.Now, what));

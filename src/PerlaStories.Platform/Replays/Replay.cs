@@ -8,49 +8,51 @@ namespace PerlaStories.Platform;
 /// <summary>
 /// A recorded run read back and checked whole: its header, and for each frame its real time and the
 /// inputs that came before it. A file of another layout or game version, cut short, or with any byte
-/// changed is refused with one line that says which.
+/// changed is refused with one line that says which. Once checked, the file's own bytes are kept and
+/// read frame by frame as the run is played, so a replay takes no more memory than its file.
 /// </summary>
 public sealed class Replay
 {
-    /// <summary>Largest file read: hours of play take a few megabytes.</summary>
-    public const int MaxFileBytes = 256 * 1024 * 1024;
+    /// <summary>
+    /// Largest file read. The autopilot's play records about 40 KiB a minute and a mouse dragged every
+    /// frame about 64 KiB, so this holds a session of 17 hours at the least.
+    /// </summary>
+    public const int MaxFileBytes = 64 * 1024 * 1024;
 
-    private readonly float[] frameSeconds;
-    private readonly int[] firstInput;
-    private readonly RecordedInput[] inputs;
+    private readonly byte[] data;
 
-    private Replay(ReplayHeader header, float[] frameSeconds, int[] firstInput, RecordedInput[] inputs)
+    private Replay(ReplayHeader header, byte[] data, int firstFrame, int frameCount, double totalSeconds)
     {
         Header = header;
-        this.frameSeconds = frameSeconds;
-        this.firstInput = firstInput;
-        this.inputs = inputs;
+        this.data = data;
+        FirstFrame = firstFrame;
+        FrameCount = frameCount;
+        TotalSeconds = totalSeconds;
     }
 
     /// <summary>What the run starts from.</summary>
     public ReplayHeader Header { get; }
 
     /// <summary>Number of frames recorded.</summary>
-    public int FrameCount => frameSeconds.Length;
+    public int FrameCount { get; }
 
     /// <summary>Real seconds of all frames together.</summary>
-    public double TotalSeconds
-    {
-        get
-        {
-            double total = 0;
-            foreach (float seconds in frameSeconds)
-            {
-                total += seconds;
-            }
+    public double TotalSeconds { get; }
 
-            return total;
-        }
-    }
+    /// <summary>Where the first frame's record starts in the file.</summary>
+    internal int FirstFrame { get; }
 
     /// <summary>Reads a recorded run from <paramref name="bytes"/>, accepting only one made by <paramref name="gameVersion"/>.</summary>
-    public static bool TryRead(ReadOnlySpan<byte> bytes, string gameVersion, out Replay? replay, out string error)
+    public static bool TryRead(ReadOnlySpan<byte> bytes, string gameVersion, out Replay? replay, out string error) =>
+        TryRead(bytes.ToArray(), gameVersion, out replay, out error);
+
+    /// <summary>
+    /// As <see cref="TryRead(ReadOnlySpan{byte}, string, out Replay?, out string)"/>, keeping
+    /// <paramref name="bytes"/> itself (not a copy) for the replay: it must not change afterwards.
+    /// </summary>
+    public static bool TryRead(byte[] bytes, string gameVersion, out Replay? replay, out string error)
     {
+        ArgumentNullException.ThrowIfNull(bytes);
         ArgumentNullException.ThrowIfNull(gameVersion);
         replay = null;
         var reader = new Reader(bytes);
@@ -59,21 +61,27 @@ public sealed class Replay
             return false;
         }
 
-        var seconds = new List<float>();
-        var starts = new List<int> { 0 };
-        var inputs = new List<RecordedInput>();
+        int firstFrame = reader.Position;
+        int frames = 0;
+        double total = 0;
         while (true)
         {
             if (reader.AtEnd)
             {
-                error = $"it is cut short: it ends after frame {seconds.Count.ToString(CultureInfo.InvariantCulture)} without its end mark";
+                error = $"it is cut short: it ends after frame {frames.ToString(CultureInfo.InvariantCulture)} without its end mark";
                 return false;
             }
 
             byte tag = reader.Byte();
             if (tag == ReplayFormat.EndTag)
             {
-                return reader.TryEnd(seconds.Count, out error) && Made(header!, seconds, starts, inputs, out replay);
+                if (!reader.TryEnd(frames, out error))
+                {
+                    return false;
+                }
+
+                replay = new Replay(header!, bytes, firstFrame, frames, total);
+                return true;
             }
 
             if (tag != ReplayFormat.FrameTag)
@@ -82,29 +90,63 @@ public sealed class Replay
                 return false;
             }
 
-            if (!reader.TryFrame(seconds.Count + 1, seconds, inputs, out error))
+            if (!reader.TryFrame(frames + 1, out float seconds, out error))
             {
                 return false;
             }
 
-            starts.Add(inputs.Count);
+            frames++;
+            total += seconds;
         }
     }
 
-    /// <summary>Real seconds of frame <paramref name="frame"/>.</summary>
-    internal float FrameSeconds(int frame) => frameSeconds[frame];
-
-    /// <summary>The inputs that come before frame <paramref name="frame"/>.</summary>
-    internal ReadOnlySpan<RecordedInput> InputsBefore(int frame) => inputs.AsSpan(firstInput[frame], firstInput[frame + 1] - firstInput[frame]);
-
-    private static bool Made(ReplayHeader header, List<float> seconds, List<int> starts, List<RecordedInput> inputs, out Replay? replay)
-    {
-        replay = new Replay(header, [.. seconds], [.. starts], [.. inputs]);
-        return true;
-    }
+    /// <summary>The frame record that starts at <paramref name="at"/> (<see cref="FirstFrame"/>, then each one's <see cref="FrameRecord.End"/>).</summary>
+    internal FrameRecord FrameAt(int at) => new(data, at);
 
     /// <summary>One recorded input: a raw input event, or (code 9) the game shown or hidden.</summary>
     internal readonly record struct RecordedInput(byte Code, Vector2 Position, Key Key, bool Flag);
+
+    /// <summary>
+    /// One frame of a checked file: its real seconds, then its inputs one by one; once they are all read,
+    /// <see cref="End"/> is where the next record starts.
+    /// </summary>
+    internal ref struct FrameRecord
+    {
+        private readonly ReadOnlySpan<byte> bytes;
+        private int at;
+        private uint left;
+
+        public FrameRecord(byte[] bytes, int at)
+        {
+            this.bytes = bytes;
+            Seconds = BinaryPrimitives.ReadSingleLittleEndian(bytes.AsSpan(at + 1));
+            left = BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(at + 5));
+            this.at = at + 9;
+        }
+
+        /// <summary>Real seconds of the frame.</summary>
+        public float Seconds { get; }
+
+        /// <summary>Where the next record starts (once every input has been read).</summary>
+        public readonly int End => at;
+
+        /// <summary>The next input before the frame; false when there is none left.</summary>
+        public bool NextInput(out RecordedInput input)
+        {
+            if (left == 0)
+            {
+                input = default;
+                return false;
+            }
+
+            byte code = bytes[at];
+            int payload = ReplayFormat.PayloadLength(code);
+            Reader.TryInput(code, bytes.Slice(at + 1, payload), out input);
+            at += 1 + payload;
+            left--;
+            return true;
+        }
+    }
 
     private ref struct Reader
     {
@@ -190,28 +232,28 @@ public sealed class Replay
             return true;
         }
 
-        public bool TryFrame(int number, List<float> seconds, List<RecordedInput> inputs, out string error)
+        public bool TryFrame(int number, out float realSeconds, out string error)
         {
-            string frame = number.ToString(CultureInfo.InvariantCulture);
+            realSeconds = 0f;
             if (!Has(8))
             {
-                error = $"it is cut short: it ends inside frame {frame}";
+                error = $"it is cut short: it ends inside frame {Number(number)}";
                 return false;
             }
 
-            float realSeconds = BinaryPrimitives.ReadSingleLittleEndian(bytes[at..]);
+            realSeconds = BinaryPrimitives.ReadSingleLittleEndian(bytes[at..]);
             uint count = BinaryPrimitives.ReadUInt32LittleEndian(bytes[(at + 4)..]);
             at += 8;
             if (!float.IsFinite(realSeconds) || realSeconds < 0f || realSeconds > ReplayFormat.MaxFrameSeconds)
             {
-                error = $"it is corrupt: frame {frame} has no real length";
+                error = $"it is corrupt: frame {Number(number)} has no real length";
                 return false;
             }
 
             // Every input takes at least one byte: a count past the bytes left is not a count.
             if (count > (uint)(bytes.Length - at))
             {
-                error = $"it is cut short: it ends inside frame {frame}";
+                error = $"it is cut short: it ends inside frame {Number(number)}";
                 return false;
             }
 
@@ -219,7 +261,7 @@ public sealed class Replay
             {
                 if (!Has(1))
                 {
-                    error = $"it is cut short: it ends inside frame {frame}";
+                    error = $"it is cut short: it ends inside frame {Number(number)}";
                     return false;
                 }
 
@@ -227,28 +269,25 @@ public sealed class Replay
                 int payload = ReplayFormat.PayloadLength(code);
                 if (payload < 0)
                 {
-                    error = $"it is corrupt: an unknown input in frame {frame}";
+                    error = $"it is corrupt: an unknown input in frame {Number(number)}";
                     return false;
                 }
 
                 if (!Has(payload))
                 {
-                    error = $"it is cut short: it ends inside frame {frame}";
+                    error = $"it is cut short: it ends inside frame {Number(number)}";
                     return false;
                 }
 
                 ReadOnlySpan<byte> data = bytes.Slice(at, payload);
                 at += payload;
-                if (!TryInput(code, data, out RecordedInput input))
+                if (!TryInput(code, data, out _))
                 {
-                    error = $"it is corrupt: a bad input in frame {frame}";
+                    error = $"it is corrupt: a bad input in frame {Number(number)}";
                     return false;
                 }
-
-                inputs.Add(input);
             }
 
-            seconds.Add(realSeconds);
             error = string.Empty;
             return true;
         }
@@ -265,9 +304,15 @@ public sealed class Replay
             uint stored = BinaryPrimitives.ReadUInt32LittleEndian(bytes[(at + 4)..]);
             uint actual = Crc32.Finish(Crc32.Append(Crc32.Initial, bytes[..(at + 4)]));
             at += 8;
-            if (stored != actual || counted != (uint)frames)
+            if (stored != actual)
             {
                 error = "it is corrupt: its checksum does not match its contents";
+                return false;
+            }
+
+            if (counted != (uint)frames)
+            {
+                error = $"it is corrupt: its end mark counts {counted.ToString(CultureInfo.InvariantCulture)} frames; it holds {Number(frames)}";
                 return false;
             }
 
@@ -283,7 +328,9 @@ public sealed class Replay
 
         private readonly bool Has(int count) => count <= bytes.Length - at;
 
-        private static bool TryInput(byte code, ReadOnlySpan<byte> data, out RecordedInput input)
+        private static string Number(int number) => number.ToString(CultureInfo.InvariantCulture);
+
+        public static bool TryInput(byte code, ReadOnlySpan<byte> data, out RecordedInput input)
         {
             input = default;
             switch (ReplayFormat.PayloadLength(code))

@@ -10,6 +10,7 @@ public sealed class ReplayPlayer
     private readonly Replay replay;
     private readonly Engine engine;
     private int next;
+    private int at;
 
     /// <summary>A player of <paramref name="replay"/> into <paramref name="engine"/>.</summary>
     public ReplayPlayer(Replay replay, Engine engine)
@@ -18,6 +19,7 @@ public sealed class ReplayPlayer
         ArgumentNullException.ThrowIfNull(engine);
         this.replay = replay;
         this.engine = engine;
+        at = replay.FirstFrame;
     }
 
     /// <summary>Frames played so far.</summary>
@@ -49,7 +51,8 @@ public sealed class ReplayPlayer
             return 0f;
         }
 
-        foreach (Replay.RecordedInput input in replay.InputsBefore(next))
+        Replay.FrameRecord frame = replay.FrameAt(at);
+        while (frame.NextInput(out Replay.RecordedInput input))
         {
             if (input.Code == ReplayFormat.ShownCode)
             {
@@ -61,6 +64,8 @@ public sealed class ReplayPlayer
             }
         }
 
-        return replay.FrameSeconds(next++);
+        at = frame.End;
+        next++;
+        return frame.Seconds;
     }
 }

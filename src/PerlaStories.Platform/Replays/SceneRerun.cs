@@ -2,7 +2,8 @@ namespace PerlaStories.Platform;
 
 /// <summary>
 /// The active scene's input since it was loaded, kept frame by frame (every raw input event, every report
-/// of the game shown or hidden, each frame's real time), so the scene can be built again and played up to
+/// of the game shown or hidden, each pause by the player, each frame's real time and whether a layer over
+/// the game kept its input), so the scene can be built again and played up to
 /// a moment of its own, unseen and unheard, within one frame: the same build, the random generator and
 /// the input as they stood at the load, and the same input and frame times after it, give the same scene.
 /// A stage retried from its start is played this way. Logging allocates nothing per frame once its lists
@@ -19,6 +20,7 @@ public sealed class SceneRerun
     private readonly Engine engine;
     private readonly List<float> seconds = new(4096);
     private readonly List<int> firstEntry = new(4096);
+    private readonly List<bool> layerKept = new(4096);
     private readonly List<Entry> entries = new(4096);
     private readonly List<Entry> liveEntries = [];
     private readonly List<InputEvent> liveEvents = [];
@@ -36,8 +38,12 @@ public sealed class SceneRerun
     private int sceneIndex;
     private Action<Scene>? sceneBuild;
     private bool loadedInFrame;
-    private (bool Paused, float Scale, float SpeedUp) frameClock = (false, 1f, 1f);
-    private (bool Paused, float Scale, float SpeedUp) buildClock = (false, 1f, 1f);
+    private bool keptAtLoad;
+    private (bool Hidden, bool PausedByPlayer, float Scale, float SpeedUp) frameClock = (false, false, 1f, 1f);
+    private (bool Hidden, bool PausedByPlayer, float Scale, float SpeedUp) buildClock = (false, false, 1f, 1f);
+
+    // The logged frame being played again.
+    private int replayFrame;
     private (ulong, uint, uint, uint, uint) randomAtLoad;
 
     internal SceneRerun(Engine engine)
@@ -79,7 +85,7 @@ public sealed class SceneRerun
     {
         if (!IsReplaying)
         {
-            entries.Add(new Entry(e, false, false));
+            entries.Add(new Entry(e, EntryKind.Input, false));
         }
     }
 
@@ -88,9 +94,30 @@ public sealed class SceneRerun
     {
         if (!IsReplaying)
         {
-            entries.Add(new Entry(default, true, shown));
+            entries.Add(new Entry(default, EntryKind.Shown, shown));
         }
     }
+
+    /// <summary>The player paused the game or let it go on.</summary>
+    internal void PausedByPlayer(bool paused)
+    {
+        if (!IsReplaying)
+        {
+            entries.Add(new Entry(default, EntryKind.PausedByPlayer, paused));
+        }
+    }
+
+    /// <summary>This frame's input went to a layer over the game (<paramref name="kept"/>) or to the game.</summary>
+    internal void Routed(bool kept)
+    {
+        if (!IsReplaying && !overflowed && layerKept.Count > 0)
+        {
+            layerKept[^1] = kept;
+        }
+    }
+
+    /// <summary>Replaying: whether the layer over the game kept the input of the frame played again.</summary>
+    internal bool LayerKept() => replayFrame < layerKept.Count && layerKept[replayFrame];
 
     /// <summary>A frame of <paramref name="realSeconds"/> starts.</summary>
     internal void Frame(float realSeconds)
@@ -105,6 +132,7 @@ public sealed class SceneRerun
             overflowed = true;
             seconds.Clear();
             firstEntry.Clear();
+            layerKept.Clear();
             entries.Clear();
             openStart = 0;
             return;
@@ -112,6 +140,7 @@ public sealed class SceneRerun
 
         seconds.Add(realSeconds);
         firstEntry.Add(openStart);
+        layerKept.Add(false);
         openStart = entries.Count;
     }
 
@@ -124,7 +153,7 @@ public sealed class SceneRerun
         }
 
         GameTime time = engine.Time;
-        frameClock = (time.Paused, time.TimeScale, time.SpeedUp);
+        frameClock = (time.Hidden, time.PausedByPlayer, time.TimeScale, time.SpeedUp);
     }
 
     /// <summary>
@@ -137,7 +166,8 @@ public sealed class SceneRerun
         GameTime time = engine.Time;
         if (IsReplaying)
         {
-            (time.Paused, time.TimeScale, time.SpeedUp) = buildClock;
+            (time.Hidden, time.PausedByPlayer, time.TimeScale, time.SpeedUp) = buildClock;
+            engine.InputKept = keptAtLoad;
             engine.Random.State = randomAtLoad;
             engine.Input.CopyFrom(inputAtLoad);
             engine.InputFeed.Events.Clear();
@@ -151,7 +181,8 @@ public sealed class SceneRerun
         sceneIndex = buildIndex;
         sceneBuild = build;
         loadedInFrame = inFrame && seconds.Count > 0;
-        buildClock = (time.Paused, time.TimeScale, time.SpeedUp);
+        buildClock = (time.Hidden, time.PausedByPlayer, time.TimeScale, time.SpeedUp);
+        keptAtLoad = engine.InputKept;
         randomAtLoad = engine.Random.State;
         inputAtLoad.CopyFrom(engine.Input);
         feedAtLoad.Clear();
@@ -164,13 +195,16 @@ public sealed class SceneRerun
             float current = seconds[^1];
             seconds.Clear();
             firstEntry.Clear();
+            layerKept.Clear();
             seconds.Add(current);
             firstEntry.Add(0);
+            layerKept.Add(false);
         }
         else
         {
             seconds.Clear();
             firstEntry.Clear();
+            layerKept.Clear();
         }
 
         entries.RemoveRange(0, kept);
@@ -206,7 +240,9 @@ public sealed class SceneRerun
         }
 
         entries.RemoveRange(openStart, entries.Count - openStart);
-        bool livePaused = time.Paused;
+        bool liveHidden = time.Hidden;
+        bool livePausedByPlayer = time.PausedByPlayer;
+        bool liveKept = engine.InputKept;
         float liveScale = time.TimeScale;
         double liveRealNow = time.RealNow;
 
@@ -215,7 +251,7 @@ public sealed class SceneRerun
         try
         {
             // A load inside a frame took that frame's clock step first, as the frame began.
-            (time.Paused, time.TimeScale, time.SpeedUp) = loadedInFrame ? frameClock : buildClock;
+            (time.Hidden, time.PausedByPlayer, time.TimeScale, time.SpeedUp) = loadedInFrame ? frameClock : buildClock;
             if (!loadedInFrame)
             {
                 engine.ReplaceScene(sceneName!, sceneIndex, sceneBuild!);
@@ -226,6 +262,7 @@ public sealed class SceneRerun
             bool there = false;
             while (frames < logged && !there)
             {
+                replayFrame = frames;
                 FeedFrame(frames, feed);
                 engine.RunFrame(seconds[frames], frames == 0 && loadedInFrame ? this : null);
                 frames++;
@@ -236,6 +273,8 @@ public sealed class SceneRerun
             int end = frames < logged ? firstEntry[frames] : openStart;
             seconds.RemoveRange(frames, logged - frames);
             firstEntry.RemoveRange(frames, logged - frames);
+            layerKept.RemoveRange(frames, logged - frames);
+            replayFrame = int.MaxValue;
             entries.RemoveRange(end, entries.Count - end);
             openStart = entries.Count;
 
@@ -255,7 +294,9 @@ public sealed class SceneRerun
             feed.Events.Clear();
             feed.Events.AddRange(liveEvents);
             entries.AddRange(liveEntries);
-            time.Paused = livePaused;
+            time.Hidden = liveHidden;
+            time.PausedByPlayer = livePausedByPlayer;
+            engine.InputKept = liveKept;
             time.TimeScale = liveScale;
             time.RealNow = liveRealNow;
             IsReplaying = false;
@@ -275,16 +316,27 @@ public sealed class SceneRerun
         for (int i = from; i < to; i++)
         {
             Entry entry = entries[i];
-            if (entry.IsShown)
+            switch (entry.Kind)
             {
-                engine.ShowGame(entry.Shown);
-            }
-            else
-            {
-                feed.Events.Add(entry.Event);
+                case EntryKind.Shown:
+                    engine.ShowGame(entry.Value);
+                    break;
+                case EntryKind.PausedByPlayer:
+                    engine.SetPausedByPlayer(entry.Value);
+                    break;
+                default:
+                    feed.Events.Add(entry.Event);
+                    break;
             }
         }
     }
 
-    private readonly record struct Entry(InputEvent Event, bool IsShown, bool Shown);
+    private enum EntryKind : byte
+    {
+        Input,
+        Shown,
+        PausedByPlayer,
+    }
+
+    private readonly record struct Entry(InputEvent Event, EntryKind Kind, bool Value);
 }

@@ -122,6 +122,12 @@ public sealed class UiSystem
         DriveJoysticksFromKeys(input);
     }
 
+    /// <summary>
+    /// Lets go of the press a button or joystick holds, as a cancelled press: a layer over the game took the
+    /// input (the game sees the release no more).
+    /// </summary>
+    internal void LetGo() => EndPress(new PointerState { Cancelled = true });
+
     /// <summary>True when a tap at the centre of <paramref name="button"/> would reach it now.</summary>
     public bool CanBeTapped(Button button)
     {

@@ -24,15 +24,30 @@ public sealed class AudioMixerTests
         Assert.Equal(2, mixer.PlayingEffects);
     }
 
-    [Fact]
-    public void With_every_voice_busy_the_oldest_effect_gives_way()
+    [Theory]
+    [InlineData(false, 0.6f)]
+    [InlineData(true, 0.2f + 0.15f + 0.3f)]
+    public void With_every_voice_busy_the_oldest_effect_gives_way(bool firstVoiceFreedAndTakenAgain, float expected)
     {
-        var mixer = new AudioMixer(Rate, voiceCount: 2) { Limiter = null };
-        PcmBuffer first = Constant(0.1f, 1f);
-        mixer.Play(first, "a");
-        mixer.Play(Constant(0.2f, 1f), "b");
-        mixer.Play(Constant(0.4f, 1f), "c");
-        Assert.Equal(0.6f, Render(mixer, 1)[0], 0.001f);
+        var mixer = new AudioMixer(Rate, voiceCount: firstVoiceFreedAndTakenAgain ? 3 : 2) { Limiter = null };
+        if (firstVoiceFreedAndTakenAgain)
+        {
+            // The first voice's short effect ends and a newer one takes it: the oldest is then on another voice.
+            mixer.Play(Constant(0.05f, 0.01f), "a");
+            mixer.Play(Constant(0.1f, 1f), "b");
+            mixer.Play(Constant(0.2f, 1f), "c");
+            Render(mixer, 20);
+            mixer.Play(Constant(0.15f, 1f), "d");
+            mixer.Play(Constant(0.3f, 1f), "e");
+        }
+        else
+        {
+            mixer.Play(Constant(0.1f, 1f), "a");
+            mixer.Play(Constant(0.2f, 1f), "b");
+            mixer.Play(Constant(0.4f, 1f), "c");
+        }
+
+        Assert.Equal(expected, Render(mixer, 1)[0], 0.001f);
     }
 
     [Fact]
@@ -82,6 +97,26 @@ public sealed class AudioMixerTests
         float[] resumed = Render(mixer, 100);
         Assert.True(resumed[1] < resumed[99], "the sound comes back gradually");
         Assert.Equal(stoppedAt + 100, mixer.MusicPosition);
+    }
+
+    [Fact]
+    public void Ducked_the_music_goes_on_quieter_and_the_effects_keep_their_level()
+    {
+        AudioMixer mixer = Plain();
+        mixer.SetMusic(Constant(0.4f, 1f, loops: true), 0f, 0f);
+        Assert.Equal(0.4f, Render(mixer, 100)[99], 0.001f);
+
+        mixer.MusicDuck = 0.35f;
+        int before = mixer.MusicPosition;
+        float[] ducked = Render(mixer, 200);
+        Assert.True(ducked[2] > ducked[100], "the music goes down gradually");
+        Assert.Equal(0.14f, ducked[199], 0.002f);
+        Assert.Equal(before + 200, mixer.MusicPosition);
+
+        mixer.Play(Constant(0.3f, 1f), "a");
+        Assert.Equal(0.44f, Render(mixer, 100)[99], 0.002f);
+        mixer.MusicDuck = 1f;
+        Assert.Equal(0.7f, Render(mixer, 300)[299], 0.002f);
     }
 
     [Theory]

@@ -19,6 +19,7 @@ public class CommandLineTests
         Assert.Equal(GameScenes.Office, options.StartScene);
         Assert.Equal(7UL, options.Seed);
         Assert.Equal(120.5, options.MaxSeconds);
+        Assert.True(options.MaxSecondsGiven);
         Assert.Equal([PlanWord.Happy, PlanWord.Angry, PlanWord.Timeout], options.Autoplay!.Words);
         Assert.Equal(PlanWord.Timeout, options.Autoplay.ForStage(5));
         Assert.Equal(AutopilotProfile.Perfect, options.AutoplayProfile);
@@ -43,6 +44,12 @@ public class CommandLineTests
         Assert.Null(options.StartScene);
         Assert.Null(options.Autoplay);
         Assert.Null(options.Seed);
+
+        // A window runs until it is closed unless --max-seconds says when.
+        Assert.False(options.MaxSecondsGiven);
+        Assert.True(CommandLine.TryParse(["--scene", "office", "--max-seconds", "30"], out GameOptions timed, out string error), error);
+        Assert.True(timed.MaxSecondsGiven);
+        Assert.Equal(30, timed.MaxSeconds);
     }
 
     [Theory]
@@ -109,7 +116,10 @@ public class CommandLineTests
     [InlineData("12", "12", 12.0, 12.0)]
     public void Frames_take_one_branch_and_a_span_of_game_time(string? from, string? to, double first, double last)
     {
-        var args = new List<string> { "--frames", "frames", "--scene", "dating", "--autoplay", "happy,happy", "--seed", "3" };
+        // The folder is made as the command line is read, so it lies in a temporary one.
+        string parent = Directory.CreateTempSubdirectory("perla-cli-").FullName;
+        string frames = Path.Combine(parent, "frames");
+        var args = new List<string> { "--frames", frames, "--scene", "dating", "--autoplay", "happy,happy", "--seed", "3" };
         if (from != null)
         {
             args.AddRange(["--from", from]);
@@ -120,8 +130,10 @@ public class CommandLineTests
             args.AddRange(["--to", to]);
         }
 
-        Assert.True(CommandLine.TryParse([.. args], out GameOptions options, out string error), error);
-        Assert.Equal("frames", options.Frames);
+        bool read = CommandLine.TryParse([.. args], out GameOptions options, out string error);
+        Directory.Delete(parent, recursive: true);
+        Assert.True(read, error);
+        Assert.Equal(frames, options.Frames);
         Assert.Equal(first, options.FramesFrom);
         Assert.Equal(last, options.FramesTo);
         Assert.Equal(GameScenes.Dating, options.StartScene);
@@ -129,12 +141,59 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--contact-sheet", "sheets", "--seed", "4")]
-    [InlineData("--contact-sheet", "sheets", "--scene", "office", "--autoplay", "happy,angry")]
+    [InlineData("--contact-sheet", "SHEETS", "--seed", "4")]
+    [InlineData("--contact-sheet", "SHEETS", "--scene", "office", "--autoplay", "happy,angry")]
     public void A_contact_sheet_takes_a_seed_and_one_branch_at_most(params string[] args)
     {
-        Assert.True(CommandLine.TryParse(args, out GameOptions options, out string error), error);
-        Assert.Equal("sheets", options.ContactSheet);
+        // The folder is made as the command line is read, so it lies in a temporary one.
+        string parent = Directory.CreateTempSubdirectory("perla-cli-").FullName;
+        string sheets = Path.Combine(parent, "sheets");
+        try
+        {
+            Assert.True(CommandLine.TryParse([.. args.Select(a => a == "SHEETS" ? sheets : a)], out GameOptions options, out string error), error);
+            Assert.Equal(sheets, options.ContactSheet);
+            Assert.True(Directory.Exists(sheets));
+        }
+        finally
+        {
+            Directory.Delete(parent, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_file_the_game_would_write_or_read_is_refused_when_it_is_a_pipe_a_socket_or_a_folder()
+    {
+        if (!SpecialFiles.Supported)
+        {
+            return;
+        }
+
+        using var files = new SpecialFiles();
+        string pipe = files.Pipe();
+        string socket = files.Socket();
+        string link = files.Link("link.png", pipe);
+        string file = files.Regular("file", "x");
+        (string[] Args, string Expected)[] cases =
+        [
+            (["--settings", pipe], $"--settings: '{pipe}' is a named pipe, not a file"),
+            (["--settings", socket], $"--settings: '{socket}' is a socket, not a file"),
+            (["--settings", files.Folder], $"--settings: '{files.Folder}' is a folder, not a file"),
+            (["--record", socket], $"--record: '{socket}' is a socket, not a file"),
+            (["--screenshot", link, "--at", "1"], $"--screenshot: '{link}' is a named pipe, not a file"),
+            (["--contact-sheet", file], $"--contact-sheet: '{file}' is a file, not a folder"),
+            (["--contact-sheet", pipe], $"--contact-sheet: '{pipe}' is a named pipe, not a folder"),
+            (["--contact-sheet", ""], "--contact-sheet: give the path of a folder"),
+            (["--version", "--foo"], "--foo: not an option (--help lists them)"),
+        ];
+
+        foreach ((string[] args, string expected) in cases)
+        {
+            Assert.False(CommandLine.TryParse(args, out _, out string error), string.Join(' ', args));
+            Assert.Equal(expected, error);
+        }
+
+        Assert.Equal(FileKind.Pipe, FileKinds.Of(pipe));
+        Assert.Equal(["file", "link.png", "pipe", "socket"], files.Names());
     }
 
     [Theory]

@@ -97,6 +97,36 @@ public sealed class RetryStageTests
     }
 
     [Theory]
+    [InlineData("happy,happy,angry,happy", true)]
+    [InlineData("happy,happy,angry,angry", false)]
+    [InlineData("happy,happy,angry", false)]
+    public void The_autopilot_plays_a_retried_stage_with_the_word_after_the_last_one_used(string plan, bool won)
+    {
+        using var run = new Run(GameScenes.Office, plan, 1UL);
+        while (run.Session.PanelShown == null)
+        {
+            run.AutopilotFrame();
+        }
+
+        Assert.True(GameManager.Shared.levelFailPanel.ActiveSelf);
+        run.For(0.5);
+        run.Tap(nameof(GameManager.RetryStage));
+
+        // The frame that plays the level again to the shop; then the autopilot plays the shop and the arena.
+        run.AutopilotFrame();
+        Assert.False(GameManager.Shared.levelFailPanel.ActiveSelf);
+        double limit = run.Engine.Time.Now + 200;
+        while (!GameManager.Shared.levelCompletedPanel.ActiveSelf && !GameManager.Shared.levelFailPanel.ActiveSelf && run.Engine.Time.Now < limit)
+        {
+            run.AutopilotFrame();
+        }
+
+        Assert.Equal(3, GameManager.Shared.levelNumber);
+        Assert.Equal(won, GameManager.Shared.levelCompletedPanel.ActiveSelf);
+        Assert.Equal(!won, GameManager.Shared.levelFailPanel.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData(GameScenes.Dating, "angry")]
     [InlineData(GameScenes.Office, "timeout")]
     public void A_level_failed_at_its_first_stage_offers_no_retry(int level, string plan)
@@ -117,6 +147,41 @@ public sealed class RetryStageTests
         run.For(0.2);
         Assert.Same(manager, GameManager.Shared);
         Assert.True(manager.levelFailPanel.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(GameScenes.Office, "happy,happy,angry", 1UL, nameof(GameManager.RestartLevel), GameScenes.Office)]
+    [InlineData(GameScenes.Office, "happy,happy,angry", 1UL, nameof(GameManager.LoadNextLevel), GameScenes.Dating)]
+    [InlineData(GameScenes.Dating, "happy,happy", 2UL, nameof(GameManager.RestartLevel), GameScenes.Dating)]
+    [InlineData(GameScenes.Dating, "happy,happy", 2UL, nameof(GameManager.LoadNextLevel), GameScenes.Office)]
+    public void Restart_and_next_level_beside_a_retry_load_their_level_from_its_story_beginning(int level, string plan, ulong seed, string operation, int loads)
+    {
+        using var run = new Run(level, plan, seed);
+        while (run.Session.PanelShown == null)
+        {
+            run.AutopilotFrame();
+        }
+
+        run.For(1.0);
+        GameManager before = GameManager.Shared;
+        bool failed = before.levelFailPanel.ActiveSelf;
+        Assert.Equal(failed, before.CanRetryStage);
+        Assert.Equal(failed, Button(run.Engine.ActiveScene, nameof(GameManager.RetryStage)).SceneObject.ActiveInHierarchy);
+        int linesBefore = run.Lines.Count;
+        run.Tap(operation);
+        run.For(0.5);
+
+        // A new level at its first stage's story, with no stage to retry and nothing played again.
+        GameManager after = GameManager.Shared;
+        Assert.NotSame(before, after);
+        Assert.Equal(loads, run.Engine.ActiveScene.BuildIndex);
+        Assert.Equal(1, after.levelNumber);
+        Assert.False(after.levelFailPanel.ActiveSelf || after.levelCompletedPanel.ActiveSelf || after.enviroment2.ActiveSelf);
+        Assert.False(after.CanRetryStage);
+        Assert.True(run.Engine.Rerun.FramesLogged <= 31, $"{run.Engine.Rerun.FramesLogged} frames logged since the load");
+        List<string> lines = [.. run.Lines.Skip(linesBefore).Select(l => l.What[(l.What.IndexOf(' ') + 1)..])];
+        Assert.Contains($"scene {loads} {run.Engine.ActiveScene.Name}", lines);
+        Assert.DoesNotContain(lines, l => l.Contains("played again", StringComparison.Ordinal));
     }
 
     private static List<(double, string)> Relative(List<(double Time, string What)> lines, double from) =>

@@ -104,7 +104,7 @@ public sealed class ReplayTests : IDisposable
         { "bad frame time", "corrupt: frame 1 has no real length" },
         { "bytes after the end", "corrupt: 3 bytes follow its end mark" },
         { "other game version", "recorded by version 0.1.0 of the game; this is version 1.0.0" },
-        { "other format", "replay format 7; this version of the game reads format 1" },
+        { "other format", "replay format 7; this version of the game reads format 2" },
         { "not a recording", "not a recorded run of PerlaStories" },
     };
 
@@ -113,7 +113,7 @@ public sealed class ReplayTests : IDisposable
     public void A_broken_file_is_refused_with_one_line_that_says_why(string damage, string expected)
     {
         byte[] good = Recording("1.0.0");
-        int header = 8 + 2 + 1 + 5 + 13;
+        int header = 8 + 2 + 1 + 5 + 17;
         int firstFrame = header;
         byte[] bytes = damage switch
         {
@@ -140,6 +140,166 @@ public sealed class ReplayTests : IDisposable
         Assert.DoesNotContain('\n', error);
     }
 
+    public static TheoryData<string, string?> ForgedFiles => new()
+    {
+        // Whole files with a checksum that matches: what only the reader's own checks can refuse.
+        { "end mark counts 4 frames", "corrupt: its end mark counts 4 frames; it holds 3" },
+        { "end mark counts 2 frames", "corrupt: its end mark counts 2 frames; it holds 3" },
+        { "a frame of an hour", null },
+        { "a frame of an hour and a bit", "corrupt: frame 1 has no real length" },
+        { "a frame of minus a second", "corrupt: frame 1 has no real length" },
+        { "host 1 (the window)", null },
+        { "host 2", "corrupt: its header does not hold a run" },
+        { "host 255", "corrupt: its header does not hold a run" },
+        { "scene -1", "corrupt: its header does not hold a run" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForgedFiles))]
+    public void A_file_whose_checksum_matches_is_still_checked_field_by_field(string forgery, string? expected)
+    {
+        byte[] good = Recording("1.0.0");
+        const int Host = 8 + 2 + 1 + 5 + 12;
+        const int Scene = Host - 4;
+        // After the host, the progress bits (4 bytes), then the first frame's 'F' and its seconds.
+        const int FirstFrameSeconds = Host + 1 + 4 + 1;
+        byte[] bytes = forgery switch
+        {
+            "end mark counts 4 frames" => WithUInt(good, good.Length - 8, 4),
+            "end mark counts 2 frames" => WithUInt(good, good.Length - 8, 2),
+            "a frame of an hour" => WithFloat(good, FirstFrameSeconds, 3600f),
+            "a frame of an hour and a bit" => WithFloat(good, FirstFrameSeconds, 3600.01f),
+            "a frame of minus a second" => WithFloat(good, FirstFrameSeconds, -1f),
+            "host 1 (the window)" => Set(good, Host, 1),
+            "host 2" => Set(good, Host, 2),
+            "host 255" => Set(good, Host, 255),
+            _ => WithUInt(good, Scene, uint.MaxValue),
+        };
+
+        bool read = Replay.TryRead(Resealed(bytes), "1.0.0", out Replay? replay, out string error);
+
+        Assert.True(Replay.TryRead(Resealed(good), "1.0.0", out _, out string unharmed), unharmed);
+        Assert.Equal(expected == null, read);
+        Assert.Equal(expected == null, replay != null);
+        Assert.Contains(expected ?? string.Empty, error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Every_cut_of_a_file_is_refused_as_cut_short()
+    {
+        byte[] good = Recording("1.0.0");
+        for (int length = 0; length < good.Length; length++)
+        {
+            bool read = Replay.TryRead(good.AsSpan(0, length), "1.0.0", out Replay? replay, out string error);
+            Assert.False(read, $"{length} bytes");
+            Assert.Null(replay);
+            Assert.Contains("cut short", error, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void The_checksum_is_the_common_crc_32()
+    {
+        // The check value every CRC-32 (polynomial 0xEDB88320, reflected) gives for these nine digits.
+        Assert.Equal(0xCBF43926u, Crc32.Finish(Crc32.Append(Crc32.Initial, "123456789"u8)));
+        Assert.Equal(0x00000000u, Crc32.Finish(Crc32.Append(Crc32.Initial, [])));
+        uint split = Crc32.Append(Crc32.Append(Crc32.Initial, "1234"u8), "56789"u8);
+        Assert.Equal(0xCBF43926u, Crc32.Finish(split));
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(99)]
+    [InlineData(int.MaxValue)]
+    public void A_whole_file_that_starts_at_a_scene_the_game_does_not_have_is_refused(int scene)
+    {
+        string file = Path.Combine(folder, "scene.rec");
+        byte[] good = Recording(GameInfo.Version);
+        int at = 8 + 2 + 1 + System.Text.Encoding.UTF8.GetByteCount(GameInfo.Version) + 8;
+        File.WriteAllBytes(file, Resealed(WithUInt(good, at, (uint)scene)));
+
+        Assert.False(Program.TryLoadReplay(file, out Replay? replay, out string error));
+        Assert.Null(replay);
+        Assert.Equal($"it is corrupt: it starts at scene {scene}, which this game does not have", error);
+
+        File.WriteAllBytes(file, good);
+        Assert.True(Program.TryLoadReplay(file, out _, out error), error);
+    }
+
+    [Fact]
+    public void A_replay_takes_about_as_much_memory_as_its_file()
+    {
+        // 300,000 frames without input: 2.7 MB of file, the worst case of records per byte.
+        var stream = new MemoryStream();
+        using (var host = new HeadlessHost())
+        using (InputRecorder.Start(host.Engine, new KeepOpen(stream), new ReplayHeader("1.0.0", 1, 1, ReplayHost.Headless)))
+        {
+            for (int i = 0; i < 300_000; i++)
+            {
+                ((IInputTap)host.Engine.InputFeed.Tap!).Frame(1f / 60f);
+            }
+        }
+
+        byte[] file = stream.ToArray();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(Replay.TryRead(file, "1.0.0", out Replay? replay, out string error), error);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(300_000, replay!.FrameCount);
+        Assert.Equal(5000.0, replay.TotalSeconds, 0.01);
+        Assert.True(allocated < file.Length / 10, $"{allocated} bytes for a file of {file.Length}");
+    }
+
+    [Theory]
+    [InlineData(0, 0, false)]
+    [InlineData(20, 0, false)]
+    [InlineData(33, 0, false)]
+    [InlineData(42, 0, true)]
+    [InlineData(52, 0, true)]
+    [InlineData(53, 1, true)]
+    [InlineData(82, 2, true)]
+    [InlineData(84, 2, true)]
+    public void A_recording_that_runs_out_of_room_stops_keeps_its_whole_frames_and_the_game_goes_on(int room, int framesKept, bool replayable)
+    {
+        // The header takes 33 bytes, the first frames 11, 29 and 11 (with their inputs), each later one 9,
+        // and the end mark 9. Where the end mark does not fit after the last whole frame, it takes that
+        // frame's place; room for the header alone keeps nothing that plays back.
+        var disk = new SmallDisk(room);
+        var stops = new List<string>();
+        using var host = new HeadlessHost();
+        InputRecorder recorder = InputRecorder.Start(host.Engine, disk, new ReplayHeader("1.0.0", 9, 1, ReplayHost.Headless), (frames, kept, reason) => stops.Add($"{frames} {kept} {reason}"));
+        PlayThreeFrames(host);
+        host.RunFor(1.0);
+        recorder.Dispose();
+
+        Assert.Equal([$"{framesKept} {replayable} No space left on device"], stops);
+        Assert.Equal(framesKept, recorder.Frames);
+        Assert.Equal(replayable, recorder.Replayable);
+        Assert.True(disk.Length <= room);
+        Assert.Equal(replayable, Replay.TryRead(disk.ToArray(), "1.0.0", out Replay? replay, out string error));
+        Assert.Equal(framesKept, replay?.FrameCount ?? framesKept);
+        if (!replayable)
+        {
+            Assert.Contains("cut short", error, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void A_recording_with_room_to_spare_ends_whole_and_says_nothing()
+    {
+        var disk = new SmallDisk(1 << 20);
+        var stops = new List<string>();
+        using var host = new HeadlessHost();
+        using (InputRecorder.Start(host.Engine, disk, new ReplayHeader("1.0.0", 9, 1, ReplayHost.Headless), (_, _, reason) => stops.Add(reason)))
+        {
+            host.RunFor(2.0);
+        }
+
+        Assert.Empty(stops);
+        Assert.True(Replay.TryRead(disk.ToArray(), "1.0.0", out Replay? replay, out string error), error);
+        Assert.InRange(replay!.FrameCount, 119, 121);
+    }
+
     [Fact]
     public void The_game_refuses_a_broken_file_before_it_starts()
     {
@@ -159,17 +319,22 @@ public sealed class ReplayTests : IDisposable
         using var host = new HeadlessHost();
         using (InputRecorder.Start(host.Engine, new KeepOpen(stream), new ReplayHeader(version, 9, 1, ReplayHost.Headless)))
         {
-            host.Input.KeyDown(Key.Space);
-            host.Step();
-            host.Input.PointerDown(new Vector2(5f, 6f));
-            host.Input.PointerUp(new Vector2(5f, 6f));
-            host.Engine.Social.SetGameShown(false);
-            host.Step();
-            host.Input.KeyUp(Key.Space);
-            host.Step();
+            PlayThreeFrames(host);
         }
 
         return stream.ToArray();
+    }
+
+    private static void PlayThreeFrames(HeadlessHost host)
+    {
+        host.Input.KeyDown(Key.Space);
+        host.Step();
+        host.Input.PointerDown(new Vector2(5f, 6f));
+        host.Input.PointerUp(new Vector2(5f, 6f));
+        host.Engine.Social.SetGameShown(false);
+        host.Step();
+        host.Input.KeyUp(Key.Space);
+        host.Step();
     }
 
     private static byte[] Flip(byte[] bytes, int at) => Set(bytes, at, (byte)(bytes[at] ^ 0x04));
@@ -185,6 +350,21 @@ public sealed class ReplayTests : IDisposable
     {
         byte[] copy = [.. bytes];
         BinaryPrimitives.WriteSingleLittleEndian(copy.AsSpan(at), value);
+        return copy;
+    }
+
+    private static byte[] WithUInt(byte[] bytes, int at, uint value)
+    {
+        byte[] copy = [.. bytes];
+        BinaryPrimitives.WriteUInt32LittleEndian(copy.AsSpan(at), value);
+        return copy;
+    }
+
+    // The checksum made again over the changed bytes, as a file forged with care would have it.
+    private static byte[] Resealed(byte[] bytes)
+    {
+        byte[] copy = [.. bytes];
+        BinaryPrimitives.WriteUInt32LittleEndian(copy.AsSpan(copy.Length - 4), Crc32.Finish(Crc32.Append(Crc32.Initial, copy.AsSpan(0, copy.Length - 4))));
         return copy;
     }
 
@@ -219,5 +399,48 @@ public sealed class ReplayTests : IDisposable
         public override void Write(byte[] buffer, int offset, int count) => inner.Write(buffer, offset, count);
 
         public override void Write(ReadOnlySpan<byte> buffer) => inner.Write(buffer);
+    }
+
+    /// <summary>
+    /// A file on a disk with room for <c>room</c> bytes: a write that does not fit puts in what fits and
+    /// fails as the system does; the file can be cut back.
+    /// </summary>
+    private sealed class SmallDisk(int room) : Stream
+    {
+        private readonly MemoryStream inner = new();
+
+        public override bool CanRead => false;
+
+        public override bool CanSeek => true;
+
+        public override bool CanWrite => true;
+
+        public override long Length => inner.Length;
+
+        public override long Position { get => inner.Position; set => inner.Position = value; }
+
+        public byte[] ToArray() => inner.ToArray();
+
+        public override void Flush()
+        {
+        }
+
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override long Seek(long offset, SeekOrigin origin) => inner.Seek(offset, origin);
+
+        public override void SetLength(long value) => inner.SetLength(value);
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            int fits = (int)Math.Max(0, Math.Min(buffer.Length, room - inner.Position));
+            inner.Write(buffer[..fits]);
+            if (fits < buffer.Length)
+            {
+                throw new IOException("No space left on device");
+            }
+        }
     }
 }

@@ -81,11 +81,7 @@ public sealed class StoryFastForwardTests
     [Fact]
     public void Let_go_the_story_goes_back_to_its_own_pace_at_once()
     {
-        using var host = new HeadlessHost(new EngineOptions { Seed = 3, Catalog = GameScenes.CreateCatalog() });
-        host.Load(GameScenes.Office);
-        host.RunFor(2.0);
-        host.Input.KeyDown(Key.Space);
-        host.Step(Frame);
+        using HeadlessHost host = OfficeHeldFrom(2.0);
         double before = host.Time;
         host.Step(Frame);
         Assert.Equal(Frame * 3, host.Time - before, 1e-6);
@@ -96,6 +92,63 @@ public sealed class StoryFastForwardTests
         host.Step(Frame);
         Assert.Equal(Frame, host.Time - before, 1e-6);
         Assert.False(host.Scene.Require<StoryFastForward>().mark.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Hurried_the_typing_and_the_title_stand_mid_way_where_they_stand_at_that_game_time_a_third_of_the_frames_sooner()
+    {
+        // The office's opening (the title, the first lines typing, the waits between) played twice:
+        // at its own pace, and held from 1 s on. Hurried, each frame takes three frames' game time, and what
+        // moves stands exactly where it stood at that game time unhurried: the clock runs faster, nothing skips.
+        var paced = new Dictionary<long, (Vector3 Camera, Quaternion Turn, int Typed, int Title)>();
+        using (var host = new HeadlessHost(new EngineOptions { Seed = 3, Catalog = GameScenes.CreateCatalog() }))
+        {
+            host.Load(GameScenes.Office);
+            while (host.Time < 14.0)
+            {
+                host.Step(Frame);
+                paced[Tick(host.Time)] = Pose(host);
+            }
+        }
+
+        using HeadlessHost hurried = OfficeHeldFrom(1.0);
+        double from = hurried.Time;
+        int midTyping = 0;
+        for (int frame = 1; hurried.Time < 13.5; frame++)
+        {
+            hurried.Step(Frame);
+            Assert.Equal(from + (frame * Frame * 3f), hurried.Time, 1e-4);
+            (Vector3 Camera, Quaternion Turn, int Typed, int Title) now = Pose(hurried);
+            Assert.True(paced.TryGetValue(Tick(hurried.Time), out var then), $"no unhurried frame at t={hurried.Time:0.0000}");
+            Assert.True(Vector3.Distance(then.Camera, now.Camera) < 1e-3f && MathF.Abs(Quaternion.Dot(then.Turn, now.Turn)) > 0.99999f, $"camera off at t={hurried.Time:0.000}");
+            Assert.Equal((then.Typed, then.Title), (now.Typed, now.Title));
+            TextLabel line = GameManager.Shared._DailugeText;
+            midTyping += now.Typed > 0 && now.Typed < line.VisibleLength ? 1 : 0;
+        }
+
+        Assert.True(midTyping > 5, $"sampled {midTyping} frames mid-line");
+    }
+
+    // The office played to <paramref name="seconds"/>, then Space held down for a frame.
+    private static HeadlessHost OfficeHeldFrom(double seconds)
+    {
+        var host = new HeadlessHost(new EngineOptions { Seed = 3, Catalog = GameScenes.CreateCatalog() });
+        host.Load(GameScenes.Office);
+        host.RunFor(seconds);
+        host.Input.KeyDown(Key.Space);
+        host.Step(Frame);
+        return host;
+    }
+
+    // Game time to the tenth of a millisecond, to match frames of the two runs.
+    private static long Tick(double time) => (long)Math.Round(time * 10000.0);
+
+    private static (Vector3 Camera, Quaternion Turn, int Typed, int Title) Pose(HeadlessHost host)
+    {
+        GameManager manager = GameManager.Shared;
+        Transform camera = manager.camera1.Transform;
+        Transform boy = manager.bCharacter.Transform;
+        return (camera.Position + boy.Position + manager.gCharacter.Transform.Position, camera.Rotation, manager._DailugeText.VisibleCharacters, manager._TitleText.VisibleCharacters);
     }
 
     private static bool IsHeld(HeadlessHost host, string hold) =>

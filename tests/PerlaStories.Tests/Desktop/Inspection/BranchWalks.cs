@@ -29,6 +29,7 @@ public sealed class BranchWalks
     public const string WideShot = "a wide story shot";
     public const string InBar = "the puppet standing in a bar during play";
     public const string ArenaClosing = "the arena's closing shot after a full bar";
+    public const string AtStartMark = "the story camera at its start mark";
     public const string Lesson = "the first arena's lesson";
 
     private readonly ConcurrentDictionary<string, BranchWalk> walks = new();
@@ -45,6 +46,8 @@ public sealed class BranchWalks
         [StageTwoZoom] = scene => Stage == 2 && StoryCamera(scene) is { FieldOfView: < 12f } && !Arena(scene),
         [StageOneDialogue] = scene => Stage == 1 && !Arena(scene) && GameManager.gameManager!.bubbleSpeech.ActiveInHierarchy,
         [StageTwoDialogue] = scene => Stage == 2 && !Arena(scene) && GameManager.gameManager!.bubbleSpeech.ActiveInHierarchy,
+        [AtStartMark] = scene => !Arena(scene) && StoryCamera(scene) is { } camera && GameManager.gameManager is { } manager
+            && System.Numerics.Vector3.Distance(camera.Transform.Position, manager.camStartPose.Position) < 1e-3f,
         [StageTwoReaction] = scene => Stage == 2 && !Arena(scene) && GameManager.gameManager is { isReturn: true },
         [TimeOut] = scene => scene.FindFirst<GameTimer>() is { } timer && timer.countDownText.Text == "TIME OUT",
         [Overview] = scene => scene.FindFirst<Enviroment2Controller>() is { isGameFinish: true } arena && arena.levelCamera.Get<Camera>()!.OrthographicSize > 30f,

@@ -36,6 +36,11 @@ public sealed class LookChecksTests(BranchWalks walks, ITestOutputHelper output)
         { ShotCheck.Name, "dating angry", BranchWalks.Return },
         { ShotCheck.Name, "office happy,angry officeEnv", BranchWalks.Return },
 
+        // One frame of grass as stage 2's dialogue closes after the cut to the boyfriend: the camera back at
+        // its start mark but still turned toward him.
+        { ShotCheck.Name, "dating happy,happy", BranchWalks.AtStartMark },
+        { ShotCheck.Name, "dating happy,angry", BranchWalks.AtStartMark },
+
         // The new boyfriend's head passes right in front of the camera; the happy ending leaves Perla out of the picture.
         { ShotCheck.Name, "dating happy,angry", BranchWalks.NewBoyfriend },
 

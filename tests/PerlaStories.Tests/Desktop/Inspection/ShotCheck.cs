@@ -8,8 +8,8 @@ namespace PerlaStories.Tests.Desktop.Inspection;
 /// A story shot that is seen (not under the fade) frames someone: at least one character's head lies
 /// wholly inside the picture, and no head is so close that the picture is only a part of one face. The
 /// story's closing zoom into a face, which the fade closes over, is left out: while a camera narrows its
-/// view, the zoom is the shot. So is a single frame: when a stage's dialogue closes, the story puts its
-/// camera back at its start mark at once but turns it there by a tween, which lands a frame later.
+/// view, the zoom is the shot. Every frame seen counts, a single one too: a cut that shows a frame of
+/// ground before its shot is seen.
 /// </summary>
 internal sealed class ShotCheck
 {
@@ -21,39 +21,10 @@ internal sealed class ShotCheck
     /// <summary>A head's radius past this share of the canvas width reads as a close-up of part of a face.</summary>
     public const float MaxHeadShare = 0.42f;
 
-    private readonly List<Finding> found = [];
-    private Finding? held;
-    private int streak;
     private Camera? lastCamera;
     private float lastFieldOfView;
 
-    public void Inspect(Scene scene, Camera? camera, FrameBodies frame, double now, List<Finding> into)
-    {
-        found.Clear();
-        Look(scene, camera, frame, now, found);
-        if (found.Count == 0)
-        {
-            held = null;
-            streak = 0;
-            return;
-        }
-
-        // Two frames in a row are a shot: the first of them was held back until the second.
-        streak++;
-        if (streak == 1)
-        {
-            held = found[0];
-            return;
-        }
-
-        if (held is { } first)
-        {
-            into.Add(first);
-            held = null;
-        }
-
-        into.AddRange(found);
-    }
+    public void Inspect(Scene scene, Camera? camera, FrameBodies frame, double now, List<Finding> into) => Look(scene, camera, frame, now, into);
 
     private void Look(Scene scene, Camera? camera, FrameBodies frame, double now, List<Finding> into)
     {

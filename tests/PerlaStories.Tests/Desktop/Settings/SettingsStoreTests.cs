@@ -1,5 +1,7 @@
 using System.Text;
+using PerlaStories.Desktop;
 using PerlaStories.Desktop.Settings;
+using PerlaStories.Tests.Fixtures;
 
 namespace PerlaStories.Tests.Desktop.Settings;
 
@@ -144,6 +146,65 @@ public sealed class SettingsStoreTests : IDisposable
 
         AssertDefaults(store.Current);
         Assert.Single(lines);
+    }
+
+    [Fact]
+    public void A_file_that_starts_with_a_byte_order_mark_is_read()
+    {
+        string file = Path.Combine(folder, "settings.json");
+        File.WriteAllBytes(file, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"version\":1,\"sound\":{\"master\":0.3,\"muted\":true}}")]);
+
+        SettingsStore store = SettingsStore.Open(file, lines.Add);
+
+        Assert.Equal(0.3f, store.Current.MasterVolume);
+        Assert.True(store.Current.Muted);
+        Assert.Empty(lines);
+    }
+
+    [Fact]
+    public void A_pipe_or_a_socket_in_place_of_the_file_is_never_opened_nor_replaced()
+    {
+        if (!SpecialFiles.Supported)
+        {
+            return;
+        }
+
+        using var special = new SpecialFiles();
+        foreach ((string path, string kind) in new[] { (special.Pipe(), "a named pipe"), (special.Socket(), "a socket"), (special.Link("link", special.In("pipe")), "a named pipe") })
+        {
+            lines.Clear();
+            SettingsStore store = SettingsStore.Open(path, lines.Add);
+            store.Change(s => s.Muted = true);
+
+            AssertDefaults(SettingsStore.Open(path, _ => { }).Current);
+            Assert.True(store.Current.Muted);
+            Assert.Equal([$"settings: {path} is {kind}, not a file; using the defaults", $"settings: cannot write {path}: it is {kind}, not a file; changes last until the game closes"], lines);
+        }
+
+        Assert.Equal(FileKind.Pipe, FileKinds.Of(special.In("pipe")));
+        Assert.Equal(FileKind.Socket, FileKinds.Of(special.In("socket")));
+        Assert.Equal(["link", "pipe", "socket"], special.Names());
+    }
+
+    [Fact]
+    public void Settings_kept_behind_a_link_are_saved_into_the_file_it_names()
+    {
+        if (!SpecialFiles.Supported)
+        {
+            return;
+        }
+
+        string real = Path.Combine(folder, "dotfiles", "perla.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(real)!);
+        File.WriteAllText(real, "{\"sound\":{\"master\":0.5}}");
+        string link = Path.Combine(folder, "settings.json");
+        File.CreateSymbolicLink(link, real);
+
+        SettingsStore.Open(link, lines.Add).Change(s => s.MasterVolume = 0.2f);
+
+        Assert.Equal(real, new FileInfo(link).LinkTarget);
+        Assert.Equal(0.2f, SettingsStore.Open(real, lines.Add).Current.MasterVolume);
+        Assert.Empty(lines);
     }
 
     [Theory]
