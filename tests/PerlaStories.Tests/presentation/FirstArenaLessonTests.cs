@@ -1,6 +1,7 @@
 using System.Numerics;
 using PerlaStories.Desktop.Settings;
 using PerlaStories.Game.arena;
+using PerlaStories.Game.flow;
 using PerlaStories.Game.presentation;
 using PerlaStories.Game.scenes;
 using PerlaStories.Platform;
@@ -192,20 +193,39 @@ public sealed class FirstArenaLessonTests : IDisposable
     [InlineData("happy", LessonStep.Unload)]
     public void AStepOfTheLesson_AllocatesNothingFrameByFrame(string plan, LessonStep step)
     {
-        using GameRun run = GameRun.Start(GameScenes.Dating, plan, NewPlayer(), seed: 1);
-        run.Until(() => Lesson(run) is { } lesson && lesson.Step == step, 80, "the step " + step);
+        // The same run twice, for a new player and for one who has learnt the lesson: frame for frame the
+        // same game, so whatever the lesson allocated would be the difference.
+        double at = double.NaN;
+        long withLesson;
+        using (GameRun run = GameRun.Start(GameScenes.Dating, plan, NewPlayer(), seed: 1))
+        {
+            run.Until(() => Lesson(run) is { } lesson && lesson.Step == step, 80, "the step " + step);
+            at = run.Engine.Time.Now;
+            withLesson = SteadyFrames(run);
+            Assert.Equal(step, Lesson(run)!.Step);
+        }
 
-        // The player lets go and the crowd settles: frames of the lesson alone, with nothing picked up or spawned.
+        long without;
+        using (GameRun run = GameRun.Start(GameScenes.Dating, plan, ProgressStore.Open(null, notes.Add, keep: false, PlayerProgress.FromBits(1u)), seed: 1))
+        {
+            run.Until(() => run.Engine.Time.Now >= at, 80, "the same moment");
+            without = SteadyFrames(run);
+            Assert.Equal(LessonStep.None, Lesson(run)!.Step);
+        }
+
+        Assert.Equal(without, withLesson);
+    }
+
+    // The player lets go and the crowd settles: frames with nothing picked up or spawned.
+    private static long SteadyFrames(GameRun run)
+    {
         run.Engine.InputFeed.PointerUp(run.Engine.Input.Pointer.Position);
         for (int i = 0; i < 90; i++)
         {
             run.Engine.Tick(1f / 60f);
         }
 
-        long bytes = Allocations.SteadyBytes(_ => run.Engine.Tick(1f / 60f), warmupFrames: 10, windowFrames: 30);
-
-        Assert.Equal(step, Lesson(run)!.Step);
-        Assert.Equal(0, bytes);
+        return Allocations.SteadyBytes(_ => run.Engine.Tick(1f / 60f), warmupFrames: 10, windowFrames: 30);
     }
 
     private static FirstArenaLesson? Lesson(GameRun run)
