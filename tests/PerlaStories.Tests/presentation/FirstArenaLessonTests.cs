@@ -185,6 +185,19 @@ public sealed class FirstArenaLessonTests : IDisposable
         run.Engine.Time.TimeScale = 1f;
         run.For(0.2);
         Assert.NotEqual(frozen, lesson.Fingertip);
+
+        // The player's pause (the menu) stops it the same way.
+        run.Engine.SetPausedByPlayer(true);
+        frozen = lesson.Fingertip;
+        at = lesson.StepSeconds;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            run.Session.Frame(1f / 60f);
+        }
+
+        Assert.Equal(at, lesson.StepSeconds);
+        Assert.Equal(frozen, lesson.Fingertip);
+        run.Engine.SetPausedByPlayer(false);
     }
 
     // The scene's lesson, found while its arena is hidden too.
