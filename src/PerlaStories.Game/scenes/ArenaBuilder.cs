@@ -9,7 +9,11 @@ using static PerlaStories.Game.scenes.SceneKit;
 namespace PerlaStories.Game.scenes;
 
 /// <summary>What the level's game manager needs from the arena.</summary>
-internal sealed record ArenaParts(SceneObject Enviroment2, SceneObject Level1Canvas, SceneObject MoneyFx, Enviroment2Controller Controller);
+internal sealed record ArenaParts(SceneObject Enviroment2, SceneObject Level1Canvas, SceneObject MoneyFx, Enviroment2Controller Controller)
+{
+    /// <summary>The bars, in the item kinds' order, the puppet and half a bar's side: what the first arena's lesson points at and keeps clear of.</summary>
+    public (BarController[] Bars, SceneObject Puppet, float BarHalfSize) Play { get; init; }
+}
 
 /// <summary>
 /// Builds the arena of a level: play mat and edges, the two reaction bars, the puppet, the spawner
@@ -78,7 +82,7 @@ internal static class ArenaBuilder
         controllerObject.Add(controller);
         puppet.Require<PubbetController>().variableJoystick = hud.Joystick.Require<Joystick>();
 
-        return new ArenaParts(enviroment2, hud.Level1Canvas, hud.MoneyFx, controller);
+        return new ArenaParts(enviroment2, hud.Level1Canvas, hud.MoneyFx, controller) { Play = ([barA, barB], puppet, plan.BarSize * 0.5f) };
     }
 
     private static void BuildMat(Scene scene, SceneObject parent)

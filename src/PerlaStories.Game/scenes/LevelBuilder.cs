@@ -53,6 +53,7 @@ internal static class LevelBuilder
 
         StorySet set = buildStorySet(scene);
         ArenaParts arena = ArenaBuilder.Build(scene, flow, plan);
+        LessonOverlay.Build(scene, arena, flow, row.Outline, manager.Progress);
         StoryCanvas canvas = StoryCanvas.Build(scene, manager, row.Outline);
         presentation.SpeakerTail speakerTail = canvas.Bubble.Add(new presentation.SpeakerTail
         {

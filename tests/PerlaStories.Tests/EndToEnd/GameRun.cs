@@ -1,5 +1,6 @@
 using System.Numerics;
 using PerlaStories.Desktop;
+using PerlaStories.Desktop.Settings;
 using PerlaStories.Game.autopilot;
 using PerlaStories.Platform;
 
@@ -8,9 +9,9 @@ namespace PerlaStories.Tests.EndToEnd;
 /// <summary>A whole run of the real game, headless, with its trace kept for the test to read.</summary>
 internal sealed class GameRun : IDisposable
 {
-    private GameRun(GameOptions options)
+    private GameRun(GameOptions options, ProgressStore? progress = null)
     {
-        Session = new GameSession(options with { Trace = true }, Trace.Add);
+        Session = new GameSession(options with { Trace = true }, null, progress, Trace.Add);
     }
 
     public GameSession Session { get; }
@@ -26,6 +27,16 @@ internal sealed class GameRun : IDisposable
         Seed = seed,
         Autoplay = plan == null ? null : AutopilotPlan.Parse(plan),
     });
+
+    /// <summary>As <see cref="Start(int?, string?, ulong)"/>, the levels playing with <paramref name="progress"/>.</summary>
+    public static GameRun Start(int? scene, string? plan, ProgressStore progress, ulong seed = 7) => new(
+        new GameOptions
+        {
+            StartScene = scene,
+            Seed = seed,
+            Autoplay = plan == null ? null : AutopilotPlan.Parse(plan),
+        },
+        progress);
 
     /// <summary>Runs 1/60 s frames until a level's panel is shown.</summary>
     public GameRun UntilPanel(double maxSeconds = 400)

@@ -30,6 +30,7 @@ public sealed class BranchWalks
     public const string InBar = "the puppet standing in a bar during play";
     public const string ArenaClosing = "the arena's closing shot after a full bar";
     public const string AtStartMark = "the story camera at its start mark";
+    public const string Lesson = "the first arena's lesson";
 
     private readonly ConcurrentDictionary<string, BranchWalk> walks = new();
 
@@ -66,6 +67,7 @@ public sealed class BranchWalks
         [Play] = scene => scene.FindFirst<Enviroment2Controller>() is { isGameStart: true, isGameFinish: false },
         [InBar] = scene => scene.FindFirst<Enviroment2Controller>() is { isGameStart: true, isGameFinish: false }
             && PubbetController.pubbetController is { isMove: false } puppet && (puppet.isHappy || puppet.isHangry),
+        [Lesson] = scene => scene.FindFirst<Game.presentation.FirstArenaLesson>() is { Step: not Game.presentation.LessonStep.None },
         [StageThreePlay] = scene => Stage == 3 && scene.FindFirst<Enviroment2Controller>() is { isGameStart: true, isGameFinish: false },
     };
 

@@ -149,6 +149,15 @@ public sealed class LookChecksTests(BranchWalks walks, ITestOutputHelper output)
     public void TheArenasInterface_ReadsOverTheWorld_AndEveryPopUpStandsOut(string branch) => AssertCheck(ArenaHudCheck.Name, branch);
 
     [Theory]
+    [MemberData(nameof(BranchWalks.Branches), MemberType = typeof(BranchWalks))]
+    public void TheFirstArenasLesson_NeverLiesOverTheClockTheBarsCountsNorThePuppet(string branch)
+    {
+        // A new player sees it in the dating level's first arena, and in no other.
+        Assert.Equal(branch.StartsWith("dating", StringComparison.Ordinal), walks[branch].MomentTimes.ContainsKey(BranchWalks.Lesson));
+        AssertCheck(LessonCheck.Name, branch);
+    }
+
+    [Theory]
     [InlineData("dating happy,happy")]
     [InlineData("office happy,timeout")]
     public void TheStick_StaysHiddenWhenAPlayerKeepsHoldingItAfterTheEnd(string branch)

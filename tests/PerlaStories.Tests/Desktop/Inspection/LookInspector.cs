@@ -24,6 +24,7 @@ internal sealed class LookInspector
     private readonly FurnitureCheck furniture = new();
     private readonly ArenaHudCheck hud = new();
     private readonly BarSignCheck barSign = new();
+    private readonly LessonCheck lesson = new();
 
     /// <summary>Checks measuring text with <paramref name="metrics"/> (the game's fonts, read without a window).</summary>
     internal LookInspector(IGlyphMetrics metrics)
@@ -57,5 +58,6 @@ internal sealed class LookInspector
         furniture.Inspect(scene, view, bodies, now, into);
         hud.Inspect(scene, view, labels.PopUps, now, into);
         barSign.Inspect(scene, view, labels.Labels, now, into);
+        lesson.Inspect(scene, view, labels.Labels, now, into);
     }
 }
