@@ -75,7 +75,20 @@ public sealed class SceneRerunTests
     public void Logging_a_long_scene_with_input_every_frame_allocates_nothing()
     {
         // Thirty thousand frames (over eight minutes at 60 a second) with a pointer move in each: the log
-        // holds them without growing its lists.
+        // holds them without growing its lists. A growing log allocates on every try; the runtime's own
+        // one-off work (a method compiled again while the loop runs) does not come back, so the least of
+        // three tries is the log's.
+        long least = long.MaxValue;
+        for (int attempt = 0; attempt < 3 && least > 0; attempt++)
+        {
+            least = Math.Min(least, LogThirtyThousandFrames());
+        }
+
+        Assert.Equal(0, least);
+    }
+
+    private static long LogThirtyThousandFrames()
+    {
         var catalog = new SceneCatalog().Add(3, "still", scene => scene.CreateObject("nothing"));
         using var host = new HeadlessHost(new EngineOptions { Seed = 9, Catalog = catalog });
         host.Engine.LoadScene("still", catalog.Entries[0].Build);
@@ -89,7 +102,7 @@ public sealed class SceneRerunTests
 
         Assert.Equal(30_000, host.Engine.Rerun.FramesLogged);
         Assert.True(host.Engine.Rerun.IsAvailable);
-        Assert.Equal(0, bytes);
+        return bytes;
     }
 
     [Fact]
