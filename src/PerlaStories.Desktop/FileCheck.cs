@@ -127,6 +127,13 @@ internal static class FileCheck
         }
     }
 
+    /// <summary>The JSON in <paramref name="bytes"/> without a UTF-8 byte-order mark (as some editors write), which is no part of it.</summary>
+    public static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] bytes)
+    {
+        ReadOnlyMemory<byte> json = bytes.AsMemory();
+        return json.Span.StartsWith("\uFEFF"u8) ? json[3..] : json;
+    }
+
     /// <summary>
     /// Reads the file at <paramref name="path"/> whole, at most <paramref name="maxBytes"/>; on failure
     /// <paramref name="error"/> says why, in the system's words. Only a regular file is opened (a pipe

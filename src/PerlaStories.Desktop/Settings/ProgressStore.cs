@@ -88,7 +88,7 @@ public sealed class ProgressStore
 
         try
         {
-            using JsonDocument document = JsonDocument.Parse(bytes, ReadOptions);
+            using JsonDocument document = JsonDocument.Parse(FileCheck.WithoutByteOrderMark(bytes), ReadOptions);
             JsonElement root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
@@ -96,16 +96,19 @@ public sealed class ProgressStore
                 return new PlayerProgress();
             }
 
-            bool learnt = root.TryGetProperty("lessonLearnt", out JsonElement lesson) && lesson.ValueKind == JsonValueKind.True;
+            bool learnt = false;
             var completed = new List<string>();
-            if (root.TryGetProperty("completed", out JsonElement levels) && levels.ValueKind == JsonValueKind.Array)
+            foreach (JsonProperty entry in root.EnumerateObject())
             {
-                foreach (JsonElement level in levels.EnumerateArray())
+                switch (entry.Name)
                 {
-                    if (level.ValueKind == JsonValueKind.String && level.GetString() is { Length: > 0 and <= 64 } name)
-                    {
-                        completed.Add(name);
-                    }
+                    case "lessonLearnt":
+                        learnt = entry.Value.ValueKind == JsonValueKind.True;
+                        break;
+                    case "completed" when entry.Value.ValueKind == JsonValueKind.Array:
+                        completed.Clear();
+                        ReadCompleted(entry.Value, completed);
+                        break;
                 }
             }
 
@@ -124,6 +127,17 @@ public sealed class ProgressStore
         {
             writeFailureLogged = true;
             log($"progress: cannot write {Path}: {error}; it lasts until the game closes");
+        }
+    }
+
+    private static void ReadCompleted(JsonElement levels, List<string> completed)
+    {
+        foreach (JsonElement level in levels.EnumerateArray())
+        {
+            if (level.ValueKind == JsonValueKind.String && level.GetString() is { Length: > 0 and <= 64 } name)
+            {
+                completed.Add(name);
+            }
         }
     }
 

@@ -175,14 +175,7 @@ public sealed class SettingsStore
 
         try
         {
-            // A byte-order mark (as some editors write) is no part of the JSON.
-            ReadOnlyMemory<byte> json = bytes.AsMemory();
-            if (json.Span.StartsWith("\uFEFF"u8))
-            {
-                json = json[3..];
-            }
-
-            using JsonDocument document = JsonDocument.Parse(json, ReadOptions);
+            using JsonDocument document = JsonDocument.Parse(FileCheck.WithoutByteOrderMark(bytes), ReadOptions);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 log($"settings: {Path} does not hold settings; using the defaults");
