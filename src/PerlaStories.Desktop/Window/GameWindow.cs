@@ -213,6 +213,7 @@ public static class GameWindow
                 if (deferredLoaded)
                 {
                     // The textures are on the GPU: their canvases and pixels are garbage.
+                    renderer.Fonts.DropGlyphImages();
                     LoadingGarbage.GiveBack();
                 }
             }
