@@ -15,11 +15,10 @@ public sealed class SoundBank
 
     /// <summary>
     /// The most workers that make a bank. Music takes nearly all the time (a few pieces of 10–25 s, against
-    /// effects of a fraction of a second each), and the bank is done when its longest piece is: with music
-    /// first, the three long themes each on a worker and everything else on a fourth, four workers take no
-    /// longer than one for every cue, and only four sounds are mixed at once.
+    /// effects of a fraction of a second each), and the bank is done when its longest piece is: three
+    /// workers, music first, take no longer than one for every cue, and only three sounds are mixed at once.
     /// </summary>
-    public const int MostWorkers = 4;
+    public const int MostWorkers = 3;
 
     /// <summary>
     /// Renders every cue of <paramref name="cues"/> with <paramref name="render"/>, on up to
