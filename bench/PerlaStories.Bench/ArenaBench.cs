@@ -45,14 +45,23 @@ public static class ArenaBench
         (10, 1000), (10, 5000), (200, 100),
     ];
 
+    /// <summary>The environment variable that picks cases (as <c>200x100,50x60</c>); unset, every case runs.</summary>
+    public const string CasesVariable = "PERLASTORIES_BENCH_ARENA";
+
     public static void Run(ResultTable table)
     {
         string? native = GameProcess.NativeExecutable;
+        string[] picked = (Environment.GetEnvironmentVariable(CasesVariable) ?? string.Empty).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         int? core = CoreAffinity.Choose();
         double[] load = LoadAverage();
         table.Add("arena", "measuring threads pinned to", core is { } c ? $"processor {c} of {Environment.ProcessorCount}" : "none (free to move)");
         foreach ((int carriers, int items) in Cases)
         {
+            if (picked.Length > 0 && Array.IndexOf(picked, FormattableString.Invariant($"{carriers}x{items}")) < 0)
+            {
+                continue;
+            }
+
             Measure(table, carriers, items, native, core);
         }
 
