@@ -75,7 +75,12 @@ public static class ProfileBench
             info.Environment[RunProbe.Variable] = run[0];
         }
 
+        // Every method counted from its first call to the end of the run: instrumented from the start and
+        // never moved on to optimised code (which counts nothing).
         info.Environment["DOTNET_TieredPGO"] = "1";
+        info.Environment["DOTNET_TieredPGO_InstrumentOnlyHotCode"] = "0";
+        info.Environment["DOTNET_TC_CallCounting"] = "0";
+        info.Environment["DOTNET_TC_OnStackReplacement"] = "0";
         info.Environment["DOTNET_WritePGOData"] = "1";
         info.Environment["DOTNET_PGODataPath"] = counts;
         using Process process = Process.Start(info) ?? throw new BenchFailedException("could not start " + info.FileName);
