@@ -19,8 +19,11 @@ public static class MibcWriter
     private const int EdgeIntCount = 0x181;
     private const int AllFields = 0xF;
 
-    /// <summary>One method's counts as the runtime wrote them.</summary>
-    public sealed record MethodCounts(string TypeName, string MethodName, int ParameterCount, List<(int IlOffset, int Other, long Count)> Edges);
+    /// <summary>One method's counts as the runtime wrote them, with its signature as the runtime prints it.</summary>
+    public sealed record MethodCounts(string TypeName, string MethodName, int ParameterCount, List<(int IlOffset, int Other, long Count)> Edges)
+    {
+        public string Signature { get; init; } = string.Empty;
+    }
 
     /// <summary>Reads the runtime's profile text (<c>DOTNET_PGODataPath</c>): the edge counts of every method in it.</summary>
     public static List<MethodCounts> Read(string path)
@@ -38,7 +41,7 @@ public static class MibcWriter
                     ? full.LastIndexOf("..", StringComparison.Ordinal)
                     : full.LastIndexOf('.');
                 string signature = i + 1 < lines.Length && lines[i + 1].StartsWith("Signature: ", StringComparison.Ordinal) ? lines[i + 1] : "()";
-                current = dot <= 0 ? null : new MethodCounts(full[..dot], full[(dot + 1)..], ParameterCount(signature), []);
+                current = dot <= 0 ? null : new MethodCounts(full[..dot], full[(dot + 1)..], ParameterCount(signature), []) { Signature = signature };
                 if (current != null)
                 {
                     methods.Add(current);
@@ -117,6 +120,7 @@ public static class MibcWriter
             MetadataReader source = reader.GetMetadataReader();
             string assemblyName = source.GetString(source.GetAssemblyDefinition().Name);
             var byName = new Dictionary<(string, string, int), List<MethodDefinitionHandle>>();
+            var parameterNames = new Dictionary<MethodDefinitionHandle, ImmutableArray<string>>();
             foreach (TypeDefinitionHandle typeHandle in source.TypeDefinitions)
             {
                 TypeDefinition type = source.GetTypeDefinition(typeHandle);
@@ -141,6 +145,7 @@ public static class MibcWriter
                     }
 
                     list.Add(methodHandle);
+                    parameterNames[methodHandle] = method.DecodeSignature(new NamingProvider(), null).ParameterTypes;
                 }
             }
 
@@ -149,12 +154,19 @@ public static class MibcWriter
             int inGroup = 0;
             foreach (MethodCounts counts in methods)
             {
-                if (counts.Edges.Count == 0 || !byName.TryGetValue((counts.TypeName, counts.MethodName, counts.ParameterCount), out List<MethodDefinitionHandle>? found) || found.Count != 1)
+                if (counts.Edges.Count == 0 || !byName.TryGetValue((counts.TypeName, counts.MethodName, counts.ParameterCount), out List<MethodDefinitionHandle>? found))
                 {
                     continue;
                 }
 
-                EntityHandle reference = importer.Method(source, assemblyName, found[0]);
+                // Overloads with as many parameters: the one whose parameter types the printed signature names, in order.
+                MethodDefinitionHandle[] matching = found.Count == 1 ? [found[0]] : [.. found.Where(m => NamesInOrder(counts.Signature, parameterNames[m]))];
+                if (matching.Length != 1)
+                {
+                    continue;
+                }
+
+                EntityHandle reference = importer.Method(source, assemblyName, matching[0]);
                 encoder.OpCode(ILOpCode.Ldtoken);
                 encoder.Token(reference);
                 encoder.LoadString(metadata.GetOrAddUserString("InstrumentationDataStart"));
@@ -238,6 +250,23 @@ public static class MibcWriter
         return count;
     }
 
+    private static bool NamesInOrder(string signature, ImmutableArray<string> names)
+    {
+        int at = signature.LastIndexOf('(');
+        foreach (string name in names)
+        {
+            at = at < 0 ? -1 : signature.IndexOf(name, at, StringComparison.Ordinal);
+            if (at < 0)
+            {
+                return false;
+            }
+
+            at += name.Length;
+        }
+
+        return true;
+    }
+
     private static bool HasGenerics(MetadataReader source, TypeDefinitionHandle handle)
     {
         for (TypeDefinitionHandle at = handle; !at.IsNil; at = source.GetTypeDefinition(at).GetDeclaringType())
@@ -295,6 +324,64 @@ public static class MibcWriter
         public int GetTypeFromReference(MetadataReader reader, TypeReferenceHandle handle, byte rawTypeKind) => 0;
 
         public int GetTypeFromSpecification(MetadataReader reader, object? genericContext, TypeSpecificationHandle handle, byte rawTypeKind) => 0;
+    }
+
+    /// <summary>Parameter types named as the runtime prints them in a signature (generic arguments left out).</summary>
+    private sealed class NamingProvider : ISignatureTypeProvider<string, object?>
+    {
+        public string GetArrayType(string elementType, ArrayShape shape) => elementType + "[";
+
+        public string GetByReferenceType(string elementType) => elementType + "&";
+
+        public string GetFunctionPointerType(MethodSignature<string> signature) => "(";
+
+        public string GetGenericInstantiation(string genericType, ImmutableArray<string> typeArguments) => genericType;
+
+        public string GetGenericMethodParameter(object? genericContext, int index) => "!!" + index.ToString(CultureInfo.InvariantCulture);
+
+        public string GetGenericTypeParameter(object? genericContext, int index) => "!" + index.ToString(CultureInfo.InvariantCulture);
+
+        public string GetModifiedType(string modifier, string unmodifiedType, bool isRequired) => unmodifiedType;
+
+        public string GetPinnedType(string elementType) => elementType;
+
+        public string GetPointerType(string elementType) => elementType + "*";
+
+        public string GetPrimitiveType(PrimitiveTypeCode typeCode) => typeCode switch
+        {
+            PrimitiveTypeCode.Boolean => "bool",
+            PrimitiveTypeCode.Char => "wchar",
+            PrimitiveTypeCode.SByte => "int8",
+            PrimitiveTypeCode.Byte => "unsigned int8",
+            PrimitiveTypeCode.Int16 => "int16",
+            PrimitiveTypeCode.UInt16 => "unsigned int16",
+            PrimitiveTypeCode.Int32 => "int32",
+            PrimitiveTypeCode.UInt32 => "unsigned int32",
+            PrimitiveTypeCode.Int64 => "int64",
+            PrimitiveTypeCode.UInt64 => "unsigned int64",
+            PrimitiveTypeCode.Single => "float32",
+            PrimitiveTypeCode.Double => "float64",
+            PrimitiveTypeCode.IntPtr => "int",
+            PrimitiveTypeCode.UIntPtr => "unsigned int",
+            PrimitiveTypeCode.String => "System.String",
+            PrimitiveTypeCode.Object => "System.Object",
+            _ => string.Empty,
+        };
+
+        public string GetSZArrayType(string elementType) => elementType + "[]";
+
+        public string GetTypeFromDefinition(MetadataReader reader, TypeDefinitionHandle handle, byte rawTypeKind) => FullName(reader, handle);
+
+        public string GetTypeFromReference(MetadataReader reader, TypeReferenceHandle handle, byte rawTypeKind)
+        {
+            TypeReference type = reader.GetTypeReference(handle);
+            string name = reader.GetString(type.Name);
+            return type.ResolutionScope.Kind == HandleKind.TypeReference
+                ? GetTypeFromReference(reader, (TypeReferenceHandle)type.ResolutionScope, rawTypeKind) + "+" + name
+                : reader.GetString(type.Namespace) + "." + name;
+        }
+
+        public string GetTypeFromSpecification(MetadataReader reader, object? genericContext, TypeSpecificationHandle handle, byte rawTypeKind) => string.Empty;
     }
 
     /// <summary>Makes references in the profile's own metadata to the game's methods and the types their signatures name.</summary>
