@@ -61,18 +61,7 @@ public static class GameProcess
     /// <summary>As <see cref="Run"/>, for any <paramref name="program"/>.</summary>
     public static IReadOnlyList<(double Milliseconds, string Line)> RunProgram(string program, string probe, int timeoutSeconds, params string[] arguments)
     {
-        var info = new ProcessStartInfo(program)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (string argument in arguments)
-        {
-            info.ArgumentList.Add(argument);
-        }
-
-        info.Environment[RunProbe.Variable] = probe;
+        ProcessStartInfo info = StartInfo(program, probe, withInput: false, arguments);
         var lines = new List<(double, string)>();
         var errors = new List<string>();
         long start = Stopwatch.GetTimestamp();
@@ -114,6 +103,28 @@ public static class GameProcess
         }
 
         return lines;
+    }
+
+    /// <summary>
+    /// How to start <paramref name="program"/> with the probe <paramref name="probe"/> and
+    /// <paramref name="arguments"/>: its output and errors (and with <paramref name="withInput"/> its input) to the bench.
+    /// </summary>
+    public static ProcessStartInfo StartInfo(string program, string probe, bool withInput, params string[] arguments)
+    {
+        var info = new ProcessStartInfo(program)
+        {
+            RedirectStandardInput = withInput,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string argument in arguments)
+        {
+            info.ArgumentList.Add(argument);
+        }
+
+        info.Environment[RunProbe.Variable] = probe;
+        return info;
     }
 
     /// <summary>The first line starting with <paramref name="prefix"/>, or a failure naming what was missing.</summary>

@@ -25,19 +25,7 @@ public sealed class ProbeChild : IDisposable
     /// <summary>Starts <paramref name="program"/> with the probe <paramref name="probe"/> and <paramref name="arguments"/>.</summary>
     public static ProbeChild Start(string program, string probe, params string[] arguments)
     {
-        var info = new ProcessStartInfo(program)
-        {
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (string argument in arguments)
-        {
-            info.ArgumentList.Add(argument);
-        }
-
-        info.Environment[RunProbe.Variable] = probe;
+        ProcessStartInfo info = GameProcess.StartInfo(program, probe, withInput: true, arguments);
         Process process = Process.Start(info) ?? throw new InvalidOperationException("could not start " + program);
         var child = new ProbeChild(process, Path.GetFileName(program));
         process.ErrorDataReceived += (_, e) =>
