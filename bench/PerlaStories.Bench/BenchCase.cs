@@ -21,5 +21,6 @@ public sealed record BenchCase(string Name, Action<ResultTable> Run, bool InAll 
         new("soak", SoakBench.Run, InAll: false),
         new("scale", ArenaWindowBench.RunScale, InAll: false),
         new("session", SessionBench.Run, InAll: false),
+        new("profile", ProfileBench.Run, InAll: false),
     ];
 }

@@ -70,23 +70,12 @@ public static class GameProcess
     {
         ArgumentNullException.ThrowIfNull(environment);
         ArgumentNullException.ThrowIfNull(errors);
-        var info = new ProcessStartInfo(program)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (string argument in arguments)
-        {
-            info.ArgumentList.Add(argument);
-        }
-
+        ProcessStartInfo info = StartInfo(program, probe, withInput: false, arguments);
         foreach ((string name, string value) in environment)
         {
             info.Environment[name] = value;
         }
 
-        info.Environment[RunProbe.Variable] = probe;
         var lines = new List<(double, string)>();
         long start = Stopwatch.GetTimestamp();
         using Process process = Process.Start(info) ?? throw new InvalidOperationException("could not start " + program);
@@ -127,6 +116,28 @@ public static class GameProcess
         }
 
         return lines;
+    }
+
+    /// <summary>
+    /// How to start <paramref name="program"/> with the probe <paramref name="probe"/> and
+    /// <paramref name="arguments"/>: its output and errors (and with <paramref name="withInput"/> its input) to the bench.
+    /// </summary>
+    public static ProcessStartInfo StartInfo(string program, string probe, bool withInput, params string[] arguments)
+    {
+        var info = new ProcessStartInfo(program)
+        {
+            RedirectStandardInput = withInput,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string argument in arguments)
+        {
+            info.ArgumentList.Add(argument);
+        }
+
+        info.Environment[RunProbe.Variable] = probe;
+        return info;
     }
 
     /// <summary>The first line starting with <paramref name="prefix"/>, or a failure naming what was missing.</summary>

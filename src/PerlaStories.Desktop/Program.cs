@@ -80,7 +80,7 @@ public static class Program
         RunProbe probe = RunProbe.FromEnvironment();
         if (probe.Arena != null && options.Headless)
         {
-            RunProbe.RunArena(probe.Arena, Console.Out);
+            RunProbe.RunArena(probe.Arena, Console.In, Console.Out);
             return 0;
         }
 

@@ -10,7 +10,8 @@ namespace PerlaStories.Desktop;
 /// frames; <c>peak-memory</c> prints the process's peak working set and the managed heap's size as it exits;
 /// <c>arena:CxI:W:M</c> (headless) plays the office arena steadily with C carriers
 /// and I items (<see cref="SteadyArena"/>), W frames unmeasured, then M measured, prints their times and
-/// allocations and quits. Kept off the command line: players never need them.
+/// allocations and quits (<c>arena:CxI:W:M:B</c>: B blocks of M frames, each when a line comes on the
+/// standard input). Kept off the command line: players never need them.
 /// </summary>
 internal sealed class RunProbe
 {
@@ -43,6 +44,9 @@ internal sealed class RunProbe
 
     /// <summary>Start of the line that carries the steady arena frames' figures.</summary>
     public const string ArenaPrefix = "arena frames: ";
+
+    /// <summary>The line an arena asked for in blocks prints once it is warm, before waiting for its first block.</summary>
+    public const string ArenaReadyLine = "arena ready";
 
     private RunProbe(bool firstFrame, bool peakMemory, ArenaRequest? arena, bool frameTimes)
     {
@@ -89,13 +93,17 @@ internal sealed class RunProbe
     }
 
     /// <summary>
-    /// Plays the steady arena <paramref name="request"/> names and prints one line: the measured frames' mean,
-    /// median and 99th percentile in microseconds, the processor time the game's thread took a frame
-    /// (steadier than the clock on a busy machine) and the bytes allocated per frame.
+    /// Plays the steady arena <paramref name="request"/> names and prints one line a measured run of frames:
+    /// their mean, median and 99th percentile in microseconds, the processor time the game's thread took a
+    /// frame (steadier than the clock on a busy machine) and the bytes allocated per frame. With blocks asked
+    /// for, it prints <see cref="ArenaReadyLine"/> once warm and then measures one block each time a line
+    /// comes on <paramref name="input"/>, until the blocks are done or the input ends: a bench can take its
+    /// own frames and the game's by turns.
     /// </summary>
-    public static void RunArena(ArenaRequest request, TextWriter output)
+    public static void RunArena(ArenaRequest request, TextReader input, TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(request);
+        ArgumentNullException.ThrowIfNull(input);
         ArgumentNullException.ThrowIfNull(output);
         using SteadyArena arena = SteadyArena.Start(request.Carriers, request.Items);
         for (int i = 0; i < request.Warmup; i++)
@@ -104,8 +112,31 @@ internal sealed class RunProbe
         }
 
         double[] micros = new double[request.Frames];
-        double cpuBefore = ThreadClock.Microseconds();
+        if (request.Blocks == 0)
+        {
+            output.WriteLine(ArenaPrefix + MeasureArena(arena, micros).Line);
+            output.Flush();
+            return;
+        }
 
+        output.WriteLine(ArenaReadyLine);
+        output.Flush();
+        for (int block = 0; block < request.Blocks && input.ReadLine() != null; block++)
+        {
+            output.WriteLine(ArenaPrefix + MeasureArena(arena, micros).Line);
+            output.Flush();
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="micros"/>' length of frames of <paramref name="arena"/>, each frame's time kept in
+    /// it, and sums them up. The bench measures its own frames with it too, so both sides count alike.
+    /// </summary>
+    public static ArenaFigures MeasureArena(SteadyArena arena, double[] micros)
+    {
+        ArgumentNullException.ThrowIfNull(arena);
+        ArgumentNullException.ThrowIfNull(micros);
+        double cpuBefore = ThreadClock.Microseconds();
         long before = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < micros.Length; i++)
@@ -118,20 +149,7 @@ internal sealed class RunProbe
 
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         double cpu = (ThreadClock.Microseconds() - cpuBefore) / Math.Max(1, micros.Length);
-
-        double mean = 0;
-        foreach (double m in micros)
-        {
-            mean += m;
-        }
-
-        mean = micros.Length == 0 ? 0 : mean / micros.Length;
-        Array.Sort(micros);
-        double median = micros.Length == 0 ? 0 : micros[micros.Length / 2];
-        double p99 = micros.Length == 0 ? 0 : micros[Math.Clamp((int)Math.Ceiling(0.99 * micros.Length) - 1, 0, micros.Length - 1)];
-        double perFrame = micros.Length == 0 ? 0 : (double)allocated / micros.Length;
-        output.WriteLine(FormattableString.Invariant($"{ArenaPrefix}{micros.Length} frames, mean {mean:0.0} µs, median {median:0.0} µs, p99 {p99:0.0} µs, cpu {cpu:0.0} µs, {perFrame:0.##} B per frame"));
-        output.Flush();
+        return ArenaFigures.Of(micros, cpu, allocated);
     }
 
     /// <summary>Prints the time since the process started as the first-frame line.</summary>
@@ -171,24 +189,60 @@ internal sealed class RunProbe
     }
 }
 
-/// <summary>A steady arena to measure: carriers, items, unmeasured and measured frames.</summary>
-internal sealed record ArenaRequest(int Carriers, int Items, int Warmup, int Frames)
+/// <summary>
+/// A steady arena to measure: carriers, items, unmeasured and measured frames, and the number of blocks of
+/// measured frames, each on a line of input (0: one run of frames straight after the unmeasured ones).
+/// </summary>
+internal sealed record ArenaRequest(int Carriers, int Items, int Warmup, int Frames, int Blocks = 0)
 {
-    /// <summary>Reads <c>CxI:W:M</c> (as <c>50x1000:6000:6000</c>); null when it is not that.</summary>
+    /// <summary>Reads <c>CxI:W:M</c> or <c>CxI:W:M:B</c> (as <c>50x1000:6000:6000</c>); null when it is not that.</summary>
     public static ArenaRequest? Parse(string text)
     {
         string[] parts = text.Split(':');
         string[] size = parts[0].Split('x');
-        if (parts.Length != 3 || size.Length != 2
-            || !int.TryParse(size[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int carriers)
-            || !int.TryParse(size[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int items)
-            || !int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int warmup)
-            || !int.TryParse(parts[2], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int frames)
+        int blocks = 0;
+        if (parts.Length is < 3 or > 4 || size.Length != 2
+            || !TryCount(size[0], out int carriers)
+            || !TryCount(size[1], out int items)
+            || !TryCount(parts[1], out int warmup)
+            || !TryCount(parts[2], out int frames)
+            || (parts.Length == 4 && (!TryCount(parts[3], out blocks) || blocks == 0))
             || carriers > 1000 || items > 100_000)
         {
             return null;
         }
 
-        return new ArenaRequest(carriers, items, warmup, frames);
+        return new ArenaRequest(carriers, items, warmup, frames, blocks);
     }
+
+    private static bool TryCount(string text, out int count) =>
+        int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out count);
+}
+
+/// <summary>What a measured run of steady arena frames took: per frame, in microseconds, and its allocations.</summary>
+internal readonly record struct ArenaFigures(int Frames, double Mean, double Median, double P99, double Cpu, double BytesPerFrame)
+{
+    /// <summary>The figures of frames whose times are <paramref name="micros"/> (sorted in place).</summary>
+    public static ArenaFigures Of(double[] micros, double cpuPerFrame, long allocated)
+    {
+        ArgumentNullException.ThrowIfNull(micros);
+        if (micros.Length == 0)
+        {
+            return new ArenaFigures(0, 0, 0, 0, cpuPerFrame, 0);
+        }
+
+        double mean = 0;
+        foreach (double m in micros)
+        {
+            mean += m;
+        }
+
+        Array.Sort(micros);
+        int p99 = Math.Clamp((int)Math.Ceiling(0.99 * micros.Length) - 1, 0, micros.Length - 1);
+        return new ArenaFigures(micros.Length, mean / micros.Length, micros[micros.Length / 2], micros[p99], cpuPerFrame, (double)allocated / micros.Length);
+    }
+
+    /// <summary>The probe's line (after <see cref="RunProbe.ArenaPrefix"/>).</summary>
+    public string Line =>
+        FormattableString.Invariant($"{Frames} frames, mean {Mean:0.0} µs, median {Median:0.0} µs, p99 {P99:0.0} µs, cpu {Cpu:0.0} µs, {BytesPerFrame:0.##} B per frame");
 }
