@@ -15,8 +15,9 @@ public sealed class SoundBank
 
     /// <summary>
     /// The most workers that make a bank. Music takes nearly all the time (a few pieces of 10–25 s, against
-    /// effects of a fraction of a second each), and the bank is done when its longest piece is: three
-    /// workers, music first, take no longer than one for every cue, and only three sounds are mixed at once.
+    /// effects of a fraction of a second each), and the bank is done about when its longest piece is: three
+    /// workers, music first, make it in about the time a worker for every core did (430 ms against 360–435
+    /// on a busy machine), and only three sounds are mixed at once, in three buffers.
     /// </summary>
     public const int MostWorkers = 3;
 
