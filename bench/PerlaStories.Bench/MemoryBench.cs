@@ -31,7 +31,7 @@ public static class MemoryBench
             // Silent: the sound libraries find no server (on a machine with sound hardware a device may still
             // open; the row says so).
             var none = new Dictionary<string, string> { ["PULSE_SERVER"] = "unix:" + Path.Combine(folder, "no-server") };
-            (double silent, bool silentHeard) = MeasureWindow(folder, settings, none);
+            (double silent, bool silentHeard) = MeasureWindow(settings, none);
             string build = GameProcess.BuildName;
             table.Add(Name, "window: office story and first arena (34 s), 540×960, silent", $"{silent / (1024 * 1024):0.0} MiB ({build}{(silentHeard ? "; a sound device opened after all" : "")})");
 
@@ -46,7 +46,7 @@ public static class MemoryBench
                 }
                 else
                 {
-                    (double bytes, bool opened) = MeasureWindow(folder, settings, server.Environment);
+                    (double bytes, bool opened) = MeasureWindow(settings, server.Environment);
                     heard = opened ? bytes : null;
                     soundNote = opened ? $"{bytes / (1024 * 1024):0.0} MiB ({build}; device open on a private PulseAudio null sink)"
                         : "skipped: the sound device did not open on the bench's PulseAudio server";
@@ -74,13 +74,13 @@ public static class MemoryBench
     }
 
     // The window's peak, and whether its sound device opened (the game says when it plays without sound).
-    private static (double Bytes, bool SoundOpened) MeasureWindow(string folder, string settings, IReadOnlyDictionary<string, string> environment)
+    private static (double Bytes, bool SoundOpened) MeasureWindow(string settings, IReadOnlyDictionary<string, string> environment)
     {
-        // The screenshot is the window's own way to end a run at a game time.
-        string shot = Path.Combine(folder, "arena-end.png");
+        // Closed at a game time as a player's run ends, with no screenshot: saving one copies the canvas and
+        // holds the PNG encoder's buffers, which a player's run never does.
         var errors = new List<string>();
         var lines = GameProcess.RunProgram(GameProcess.Executable, RunProbe.PeakMemoryWord, 120, environment, errors,
-            "--scene", "office", "--autoplay", "happy", "--seed", "1", "--settings", settings, "--screenshot", shot, "--at", "34", "--quit");
+            "--scene", "office", "--autoplay", "happy", "--seed", "1", "--settings", settings, "--max-seconds", "34");
         bool silent = errors.Exists(static line => line.Contains("sound: off", StringComparison.Ordinal));
         return (GameProcess.LeadingNumber(GameProcess.Find(lines, RunProbe.PeakMemoryPrefix).Remainder), !silent);
     }
