@@ -60,10 +60,23 @@ public static class GameProcess
 
     /// <summary>As <see cref="Run"/>, for any <paramref name="program"/>.</summary>
     public static IReadOnlyList<(double Milliseconds, string Line)> RunProgram(string program, string probe, int timeoutSeconds, params string[] arguments)
+        => RunProgram(program, probe, timeoutSeconds, new Dictionary<string, string>(), [], arguments);
+
+    /// <summary>
+    /// As <see cref="Run"/>, for any <paramref name="program"/>, with <paramref name="environment"/> added to
+    /// its environment; what it writes to its error stream is added to <paramref name="errors"/>.
+    /// </summary>
+    public static IReadOnlyList<(double Milliseconds, string Line)> RunProgram(string program, string probe, int timeoutSeconds, IReadOnlyDictionary<string, string> environment, List<string> errors, params string[] arguments)
     {
+        ArgumentNullException.ThrowIfNull(environment);
+        ArgumentNullException.ThrowIfNull(errors);
         ProcessStartInfo info = StartInfo(program, probe, withInput: false, arguments);
+        foreach ((string name, string value) in environment)
+        {
+            info.Environment[name] = value;
+        }
+
         var lines = new List<(double, string)>();
-        var errors = new List<string>();
         long start = Stopwatch.GetTimestamp();
         using Process process = Process.Start(info) ?? throw new InvalidOperationException("could not start " + program);
         process.OutputDataReceived += (_, e) =>

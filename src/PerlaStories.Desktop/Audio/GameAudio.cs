@@ -126,6 +126,9 @@ internal sealed class GameAudio : IDisposable
             }
 
             player.Bank = rendering.Result;
+
+            // The bank is made: the buffers its sounds were mixed in are garbage.
+            LoadingGarbage.GiveBack();
         }
 
         Feed(realSeconds);

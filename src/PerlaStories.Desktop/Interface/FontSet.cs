@@ -97,6 +97,33 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
         }
     }
 
+    /// <summary>
+    /// Frees the glyphs' own pictures, which raylib keeps in memory beside the atlas for drawing text into
+    /// images on the processor (the contact sheet's headings); the window draws every glyph from the atlas
+    /// on the GPU and never needs them. Call once every size is loaded.
+    /// </summary>
+    public void DropGlyphImages()
+    {
+        for (int w = 0; w < 2; w++)
+        {
+            for (int s = 0; s < BaseSizes.Length; s++)
+            {
+                if (!advances.IsLoaded(w, s))
+                {
+                    continue;
+                }
+
+                Font font = fonts[w, s];
+                for (int i = 0; i < font.GlyphCount; i++)
+                {
+                    // A glyph without pixels is what raylib's unloading frees as nothing.
+                    Raylib.UnloadImage(font.Glyphs[i].Image);
+                    font.Glyphs[i].Image = default;
+                }
+            }
+        }
+    }
+
     /// <summary>The font to draw text of <paramref name="fontSize"/> pixels with.</summary>
     public Font For(bool bold, float fontSize) => fonts[bold ? 1 : 0, advances.SizeIndex(bold ? 1 : 0, fontSize)];
 

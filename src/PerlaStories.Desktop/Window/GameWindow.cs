@@ -210,6 +210,12 @@ public static class GameWindow
             else if (!deferredLoaded)
             {
                 deferredLoaded = renderer.LoadDeferred();
+                if (deferredLoaded)
+                {
+                    // The textures are on the GPU: their canvases and pixels are garbage.
+                    renderer.Fonts.DropGlyphImages();
+                    LoadingGarbage.GiveBack();
+                }
             }
             else
             {

@@ -10,9 +10,8 @@ public readonly record struct Echo(float Delay, float Feedback, float Mix, float
     /// Applies the echo to <paramref name="mix"/> in place. A <paramref name="loop"/> is treated as played
     /// round and round, so the echoes of its end sound at its start and it still joins without a seam.
     /// </summary>
-    public void Apply(float[] mix, int sampleRate, bool loop)
+    public void Apply(Span<float> mix, int sampleRate, bool loop)
     {
-        ArgumentNullException.ThrowIfNull(mix);
         int delay = Math.Max(1, (int)(Delay * sampleRate));
         float feedback = Math.Clamp(Feedback, 0f, 0.9f);
         int n = mix.Length;

@@ -150,6 +150,17 @@ public sealed class LoudnessMeter
         }
     }
 
+    /// <summary>Measures <paramref name="samples"/> of silence (as many zeros passed to <see cref="Add"/>).</summary>
+    public void AddSilence(int samples)
+    {
+        Span<float> zeros = stackalloc float[256];
+        zeros.Clear();
+        for (int left = samples; left > 0; left -= zeros.Length)
+        {
+            Add(zeros[..Math.Min(left, zeros.Length)]);
+        }
+    }
+
     /// <summary>The integrated loudness of <paramref name="samples"/> at <paramref name="sampleRate"/> heard on <paramref name="speakers"/> speakers.</summary>
     public static double Measure(ReadOnlySpan<float> samples, int sampleRate, int speakers = 2)
     {

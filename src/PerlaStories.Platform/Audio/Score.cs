@@ -115,7 +115,7 @@ public sealed class Score
     /// </summary>
     public PcmBuffer RenderLoop(int sampleRate, float lufs, Echo? echo = null, float phraseBeats = 0f)
     {
-        var mix = new float[(int)MathF.Round(Seconds * sampleRate)];
+        Span<float> mix = MixScratch.Take((int)MathF.Round(Seconds * sampleRate));
         for (int i = 0; i < tones.Count; i++)
         {
             Synth.AddTone(mix, tones[i], sampleRate, wrap: true);
@@ -131,7 +131,7 @@ public sealed class Score
     /// <summary>Renders the score once, <paramref name="lufs"/> loud, with <paramref name="tail"/> seconds after its last beat for the ringing to die away.</summary>
     public PcmBuffer RenderOnce(int sampleRate, float lufs, float tail, Echo? echo = null)
     {
-        float[] mix = Synth.Render(tones, sampleRate, Seconds + tail);
+        Span<float> mix = Synth.Render(tones, sampleRate, Seconds + tail);
         echo?.Apply(mix, sampleRate, loop: false);
         return Synth.FinishMusic(mix, sampleRate, lufs, loops: false);
     }

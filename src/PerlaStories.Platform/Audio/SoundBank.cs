@@ -13,13 +13,35 @@ public sealed class SoundBank
     /// <summary>The cues the bank holds.</summary>
     public IEnumerable<SoundCue> Cues => entries.Keys;
 
-    /// <summary>Renders every cue of <paramref name="cues"/> with <paramref name="render"/>, on the thread pool's workers.</summary>
+    /// <summary>
+    /// The most workers that make a bank. Music takes nearly all the time (a few pieces of 10–25 s, against
+    /// effects of a fraction of a second each), and the bank is done about when its longest piece is: three
+    /// workers, music first, make it in about the time a worker for every core did (430 ms against 360–435
+    /// on a busy machine), and only three sounds are mixed at once, in three buffers.
+    /// </summary>
+    public const int MostWorkers = 3;
+
+    /// <summary>
+    /// Renders every cue of <paramref name="cues"/> with <paramref name="render"/>, on up to
+    /// <see cref="MostWorkers"/> of the thread pool's workers, each mixing in its own <see cref="MixScratch"/>.
+    /// </summary>
     public static SoundBank Render(IReadOnlyList<SoundCue> cues, Func<SoundCue, PcmBuffer[]> render)
     {
         ArgumentNullException.ThrowIfNull(cues);
         ArgumentNullException.ThrowIfNull(render);
         var takes = new PcmBuffer[cues.Count][];
-        Parallel.For(0, cues.Count, i => takes[i] = render(cues[i]));
+        int[] order = MusicFirst(cues);
+        int next = -1;
+        int workers = Math.Clamp(Environment.ProcessorCount, 1, MostWorkers);
+        Parallel.For(0, workers, new ParallelOptions { MaxDegreeOfParallelism = workers }, _ =>
+        {
+            using MixScratch.Lending lending = MixScratch.Lend(new MixScratch());
+            for (int at = Interlocked.Increment(ref next); at < order.Length; at = Interlocked.Increment(ref next))
+            {
+                int i = order[at];
+                takes[i] = render(cues[i]);
+            }
+        });
         var bank = new SoundBank();
         for (int i = 0; i < cues.Count; i++)
         {
@@ -27,6 +49,25 @@ public sealed class SoundBank
         }
 
         return bank;
+    }
+
+    // The cues' indices, the music's first (in their order), then the effects'.
+    private static int[] MusicFirst(IReadOnlyList<SoundCue> cues)
+    {
+        var order = new int[cues.Count];
+        int filled = 0;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < cues.Count; i++)
+            {
+                if (cues[i].IsMusic == (pass == 0))
+                {
+                    order[filled++] = i;
+                }
+            }
+        }
+
+        return order;
     }
 
     /// <summary>Adds (or replaces) the takes of <paramref name="cue"/>.</summary>

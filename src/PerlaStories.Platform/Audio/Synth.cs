@@ -13,11 +13,14 @@ public static class Synth
     // exp(-ln(1000)): a 60 dB fall.
     private const float SixtyDecibels = 6.9077554f;
 
-    /// <summary>Mixes <paramref name="tones"/> into a new buffer <paramref name="seconds"/> long.</summary>
-    public static float[] Render(IReadOnlyList<Tone> tones, int sampleRate, float seconds)
+    /// <summary>
+    /// Mixes <paramref name="tones"/> into a buffer <paramref name="seconds"/> long: the thread's
+    /// <see cref="MixScratch"/> when it was lent one (good until its next sound), else a new one.
+    /// </summary>
+    public static Span<float> Render(IReadOnlyList<Tone> tones, int sampleRate, float seconds)
     {
         ArgumentNullException.ThrowIfNull(tones);
-        var mix = new float[Math.Max(1, (int)MathF.Ceiling(seconds * sampleRate))];
+        Span<float> mix = MixScratch.Take(Math.Max(1, (int)MathF.Ceiling(seconds * sampleRate)));
         for (int i = 0; i < tones.Count; i++)
         {
             AddTone(mix, tones[i], sampleRate, wrap: false);
@@ -156,12 +159,11 @@ public static class Synth
     /// (and its true peak never above <paramref name="maxPeak"/>), then faded in over 1.5 ms and out over its last 12 ms, so it
     /// starts and ends at silence (no click when it starts or is cut).
     /// </summary>
-    public static PcmBuffer FinishEffectAt(float[] mix, int sampleRate, float lufs, float maxPeak = 0.98f)
+    public static PcmBuffer FinishEffectAt(Span<float> mix, int sampleRate, float lufs, float maxPeak = 0.98f)
     {
-        ArgumentNullException.ThrowIfNull(mix);
         var meter = new LoudnessMeter(sampleRate);
         meter.Add(mix);
-        meter.Add(new float[(int)(0.4f * sampleRate)]);
+        meter.AddSilence((int)(0.4f * sampleRate));
         Scale(mix, meter.MaxMomentary, lufs, TruePeak.Of(mix), maxPeak);
         Fade(mix, (int)(0.0015f * sampleRate), (int)(0.012f * sampleRate));
         return new PcmBuffer(mix, sampleRate, loops: false);
@@ -173,9 +175,8 @@ public static class Synth
     /// piece played once fades out over its last 12 ms. Music is scaled by loudness, not by peak, so pieces of
     /// different kinds (a soft pad, a drum groove) sit at the level they are meant to.
     /// </summary>
-    public static PcmBuffer FinishMusic(float[] mix, int sampleRate, float lufs, bool loops, int phraseSamples = 0, float maxPeak = 0.98f)
+    public static PcmBuffer FinishMusic(Span<float> mix, int sampleRate, float lufs, bool loops, int phraseSamples = 0, float maxPeak = 0.98f)
     {
-        ArgumentNullException.ThrowIfNull(mix);
         NormaliseLoudness(mix, sampleRate, lufs, maxPeak);
         if (!loops)
         {

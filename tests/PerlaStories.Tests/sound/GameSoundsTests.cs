@@ -135,6 +135,45 @@ public sealed class GameSoundsTests
         Assert.Equal(SoundRecipes.RenderEffect(GameSounds.Coins, Rate)[0].Samples, SoundRecipes.RenderEffect(GameSounds.Coins, Rate)[0].Samples);
     }
 
+    [Fact]
+    public void Sounds_mixed_one_after_another_in_a_lent_scratch_are_the_same_as_each_mixed_in_a_new_buffer()
+    {
+        var scratch = new MixScratch();
+        PcmBuffer arena, coins, office, fanfare;
+        using (MixScratch.Lend(scratch))
+        {
+            arena = GameMusic.Render(GameSounds.ArenaMusic, Rate);
+            coins = SoundRecipes.RenderEffect(GameSounds.Coins, Rate)[0];
+            office = GameMusic.Render(GameSounds.OfficeMusic, Rate);
+            fanfare = GameMusic.Render(GameSounds.Fanfare, Rate);
+        }
+
+        // The scratch grew to the longest sound; the shorter ones after it were mixed in what it left there.
+        Assert.Equal(arena.Samples.Length, scratch.Capacity);
+        Assert.Equal(GameMusic.Render(GameSounds.ArenaMusic, Rate).Samples, arena.Samples);
+        Assert.Equal(SoundRecipes.RenderEffect(GameSounds.Coins, Rate)[0].Samples, coins.Samples);
+        Assert.Equal(GameMusic.Render(GameSounds.OfficeMusic, Rate).Samples, office.Samples);
+        Assert.Equal(GameMusic.Render(GameSounds.Fanfare, Rate).Samples, fanfare.Samples);
+        Assert.Equal(0, new MixScratch().Capacity);
+    }
+
+    [Fact]
+    public void The_bank_made_on_a_few_workers_holds_for_each_cue_the_takes_it_renders_alone()
+    {
+        SoundBank bank = GameSoundBank.Render(Rate);
+        foreach (SoundCue cue in GameSounds.All)
+        {
+            PcmBuffer[] alone = cue.IsMusic ? [GameMusic.Render(cue, Rate)] : SoundRecipes.RenderEffect(cue, Rate);
+            IReadOnlyList<PcmBuffer> held = bank.TakesOf(cue)!;
+            Assert.Equal(alone.Length, held.Count);
+            for (int t = 0; t < alone.Length; t++)
+            {
+                Assert.Equal(alone[t].Samples, held[t].Samples);
+                Assert.Equal(alone[t].PhraseSamples, held[t].PhraseSamples);
+            }
+        }
+    }
+
     [Theory]
     [InlineData(4f, new[] { "chime1", "chime2", "chime3", "chime_full", "" })]
     [InlineData(8f, new[] { "", "chime1", "", "chime2", "", "chime3", "", "chime_full", "" })]
