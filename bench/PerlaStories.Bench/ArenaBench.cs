@@ -15,8 +15,11 @@ namespace PerlaStories.Bench;
 /// </summary>
 public static class ArenaBench
 {
-    // Long enough for the JIT build's process to have its hot code compiled at full optimisation.
-    private const int Warmup = 20000;
+    // Long enough for the JIT's hot code to be compiled at full optimisation even in the smallest arena
+    // (a third of a second at 5 µs a frame: 20,000 frames were shorter than the runtime's tiering delay), and
+    // past the frames the scene's input log keeps room for twice (32,768, then 65,536), so that it grows in
+    // the warm-up and not in a measured block (it next grows at 131,072, after the last block).
+    private const int Warmup = 70000;
     private const int Blocks = 18;
     private const int FramesPerBlock = 2000;
 
