@@ -553,7 +553,7 @@ public static class MibcWriter
             {
                 HandleKind.TypeDefinition => Definition(source, assemblyName, (TypeDefinitionHandle)handle),
                 HandleKind.TypeReference => Reference(source, assemblyName, (TypeReferenceHandle)handle),
-                _ => throw new NotSupportedException("a type specification inside a profiled signature"),
+                _ => throw new NotSupportedException("a constructed type (a generic instance) inside a profiled signature"),
             };
             blob.WriteCompressedInteger(CodedIndex.TypeDefOrRefOrSpec(mine));
         }
