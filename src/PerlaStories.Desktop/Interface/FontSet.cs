@@ -8,7 +8,8 @@ namespace PerlaStories.Desktop.Interface;
 /// with bilinear filtering. Text picks the smallest size at least as large as it is drawn, so glyphs are
 /// only ever shrunk a little. To keep start-up quick, the sizes the first frame needs are rasterised on a
 /// worker while the window opens (<see cref="Rasterize"/>: only their upload waits for the window), and
-/// the largest size is made after the first frame.
+/// the largest size is made after the first frame. Each atlas goes to the GPU as its coverage alone
+/// (<see cref="CoverageAtlas"/>).
 /// Glyph widths are kept in a <see cref="GlyphAdvances"/>, which a check without a window can fill from
 /// the same files (<see cref="MeasureWithoutWindow"/>) to measure text exactly as the window does.
 /// </summary>
@@ -43,7 +44,7 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
             for (int s = 0; s < BaseSizes.Length - 1; s++)
             {
                 Font font = rasterized.Fonts[w, s];
-                font.Texture = Raylib.LoadTextureFromImage(rasterized.Atlases[w, s]);
+                font.Texture = CoverageAtlas.Upload(rasterized.Atlases[w, s]);
                 Raylib.UnloadImage(rasterized.Atlases[w, s]);
                 Keep(w, s, font);
             }
@@ -190,8 +191,13 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
         return font;
     }
 
-    private void Load(int weight, int size) =>
-        Keep(weight, size, Raylib.LoadFontEx(files[weight], BaseSizes[size], codepoints, codepoints.Length));
+    private void Load(int weight, int size)
+    {
+        Font font = RasterizeSize(File.ReadAllBytes(files[weight]), BaseSizes[size], codepoints, out Image atlas);
+        font.Texture = CoverageAtlas.Upload(atlas);
+        Raylib.UnloadImage(atlas);
+        Keep(weight, size, font);
+    }
 
     private void Keep(int weight, int size, Font font)
     {

@@ -37,6 +37,8 @@ internal sealed unsafe class TextureSet : IDisposable
 
     private readonly Texture2D[] textures = new Texture2D[CoinSlot + 1];
     private readonly byte[]?[] waiting = new byte[]?[CoinSlot + 1];
+    private readonly Func<PaintedPixels> paint;
+    private readonly Func<byte[], int, int, int, Texture2D> upload;
     private Task<PaintedPixels>? painting;
     private bool taken;
 
@@ -45,16 +47,36 @@ internal sealed unsafe class TextureSet : IDisposable
     /// are painted once <see cref="StartPainting"/> is called (or the first is asked for).
     /// </summary>
     public TextureSet(Task<PaintedPixels>? painting)
+        : this(painting, Paint, Upload)
+    {
+    }
+
+    /// <summary>
+    /// The same, painting with <paramref name="paint"/> and putting each texture on the GPU with
+    /// <paramref name="upload"/> (pixels, width, height, levels), so the hand-over can be followed without a window.
+    /// </summary>
+    internal TextureSet(Task<PaintedPixels>? painting, Func<PaintedPixels> paint, Func<byte[], int, int, int, Texture2D> upload)
     {
         this.painting = painting;
+        this.paint = paint;
+        this.upload = upload;
         waiting[(int)FaceTexture.None] = new byte[4];
     }
 
     /// <summary>Whether the painting is done, so <see cref="UploadAll"/> would not wait for it.</summary>
     public bool IsPainted => taken || (painting?.IsCompleted ?? false);
 
-    /// <summary>Starts painting on workers, unless it has started already.</summary>
-    public void StartPainting() => painting ??= Task.Run(Paint);
+    /// <summary>
+    /// Starts painting on workers, unless it has started already or its pixels were taken (a texture drawn
+    /// before the deferred loading asked for them all): painting again would only keep a second set in memory.
+    /// </summary>
+    public void StartPainting()
+    {
+        if (!taken)
+        {
+            painting ??= Task.Run(paint);
+        }
+    }
 
     /// <summary>Uploads every texture not uploaded yet.</summary>
     public void UploadAll()
@@ -164,9 +186,9 @@ internal sealed unsafe class TextureSet : IDisposable
         {
             // The painted pixels go once they are on the GPU.
             waiting[slot] = null;
-            textures[slot] = slot == (int)FaceTexture.None ? Upload(pixels, 1, 1, levels: 1)
-                : slot < HappySlot ? Upload(pixels, FaceWidth, FaceHeight, MipLevels(FaceWidth, FaceHeight))
-                : Upload(pixels, IconSize, IconSize, MipLevels(IconSize, IconSize));
+            textures[slot] = slot == (int)FaceTexture.None ? upload(pixels, 1, 1, 1)
+                : slot < HappySlot ? upload(pixels, FaceWidth, FaceHeight, MipLevels(FaceWidth, FaceHeight))
+                : upload(pixels, IconSize, IconSize, MipLevels(IconSize, IconSize));
         }
 
         return textures[slot];
