@@ -7,8 +7,8 @@ namespace PerlaStories.Desktop.Interface;
 /// Puts a font atlas on the GPU at one byte a pixel. raylib's atlas is gray and alpha, its gray always white,
 /// and uploads as two channels; this keeps only the alpha (the glyphs' coverage) in a one-channel texture and
 /// tells the GPU to read it as white with that alpha, so text samples exactly the same values from half the
-/// memory. Where raylib's library does not give its GL loader's entry points (its Windows build exports only
-/// its own functions) or the atlas is not plain white, the atlas goes up as raylib uploads it.
+/// memory. Where raylib's library does not show its GL loader's entry points (a build that keeps them hidden)
+/// or the atlas is not plain white, the atlas goes up as raylib uploads it.
 /// </summary>
 internal static unsafe class CoverageAtlas
 {
