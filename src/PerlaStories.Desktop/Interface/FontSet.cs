@@ -19,7 +19,7 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
 
     private readonly Font[,] fonts = new Font[2, 3];
     private readonly GlyphAdvances advances = new();
-    private readonly string[] files = new string[2];
+    private readonly byte[]?[] fileData = new byte[]?[2];
     private readonly int[] codepoints;
 
     /// <summary>The fonts in <see cref="GameFonts.Folder"/>, which the game checked before opening the window.</summary>
@@ -40,7 +40,7 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
         codepoints = rasterized.Codepoints;
         for (int w = 0; w < 2; w++)
         {
-            files[w] = rasterized.Files[w];
+            fileData[w] = rasterized.FileData[w];
             for (int s = 0; s < BaseSizes.Length - 1; s++)
             {
                 Font font = rasterized.Fonts[w, s];
@@ -59,6 +59,7 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
     {
         int[] codepoints = GameFonts.Codepoints();
         var files = new string[2];
+        var fileData = new byte[2][];
         var fonts = new Font[2, BaseSizes.Length - 1];
         var atlases = new Image[2, BaseSizes.Length - 1];
         for (int w = 0; w < 2; w++)
@@ -69,14 +70,14 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
                 throw new FileNotFoundException($"The game's font {files[w]} is missing.", files[w]);
             }
 
-            byte[] data = File.ReadAllBytes(files[w]);
+            fileData[w] = File.ReadAllBytes(files[w]);
             for (int s = 0; s < BaseSizes.Length - 1; s++)
             {
-                fonts[w, s] = RasterizeSize(data, BaseSizes[s], codepoints, out atlases[w, s]);
+                fonts[w, s] = RasterizeSize(fileData[w], BaseSizes[s], codepoints, out atlases[w, s]);
             }
         }
 
-        return new RasterizedFonts(files, codepoints, fonts, atlases);
+        return new RasterizedFonts(fileData, codepoints, fonts, atlases);
     }
 
     /// <summary>Changes when fonts are added, so cached layouts are made again.</summary>
@@ -95,6 +96,9 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
                     Version++;
                 }
             }
+
+            // Every size is made: the file's bytes were only kept for this.
+            fileData[w] = null;
         }
     }
 
@@ -191,9 +195,11 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
         return font;
     }
 
+    // From the bytes read at start, so a size made during play reads no file.
     private void Load(int weight, int size)
     {
-        Font font = RasterizeSize(File.ReadAllBytes(files[weight]), BaseSizes[size], codepoints, out Image atlas);
+        byte[] data = fileData[weight] ?? throw new InvalidOperationException("The font sizes were all made already.");
+        Font font = RasterizeSize(data, BaseSizes[size], codepoints, out Image atlas);
         font.Texture = CoverageAtlas.Upload(atlas);
         Raylib.UnloadImage(atlas);
         Keep(weight, size, font);
